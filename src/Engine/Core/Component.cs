@@ -1,0 +1,102 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Base of every component. The engine calls the hooks: Awake once when the object first becomes active
+/// in the scene, OnEnable/OnDisable as it becomes active and enabled or stops being so, Start once before
+/// the first Update, Update/LateUpdate/FixedUpdate every frame, OnDestroy when it is destroyed.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    internal GameObject? go;
+    internal bool awoken, started, enabledFlag = true, enabledCalled;
+    internal List<Routine>? routines;
+    internal HookMask hooks;
+
+    public GameObject gameObject { get => go!; internal set => go = value; }
+    public Transform transform => go!.transform;
+
+    public override string name { get => go?.name ?? ""; set { if (go != null) go.name = value; } }
+    public string tag => go!.tag;
+
+    /// <summary>Enabled components receive the update hooks; transforms are always enabled.</summary>
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            go?.world.RefreshEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && go != null && go.activeInHierarchy && !destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    /// <summary>Immediate-mode overlay drawing (diagnostics); called once per drawn frame.</summary>
+    protected internal virtual void OnGUI() { }
+
+    public T? GetComponent<T>() where T : class => go!.GetComponent<T>();
+    public Component? GetComponent(Type type) => go!.GetComponent(type);
+    public bool TryGetComponent<T>(out T component) where T : class => go!.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => go!.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => go!.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => go!.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => go!.GetComponentInParent<T>(includeInactive);
+    public T[] GetComponentsInParent<T>(bool includeInactive = false) where T : class => go!.GetComponentsInParent<T>(includeInactive);
+
+    /// <summary>Starts a frame-stepped routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => go!.world.StartRoutine(this, routine);
+
+    public void StopRoutine(Routine? handle)
+    {
+        if (handle == null) return;
+        handle.Stop();
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines == null) return;
+        for (int i = 0; i < routines.Count; i++) routines[i].Stop();
+        routines.Clear();
+    }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    LateUpdate = 2,
+    FixedUpdate = 4,
+    Focus = 8,
+    Pause = 16,
+    GUI = 32,
+}
+
+/// <summary>Handle of a frame-stepped routine.</summary>
+public sealed class Routine
+{
+    internal Component? owner;
+    internal readonly Stack<IEnumerator> stack = new(2);
+    internal int startedFrame;
+
+    public bool IsRunning => owner != null;
+
+    internal void Stop()
+    {
+        owner = null;
+        stack.Clear();
+    }
+}
