@@ -8,7 +8,7 @@ public sealed class PhysicsSettings : EngineSystem
 }
 
 /// <summary>Global 3D physics settings of the current world.</summary>
-public static class Physics
+public static partial class Physics
 {
     public static Vec3 gravity
     {
