@@ -168,9 +168,9 @@ public sealed class Animator : Component
 
     public static int StringToHash(string name) => Shader.PropertyToID(name);
 
-    protected internal override void OnEnable() => World.Current.GetSystem<AnimatorSystem>().Add(this);
+    protected internal override void OnEnable() => gameObject.world.GetSystem<AnimatorSystem>().Add(this);
 
-    protected internal override void OnDisable() => World.Current.GetSystem<AnimatorSystem>().Remove(this);
+    protected internal override void OnDisable() => gameObject.world.GetSystem<AnimatorSystem>().Remove(this);
 
     // ---- parameters ----
 
