@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Physics;
 using Engine.UI;
 using Corvid.Utils;
 
@@ -208,6 +209,31 @@ public static class Extensions
         if (component.GetComponent(componentType) != null) return false;
         component.gameObject.AddComponent(componentType);
         return true;
+    }
+
+    public static void ResetVelocity(this Rigidbody2D body)
+    {
+        body.velocity = Vec2.Zero;
+        body.angularVelocity = 0f;
+    }
+
+    public static void ResetVelocity(this Rigidbody body)
+    {
+        body.velocity = Vec3.Zero;
+        body.angularVelocity = Vec3.Zero;
+    }
+
+    /// <summary>
+    /// World centres of the two end spheres of a capsule: its centre minus and plus the axis (0 = x, 1 = y,
+    /// 2 = z) times height / 2 − radius, taken from the collider's space. An overlap query between them with
+    /// the collider's own radius covers the capsule's volume.
+    /// </summary>
+    public static (Vec3 start, Vec3 end) GetCapsuleEnds(this CapsuleCollider capsule)
+    {
+        var axis = capsule.direction switch { 0 => Vec3.UnitX, 2 => Vec3.UnitZ, _ => Vec3.UnitY };
+        float h = capsule.height / 2f - capsule.radius;
+        var t = capsule.transform;
+        return (t.TransformPoint(capsule.center - axis * h), t.TransformPoint(capsule.center + axis * h));
     }
 
     public static void SetSizeDelta(this Graphic image, Vec2 sizeDelta) => image.rectTransform.sizeDelta = sizeDelta;
