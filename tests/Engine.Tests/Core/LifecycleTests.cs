@@ -217,3 +217,33 @@ public class LifecycleTests
         Assert.Equal(0, after - before);
     }
 }
+
+public class ApplicationNotificationTests
+{
+    class FocusProbe : Component
+    {
+        public readonly List<string> seen = new();
+        protected internal override void OnApplicationFocus(bool hasFocus) => seen.Add("focus " + hasFocus);
+        protected internal override void OnApplicationPause(bool paused) => seen.Add("pause " + paused);
+    }
+
+    [Fact]
+    public void Focus_and_pause_reach_active_components_and_listeners_but_not_inactive_ones()
+    {
+        using var host = new HeadlessHost();
+        var active = new GameObject("a").AddComponent<FocusProbe>();
+        var hidden = new GameObject("h");
+        var inactive = hidden.AddComponent<FocusProbe>();
+        hidden.SetActive(false);
+        var heard = new List<bool>();
+        Application.focusChanged += heard.Add;
+        host.SetFocus(false);
+        host.SetPause(true);
+        host.SetPause(false);
+        host.SetFocus(true);
+        Assert.Equal(new[] { "focus False", "pause True", "pause False", "focus True" }, active.seen);
+        Assert.Empty(inactive.seen);
+        Assert.Equal(new[] { false, true }, heard);
+        Assert.True(Application.isFocused);
+    }
+}
