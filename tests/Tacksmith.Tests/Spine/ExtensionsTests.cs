@@ -308,3 +308,26 @@ public sealed class PhysicsExtensionsTests
         Assert.Equal((Vec2.Zero, 0f), (body2D.velocity, body2D.angularVelocity));
     }
 }
+
+public sealed class AnimatorExtensionsTests
+{
+    [Fact]
+    public void CurrentClipNameTimeAndReplay()
+    {
+        using var host = new HeadlessHost();
+        var animator = new GameObject("a").AddComponent<Engine.Rendering.Animator>();
+        animator.layers[0].states.Add(new Engine.Rendering.AnimatorState("Idle", new Engine.Rendering.AnimationClip("idle", 2f)));
+        animator.layers[0].states.Add(new Engine.Rendering.AnimatorState("Empty", null));
+
+        host.RunFrames(30, 1f / 60f);
+        Assert.Equal("idle", animator.GetCurrentAnimationName());
+        Assert.Equal(0.25f, animator.GetNormalizedTime(0), 3);
+
+        animator.PlayAtNormalizedTime(0.8f);
+        Assert.Equal(0.8f, animator.GetNormalizedTime(0), 3);
+        Assert.Equal("idle", animator.GetCurrentAnimationName());
+
+        animator.Play("Empty");
+        Assert.Equal("", animator.GetCurrentAnimationName());
+    }
+}

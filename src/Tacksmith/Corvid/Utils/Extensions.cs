@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
 using Corvid.Utils;
 
@@ -251,6 +252,20 @@ public static class Extensions
         }
         return result;
     }
+
+    /// <summary>The clip name of the current state of layer 0; empty when that state has no clip.</summary>
+    public static string GetCurrentAnimationName(this Animator animator)
+    {
+        var clips = animator.GetCurrentAnimatorClipInfo(0);
+        return clips.Length > 0 ? clips[0].clip.name : "";
+    }
+
+    public static float GetNormalizedTime(this Animator animator, int layer) =>
+        animator.GetCurrentAnimatorStateInfo(layer).normalizedTime;
+
+    /// <summary>Replays the current state of layer 0 from <paramref name="normalizedTime"/>.</summary>
+    public static void PlayAtNormalizedTime(this Animator animator, float normalizedTime) =>
+        animator.Play(animator.GetCurrentAnimatorStateInfo(0).fullPathHash, 0, normalizedTime);
 
     // ---- arrays and lists ----
 
