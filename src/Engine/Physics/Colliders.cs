@@ -11,6 +11,10 @@ public abstract class Collider : Component
 
     /// <summary>Shape centre in the object's local space.</summary>
     public Vec3 center;
+
+    // Overlap queries see the colliders that are enabled in the scene.
+    protected internal override void OnEnable() => gameObject.world.GetSystem<PhysicsSystem>().Add(this);
+    protected internal override void OnDisable() => gameObject.world.GetSystem<PhysicsSystem>().Remove(this);
 }
 
 public sealed class BoxCollider : Collider

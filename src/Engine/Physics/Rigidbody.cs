@@ -22,6 +22,10 @@ public sealed class Rigidbody : Component
     public bool isKinematic;
     public bool useGravity = true;
     public CollisionDetectionMode collisionDetectionMode = CollisionDetectionMode.Discrete;
+
+    // The physics system steps the bodies that are enabled in the scene.
+    protected internal override void OnEnable() => gameObject.world.GetSystem<PhysicsSystem>().Add(this);
+    protected internal override void OnDisable() => gameObject.world.GetSystem<PhysicsSystem>().Remove(this);
 }
 
 public enum RigidbodyType2D { Dynamic, Kinematic, Static }
@@ -41,4 +45,7 @@ public sealed class Rigidbody2D : Component
         get => bodyType == RigidbodyType2D.Kinematic;
         set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
     }
+
+    protected internal override void OnEnable() => gameObject.world.GetSystem<PhysicsSystem>().Add(this);
+    protected internal override void OnDisable() => gameObject.world.GetSystem<PhysicsSystem>().Remove(this);
 }

@@ -242,3 +242,21 @@ public class PoolTests
         Assert.Single(PoolsManager.pools);
     }
 }
+
+public class PoolStartupTests
+{
+    [Fact]
+    public void Start_up_builds_the_pools_second_before_any_scene()
+    {
+        Assert.Equal(typeof(PoolsManager), Corvid.Core.AutoLoader.InitializerOrder[1]);
+
+        using var host = new HeadlessHost();
+        var t = GameObject.CreateTemplate("token");
+        t.AddComponent<Token>();
+        Resources.Add(t);
+        host.Boot(Corvid.Core.AutoLoader.LoadAutoLoadableObjects, null);
+
+        Assert.True(PoolsManager.pools.ContainsKey(typeof(Token)));
+        Assert.True(PoolsManager.pools[typeof(Token)].holder.isPersistent);
+    }
+}

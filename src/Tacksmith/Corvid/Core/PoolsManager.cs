@@ -8,7 +8,7 @@ namespace Corvid.Pool;
 /// elements are created on demand, handed out, parked under the pool's holder when returned, and recalled
 /// all at once at every level reset.
 /// </summary>
-public sealed class PoolsManager
+public sealed class PoolsManager : IAutoLoadable
 {
     PoolsManager() { }
 
