@@ -36,7 +36,7 @@ public sealed partial class World
 
     public int screenWidth = 1080, screenHeight = 1920;
     public bool hasFocus = true;
-    public string version = "0.0.0";
+    public string version = System.Reflection.Assembly.GetEntryAssembly() is { } entry ? PlatformInfo.VersionOf(entry) : "0.0.0";
     public RuntimePlatform platform = PlatformInfo.Current;
 
     public IReadOnlyList<GameObject> Roots => roots;

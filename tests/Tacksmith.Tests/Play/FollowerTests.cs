@@ -1,0 +1,119 @@
+using Corvid.Utils;
+using Engine;
+
+namespace Tacksmith.Tests.Play;
+
+public class FollowerTests
+{
+    static void Near(Vec3 expected, Vec3 actual, float eps = 1e-4f) =>
+        Assert.True(Vec3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
+
+    static void Near(Quat expected, Quat actual, float degrees = 0.01f) =>
+        Assert.True(Rotations.Angle(expected, actual) < degrees, $"expected {expected}, got {actual} ({Rotations.Angle(expected, actual)}°)");
+
+    static (ChildFollower follower, Transform child) Rig(Vec3 childLocal, Vec3? childEuler = null)
+    {
+        var f = new GameObject("F").AddComponent<ChildFollower>();
+        var c = new GameObject("C").transform;
+        c.SetParent(f.transform, false);
+        c.localPosition = childLocal;
+        c.localEulerAngles = childEuler ?? Vec3.Zero;
+        f.child = c;
+        return (f, c);
+    }
+
+    [Fact]
+    public void MovedChildDragsTheParentAlong()
+    {
+        using var host = new HeadlessHost();
+        var (f, c) = Rig(new Vec3(0, 0, 1));
+        f.Save();
+        c.position = new Vec3(5, 0, 0);
+        f.Restore();
+        Near(new Vec3(5, 0, 0), c.position);
+        Near(new Vec3(5, 0, -1), f.transform.position);
+        Near(Vec3.Zero, Rotations.ToEuler(f.transform.rotation));
+    }
+
+    [Fact]
+    public void TurnedChildTurnsTheParentAboutIt()
+    {
+        using var host = new HeadlessHost();
+        var (f, c) = Rig(new Vec3(0, 0, 1));
+        f.Save();
+        c.rotation = Rotations.Euler(0, 90, 0);
+        f.Restore();
+        Near(Rotations.Euler(0, 90, 0), f.transform.rotation);
+        Near(new Vec3(-1, 0, 1), f.transform.position);
+        Near(new Vec3(0, 0, 1), c.position);
+        Near(Quat.Identity, c.localRotation);
+    }
+
+    public static TheoryData<Vec3, Vec3, Vec3, Vec3> Poses => new()
+    {
+        // child local position, child local angles, new world position, new world angles
+        { new Vec3(0.6f, 2f, -0.6f), new Vec3(-90, 180, 0), new Vec3(0, 0, 0), Vec3.Zero },
+        { new Vec3(-1.4f, 0.65f, 2.4f), new Vec3(0, 0, -90), new Vec3(1, 2, 3), new Vec3(10, 20, 30) },
+        { new Vec3(1.7f, 0.3f, 0.4f), new Vec3(25, 40, 65), new Vec3(-3, 1, 0.5f), new Vec3(300, 15, 200) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void ChildEndsAtTheGivenWorldPoseWithItsSavedLocalPose(Vec3 local, Vec3 euler, Vec3 worldPos, Vec3 worldEuler)
+    {
+        using var host = new HeadlessHost();
+        var (f, c) = Rig(local, euler);
+        f.transform.position = new Vec3(0, -1.5f, 2.5f);
+        f.transform.eulerAngles = new Vec3(0, 30, 0);
+        var savedLocal = c.localRotation;
+        f.Save();
+        c.SetPositionAndRotation(worldPos, Rotations.Euler(worldEuler));
+        f.Restore();
+        Near(worldPos, c.position);
+        Near(Rotations.Euler(worldEuler), c.rotation);
+        Near(local, c.localPosition);
+        Near(savedLocal, c.localRotation);
+        // Restoring again after one save is stable.
+        f.Restore();
+        Near(worldPos, c.position);
+    }
+
+    [Fact]
+    public void ParentRestoreBringsBackParentAndLocalPoseButNotScale()
+    {
+        using var host = new HeadlessHost();
+        var home = new GameObject("home").transform;
+        var nail = new GameObject("nail").AddComponent<ParentRestore>();
+        nail.transform.SetParent(home, false);
+        nail.transform.localPosition = new Vec3(0, 0.45f, 0);
+        nail.transform.localEulerAngles = new Vec3(0, 30, 0);
+        nail.Save();
+
+        var other = new GameObject("other").transform;
+        other.localScale = new Vec3(2, 2, 2);
+        nail.transform.SetParent(other, true);
+        nail.transform.localPosition = new Vec3(3, -1, 0);
+        nail.transform.localEulerAngles = new Vec3(40, 0, 10);
+        nail.transform.localScale = new Vec3(0.25f, 0.25f, 0.25f); // world scale 0.5
+
+        nail.Restore();
+        Assert.Same(home, nail.transform.parent);
+        Near(new Vec3(0, 0.45f, 0), nail.transform.localPosition);
+        Near(Rotations.Euler(0, 30, 0), nail.transform.localRotation);
+        // Re-attachment keeps the world scale, so the local scale under the unscaled home is 0.5.
+        Near(new Vec3(0.5f, 0.5f, 0.5f), nail.transform.localScale);
+    }
+
+    [Fact]
+    public void ParentRestoreOfARootObjectReturnsItToTheRoot()
+    {
+        using var host = new HeadlessHost();
+        var nail = new GameObject("nail").AddComponent<ParentRestore>();
+        nail.transform.localPosition = new Vec3(1, 2, 3);
+        nail.Save();
+        nail.transform.SetParent(new GameObject("p").transform, true);
+        nail.Restore();
+        Assert.Null(nail.transform.parent);
+        Near(new Vec3(1, 2, 3), nail.transform.position);
+    }
+}

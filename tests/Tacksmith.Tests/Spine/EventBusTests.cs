@@ -1,0 +1,284 @@
+using System.Reflection;
+using Corvid;
+using Corvid.Core;
+using Engine;
+
+namespace Tacksmith.Tests.Spine;
+
+public sealed class EventBusTests : IDisposable
+{
+    readonly LogCapture log = new();
+    readonly List<string> calls = new();
+
+    public EventBusTests() => Events.Reset();
+
+    public void Dispose() => log.Dispose();
+
+    sealed class Receiver(string id, List<string> calls)
+    {
+        public void Handle() => calls.Add(id);
+        public void HandlePower(float power) => calls.Add($"{id}:{power}");
+    }
+
+    [Fact]
+    public void HandlersRunNewestFirst_AndNestedRaisesFinishBeforeTheOuterOneContinues()
+    {
+        var a = new Receiver("A", calls);
+        var b = new Receiver("B", calls);
+        var c = new Receiver("C", calls);
+        Events.GameStarted += a.Handle;
+        Events.GameStarted += () => { calls.Add("B-before-nested"); Events.GameSucceed.Call(); };
+        Events.GameStarted += c.Handle;
+        Events.GameSucceed += b.Handle;
+
+        Events.GameStarted.Call();
+
+        Assert.Equal(new[] { "C", "B-before-nested", "B", "A" }, calls);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ResetChainRaisedFromAHandlerRunsStepByStep(bool levelIncreasePending)
+    {
+        // A reset handler raises its steps one after another; each step, with everything it raises in turn,
+        // must be over before the next begins.
+        Events.RequestForceReset += () =>
+        {
+            Events.BeforeDataReinitializationReset.Call();
+            if (levelIncreasePending) Events.RequestLevelIncrease.Call();
+            calls.Add("flags cleared");
+            Events.BeforeGenerationReset.Call();
+            Events.Generation.Call();
+            Events.AfterGenerationPreReset.Call();
+            Events.AfterGenerationReset.Call();
+            Events.AfterGenerationPostReset.Call();
+        };
+        Events.RequestLevelIncrease += () => calls.Add("level+1");
+        Events.BeforeGenerationReset += () => calls.Add("before generation");
+        Events.Generation += () => { calls.Add("spawn"); Events.HammerPower.Call(0f); calls.Add("spawned"); };
+        Events.HammerPower += p => calls.Add("power " + p);
+        Events.AfterGenerationPreReset += () => calls.Add("screens");
+        Events.AfterGenerationReset += () => calls.Add("managers");
+
+        Events.RequestForceReset.Call();
+
+        var expected = new List<string> { "flags cleared", "before generation", "spawn", "power 0", "spawned", "screens", "managers" };
+        if (levelIncreasePending) expected.Insert(0, "level+1");
+        Assert.Equal(expected, calls);
+    }
+
+    [Fact]
+    public void RaiseWithoutSubscribersDoesNothing()
+    {
+        Events.PointerStay.Call();
+        Events.RequestCoinsPickUpAnimationFromTo.Call(Vec3.One, Vec3.Zero);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void DuplicateSubscriptionIsReportedOnce_HeldTwice_AndOneUnsubscriptionLeavesOne()
+    {
+        var a = new Receiver("A", calls);
+        Events.GameStarted = Events.GameStarted + a.Handle;
+        Events.GameStarted = Events.GameStarted + a.Handle;
+
+        Assert.Equal(new[] { "Event duplicate subscription detected: GameStarted" }, log.Errors);
+        Events.GameStarted.Call();
+        Assert.Equal(new[] { "A", "A" }, calls);
+
+        calls.Clear();
+        Events.GameStarted = Events.GameStarted - a.Handle;
+        Events.GameStarted.Call();
+        Assert.Equal(new[] { "A" }, calls);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void SameFunctionOnAnotherReceiverIsNoDuplicate()
+    {
+        Events.HammerPower += new Receiver("A", calls).HandlePower;
+        Events.HammerPower += new Receiver("B", calls).HandlePower;
+        Events.HammerPower.Call(0.25f);
+        Assert.Empty(log.Errors);
+        Assert.Equal(new[] { "B:0.25", "A:0.25" }, calls);
+    }
+
+    [Fact]
+    public void UnsubscribingAFreshHandlerForTheSameFunctionRemovesTheFirstEqualOne_UnknownHandlerIsIgnored()
+    {
+        var a = new Receiver("A", calls);
+        var b = new Receiver("B", calls);
+        var eventObject = Events.GameStarted;
+        Events.GameStarted += a.Handle;
+        Events.GameStarted += b.Handle;
+
+        Action fresh = a.Handle;
+        Events.GameStarted -= fresh;
+        Events.GameStarted -= new Receiver("never", calls).Handle;
+
+        Assert.Same(eventObject, Events.GameStarted);
+        Events.GameStarted.Call();
+        Assert.Equal(new[] { "B" }, calls);
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void HandlerUnsubscribingItselfDuringARaiseLetsOlderOnesRun_AndIsGoneNextTime()
+    {
+        var a = new Receiver("A", calls);
+        var b = new Receiver("B", calls);
+        Action? self = null;
+        self = () => { calls.Add("self"); Events.RequestReset -= self!; };
+        Events.RequestReset += a.Handle;
+        Events.RequestReset += b.Handle;
+        Events.RequestReset += self;
+
+        Events.RequestReset.Call();
+        Assert.Equal(new[] { "self", "B", "A" }, calls);
+
+        calls.Clear();
+        Events.RequestReset.Call();
+        Assert.Equal(new[] { "B", "A" }, calls);
+    }
+
+    [Fact]
+    public void HandlerSubscribedDuringARaiseFirstRunsOnTheNextRaise()
+    {
+        var late = new Receiver("late", calls);
+        bool added = false;
+        Events.Generation += () =>
+        {
+            calls.Add("adder");
+            if (!added) { added = true; Events.Generation += late.Handle; }
+        };
+
+        Events.Generation.Call();
+        Assert.Equal(new[] { "adder" }, calls);
+
+        calls.Clear();
+        Events.Generation.Call();
+        Assert.Equal(new[] { "late", "adder" }, calls);
+    }
+
+    [Fact]
+    public void HandlerRemovingSeveralOthersDuringARaiseDoesNotBreakTheRaise()
+    {
+        var older = new Receiver("older", calls);
+        var x = new Receiver("x", calls);
+        var y = new Receiver("y", calls);
+        Events.GameLosed += older.Handle;
+        Events.GameLosed += x.Handle;
+        Events.GameLosed += y.Handle;
+        Events.GameLosed += () => { calls.Add("purge"); Events.GameLosed -= x.Handle; Events.GameLosed -= y.Handle; };
+
+        Events.GameLosed.Call();
+
+        Assert.Equal("purge", calls[0]);
+        Assert.Contains("older", calls);
+        Assert.DoesNotContain("x", calls);
+    }
+
+    [Fact]
+    public void ThrowingHandlerEndsTheRaise_OlderHandlersAreSkipped_ListIsKept()
+    {
+        var a = new Receiver("A", calls);
+        var c = new Receiver("C", calls);
+        Events.RequestGame += a.Handle;
+        Events.RequestGame += () => throw new InvalidOperationException("boom");
+        Events.RequestGame += c.Handle;
+
+        var e = Assert.Throws<InvalidOperationException>(() => Events.RequestGame.Call());
+        Assert.Equal("boom", e.Message);
+        Assert.Equal(new[] { "C" }, calls);
+        Assert.Equal(3, Events.RequestGame.subscribers.Count);
+    }
+
+    [Fact]
+    public void HammerHitPassesExactlyThePowerAndTheRecord()
+    {
+        var info = new HammerHitInfo { power = 0.6f, color = Color.green, infoTexts = { "Nice!" } };
+        var seen = new List<(float, HammerHitInfo)>();
+        Events.HammerHit += (p, i) => seen.Add((p, i));
+        Events.HammerHit += (p, i) => seen.Add((p, i));
+
+        Events.HammerHit.Call(0.5f, info);
+
+        Assert.Equal(2, seen.Count);
+        Assert.All(seen, s => { Assert.Equal(0.5f, s.Item1); Assert.Same(info, s.Item2); });
+        Assert.Equal($"HammerHit with parameter1 0.5, parameter2 {info} invoked.", Events.HammerHit.LogText(0.5f, info));
+    }
+
+    public static TheoryData<string, string> LogTexts() => new()
+    {
+        { new Event("GameStarted").LogText(), "GameStarted invoked." },
+        { new Event<float>("HammerPower").LogText(0.75f), "HammerPower with parameter 0.75 invoked." },
+        { new Event<int, string>("Two").LogText(3, "x"), "Two with parameter1 3, parameter2 x invoked." },
+        { new Event<int, int, int>("Three").LogText(1, 2, 3), "Three with parameter1 1, parameter2 2,  parameter3 3 invoked." },
+        { IEvent.ComposeLogText("Missing", 1, null), "Missing with parameter  invoked." },
+    };
+
+    [Theory]
+    [MemberData(nameof(LogTexts))]
+    public void LogTextOfARaise(string composed, string expected) => Assert.Equal(expected, composed);
+
+    [Fact]
+    public void RegistryHoldsTheCatalogueInDeclarationOrder_EachNamedAfterItsField()
+    {
+        var fields = typeof(Events).GetFields(BindingFlags.Public | BindingFlags.Static);
+        Assert.Equal(48, fields.Length);
+        string[] expectedStart = { "ApplicationPaused", "ApplicationResumed", "SceneLoaded", "PointerDown" };
+        Assert.Equal(expectedStart, fields.Take(4).Select(f => f.Name));
+        Assert.Equal("DebugPanelRequestResume", fields[^1].Name);
+        foreach (var f in fields)
+        {
+            var ev = Assert.IsAssignableFrom<IEvent>(f.GetValue(null));
+            Assert.Equal(f.Name, ev.name);
+        }
+
+        var typed = fields.Where(f => f.FieldType != typeof(Event)).ToDictionary(f => f.Name, f => f.FieldType);
+        Assert.Equal(new Dictionary<string, Type>
+        {
+            ["RequestCoinsUpdateToActual"] = typeof(Event<float>),
+            ["RequestCoinsPickUpAnimationFrom"] = typeof(Event<Vec3>),
+            ["RequestCoinsPickUpAnimationFromTo"] = typeof(Event<Vec3, Vec3>),
+            ["HammerHit"] = typeof(Event<float, HammerHitInfo>),
+            ["HammerPower"] = typeof(Event<float>),
+        }, typed);
+    }
+
+    [Fact]
+    public void ResetGivesFreshEventsWithoutSubscribers()
+    {
+        var old = Events.AfterGenerationReset;
+        Events.AfterGenerationReset += new Receiver("A", calls).Handle;
+        Events.Reset();
+        Assert.NotSame(old, Events.AfterGenerationReset);
+        Events.AfterGenerationReset.Call();
+        Assert.Empty(calls);
+    }
+
+    sealed class PowerSink
+    {
+        public float total;
+        public void OnHammerPower(float power) => total += power;
+    }
+
+    [Fact]
+    public void RaisingHammerPowerWithTenSubscribersAllocatesNothing()
+    {
+        using var host = new HeadlessHost();
+        host.Boot(AutoLoader.LoadAutoLoadableObjects, null);
+        Assert.NotNull(Corvid.Utils.CorvidLogManager.GetInstance());
+        var sinks = new PowerSink[10];
+        for (int i = 0; i < sinks.Length; i++) { sinks[i] = new PowerSink(); Events.HammerPower += sinks[i].OnHammerPower; }
+
+        for (int i = 0; i < 100; i++) Events.HammerPower.Call(0.01f); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++) Events.HammerPower.Call(0.01f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(sinks, s => Assert.Equal(11f, s.total, 2));
+    }
+}

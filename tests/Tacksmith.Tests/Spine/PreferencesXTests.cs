@@ -1,0 +1,83 @@
+using Corvid.Utils;
+using Engine;
+
+namespace Tacksmith.Tests.Spine;
+
+public sealed class PreferencesXTests : IDisposable
+{
+    readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void BooleansAreStoredAsOneAndZero()
+    {
+        Assert.True(PreferencesX.GetBool("b", true));
+        Assert.False(PreferencesX.GetBool("b", false));
+        PreferencesX.SetBool("b", true);
+        Assert.Equal(1, PlayerPrefs.GetInt("b"));
+        Assert.True(PreferencesX.GetBool("b", false));
+        PreferencesX.SetBool("b", false);
+        Assert.Equal(0, PlayerPrefs.GetInt("b", 7));
+        PlayerPrefs.SetInt("b", 2);
+        Assert.False(PreferencesX.GetBool("b", true));
+    }
+
+    [Fact]
+    public void Counters()
+    {
+        PreferencesX.Increment("n", 5);
+        Assert.Equal(6, PlayerPrefs.GetInt("n"));
+
+        var cycle = new List<int>();
+        for (int i = 0; i < 4; i++) { PreferencesX.IncrementModulo("m", 0, 3); cycle.Add(PlayerPrefs.GetInt("m")); }
+        Assert.Equal(new[] { 1, 2, 0, 1 }, cycle);
+
+        PlayerPrefs.SetInt("neg", -5);
+        PreferencesX.IncrementModulo("neg", 0, 3);
+        Assert.Equal(-1, PlayerPrefs.GetInt("neg"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PreferencesX.IncrementModulo("m", 0, 0));
+    }
+
+    sealed class Entry
+    {
+        public string name = "";
+        public int score;
+    }
+
+    [Fact]
+    public void ArraysAndListsKeepTheirJsonForms()
+    {
+        PreferencesX.SetArray("k", new[] { 1, 2, 3 });
+        Assert.Equal("{\"array\":[1,2,3]}", PlayerPrefs.GetString("k"));
+        Assert.Equal(new[] { 1, 2, 3 }, PreferencesX.GetArray("k", Array.Empty<int>()));
+
+        PreferencesX.SetList("l", new List<Entry> { new() { name = "a", score = 2 } });
+        Assert.Equal("{\"list\":[{\"name\":\"a\",\"score\":2}]}", PlayerPrefs.GetString("l"));
+        var back = PreferencesX.GetList("l", new List<Entry>());
+        Assert.Equal(("a", 2), (back[0].name, back[0].score));
+    }
+
+    [Fact]
+    public void AbsentKeysGiveACopyOfTheDefaults()
+    {
+        var defaults = new List<string> { "x", "y" };
+        var list = PreferencesX.GetList("none", defaults);
+        Assert.Equal(defaults, list);
+        Assert.NotSame(defaults, list);
+
+        var array = new[] { 4, 5 };
+        var got = PreferencesX.GetArray("none", array);
+        Assert.Equal(array, got);
+        Assert.NotSame(array, got);
+    }
+
+    [Fact]
+    public void UnreadableStoredTextFallsBackToTheDefaultsWithAWarning()
+    {
+        using var log = new LogCapture();
+        PlayerPrefs.SetString("k", "{not json");
+        Assert.Equal(new[] { 9 }, PreferencesX.GetArray("k", new[] { 9 }));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'k'"));
+    }
+}
