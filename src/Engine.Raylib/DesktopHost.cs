@@ -68,8 +68,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         World.haptics = Haptics;
         World.Current = World;
         RaylibRuntime.Prepare();
-        // The UI font rasterises on another core while the window opens.
+        // The UI font rasterises and the sound device opens on other cores while the window opens.
         fonts.Prepare(() => Engine.UI.Font.Default);
+        audio.BeginOpen();
         OpenWindow();
     }
 
@@ -90,7 +91,6 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
-        audio.Open();
         UpdateArea();
     }
 
