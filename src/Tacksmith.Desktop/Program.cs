@@ -1,1 +1,106 @@
-Console.WriteLine("Tacksmith");
+using Engine;
+using Engine.Raylib;
+
+namespace Tacksmith.Desktop;
+
+internal static class Program
+{
+    const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2;
+    const string AppName = "tacksmith";
+
+    static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return ExitBadArguments;
+        }
+        var version = PlatformInfo.VersionOf(typeof(Program).Assembly);
+        if (options.Help) { Console.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Version) { Console.WriteLine($"Tacksmith {version}"); return ExitOk; }
+
+        var scene = options.Scene ?? GameBoot.FirstScene;
+        if (Array.IndexOf(GameBoot.SceneNames, scene) < 0)
+        {
+            Console.Error.WriteLine($"error: --scene: no scene named '{scene}' (there are: {string.Join(", ", GameBoot.SceneNames)})");
+            return ExitBadArguments;
+        }
+
+        var dataDir = DataFolder.Resolve(AppName, options.DataDir);
+        if (File.Exists(dataDir))
+        {
+            Console.Error.WriteLine($"error: --data-dir: '{dataDir}' is a file, not a folder");
+            return ExitBadArguments;
+        }
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (options.DataDir != null)
+            {
+                Console.Error.WriteLine($"error: --data-dir: cannot create '{dataDir}' ({e.Message})");
+                return ExitBadArguments;
+            }
+            Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({e.Message}); nothing will be saved.");
+        }
+        var prefs = PreferencesStore.InFolder(dataDir);
+
+        return options.Headless
+            ? RunHeadless(options, prefs, version, scene)
+            : RunWindow(options, prefs, version, scene, dataDir);
+    }
+
+    static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
+    {
+        var area = PlayArea.Fit(options.Width, options.Height);
+        using var host = new HeadlessHost(area.Width, area.Height, prefs, version);
+        host.Boot(GameBoot.Startup, scene);
+        var stats = new FrameStats();
+        int frames = 0;
+        while (frames < options.Frames && !host.World.quitRequested)
+        {
+            host.Step();
+            stats.FramePresented();
+            frames++;
+        }
+        Console.WriteLine($"headless: {frames} frames, {host.World.time.time:0.00} s of game time");
+        if (options.Stats) Console.WriteLine(stats.Summary());
+        return ExitOk;
+    }
+
+    static int RunWindow(CommandLineOptions options, PreferencesStore prefs, string version, string scene, string dataDir)
+    {
+        var desktop = new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            DataFolder = dataDir,
+            Version = version,
+            Uncapped = options.Uncapped,
+            ShowHaptics = options.ShowHaptics,
+        };
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(desktop, prefs);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitFailure;
+        }
+        using (host)
+        {
+            host.Boot(GameBoot.Startup, scene);
+            host.Run(options.Frames, options.Screenshot);
+            if (options.Stats) Console.WriteLine(host.Stats.Summary());
+            if (options.Screenshot != null && host.LastScreenshot == null)
+            {
+                Console.Error.WriteLine($"error: the screenshot {options.Screenshot} was not written");
+                return ExitFailure;
+            }
+        }
+        return ExitOk;
+    }
+}

@@ -20,7 +20,8 @@ public struct Rect
 
 /// <summary>
 /// A UI transform: the pivot sits at anchoredPosition from the anchor reference point inside the parent's rect;
-/// the size is the parent's size times (anchorMax - anchorMin) plus sizeDelta. Units are canvas pixels.
+/// the size is the parent's size times (anchorMax - anchorMin) plus sizeDelta. Without a parent rect (a canvas
+/// root, a template root) there is nothing to stretch against and the size is sizeDelta. Units are canvas units.
 /// </summary>
 public class RectTransform : Transform
 {
@@ -28,8 +29,8 @@ public class RectTransform : Transform
     Vec2 _anchoredPosition, _sizeDelta = new(100, 100);
     float _z;
 
-    /// <summary>Size used when the object has no rect parent (a canvas root sets it to the canvas size).</summary>
-    public Vec2 rootSize = new(100, 100);
+    /// <summary>The size of a rect without a parent rect; the same value as <see cref="sizeDelta"/>.</summary>
+    public Vec2 rootSize { get => _sizeDelta; set => sizeDelta = value; }
 
     public Vec2 anchorMin { get => _anchorMin; set { _anchorMin = value; Bump(); } }
     public Vec2 anchorMax { get => _anchorMax; set { _anchorMax = value; Bump(); } }
@@ -43,24 +44,42 @@ public class RectTransform : Transform
         set { _anchoredPosition = new Vec2(value.X, value.Y); _z = value.Z; Bump(); }
     }
 
+    /// <summary>Lower-left corner of the rect relative to the lower-left anchor.</summary>
+    public Vec2 offsetMin
+    {
+        get => _anchoredPosition - _sizeDelta * _pivot;
+        set
+        {
+            var offset = value - offsetMin;
+            _sizeDelta -= offset;
+            _anchoredPosition += offset * (Vec2.One - _pivot);
+            Bump();
+        }
+    }
+
+    /// <summary>Upper-right corner of the rect relative to the upper-right anchor.</summary>
+    public Vec2 offsetMax
+    {
+        get => _anchoredPosition + _sizeDelta * (Vec2.One - _pivot);
+        set
+        {
+            var offset = value - offsetMax;
+            _sizeDelta += offset;
+            _anchoredPosition += offset * _pivot;
+            Bump();
+        }
+    }
+
     void Bump() => base.localPosition = ComputeLocalPosition();
 
     RectTransform? ParentRect => parentT as RectTransform;
-
-    Rect ParentRectValue()
-    {
-        var p = ParentRect;
-        if (p != null) return p.rect;
-        // Roots are laid out around their own origin.
-        return new Rect(0, 0, 0, 0);
-    }
 
     public Vec2 size
     {
         get
         {
             var p = ParentRect;
-            if (p == null) return parentT == null ? rootSize : _sizeDelta;
+            if (p == null) return _sizeDelta;
             var ps = p.rect.size;
             return ps * (_anchorMax - _anchorMin) + _sizeDelta;
         }
@@ -71,11 +90,10 @@ public class RectTransform : Transform
     {
         get
         {
-            var s = parentT == null ? rootSize : size;
+            var s = size;
             return new Rect(-_pivot.X * s.X, -_pivot.Y * s.Y, s.X, s.Y);
         }
     }
-
     Vec3 ComputeLocalPosition()
     {
         var p = ParentRect;
@@ -118,12 +136,30 @@ public class RectTransform : Transform
     /// <summary>Corners of the rect in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Vec3[] corners)
     {
+        if (corners == null || corners.Length < 4) throw new ArgumentException("GetWorldCorners needs an array of four", nameof(corners));
+        GetWorldCorners(out corners[0], out corners[1], out corners[2], out corners[3]);
+    }
+
+    /// <summary>Corners of the rect in world space, without an array.</summary>
+    public void GetWorldCorners(out Vec3 bottomLeft, out Vec3 topLeft, out Vec3 topRight, out Vec3 bottomRight)
+    {
         var r = rect;
         var m = localToWorldMatrix;
-        corners[0] = Vec3.Transform(new Vec3(r.xMin, r.yMin, 0), m);
-        corners[1] = Vec3.Transform(new Vec3(r.xMin, r.yMax, 0), m);
-        corners[2] = Vec3.Transform(new Vec3(r.xMax, r.yMax, 0), m);
-        corners[3] = Vec3.Transform(new Vec3(r.xMax, r.yMin, 0), m);
+        bottomLeft = Vec3.Transform(new Vec3(r.xMin, r.yMin, 0), m);
+        topLeft = Vec3.Transform(new Vec3(r.xMin, r.yMax, 0), m);
+        topRight = Vec3.Transform(new Vec3(r.xMax, r.yMax, 0), m);
+        bottomRight = Vec3.Transform(new Vec3(r.xMax, r.yMin, 0), m);
+    }
+
+    /// <summary>Corners of the rect in local space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetLocalCorners(Vec3[] corners)
+    {
+        if (corners == null || corners.Length < 4) throw new ArgumentException("GetLocalCorners needs an array of four", nameof(corners));
+        var r = rect;
+        corners[0] = new Vec3(r.xMin, r.yMin, 0);
+        corners[1] = new Vec3(r.xMin, r.yMax, 0);
+        corners[2] = new Vec3(r.xMax, r.yMax, 0);
+        corners[3] = new Vec3(r.xMax, r.yMin, 0);
     }
 
     /// <summary>Stretches to fill the parent.</summary>

@@ -36,6 +36,38 @@ public sealed class EventBusTests : IDisposable
         Assert.Equal(new[] { "C", "B-before-nested", "B", "A" }, calls);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ResetChainRaisedFromAHandlerRunsStepByStep(bool levelIncreasePending)
+    {
+        // A reset handler raises its steps one after another; each step, with everything it raises in turn,
+        // must be over before the next begins.
+        Events.RequestForceReset += () =>
+        {
+            Events.BeforeDataReinitializationReset.Call();
+            if (levelIncreasePending) Events.RequestLevelIncrease.Call();
+            calls.Add("flags cleared");
+            Events.BeforeGenerationReset.Call();
+            Events.Generation.Call();
+            Events.AfterGenerationPreReset.Call();
+            Events.AfterGenerationReset.Call();
+            Events.AfterGenerationPostReset.Call();
+        };
+        Events.RequestLevelIncrease += () => calls.Add("level+1");
+        Events.BeforeGenerationReset += () => calls.Add("before generation");
+        Events.Generation += () => { calls.Add("spawn"); Events.HammerPower.Call(0f); calls.Add("spawned"); };
+        Events.HammerPower += p => calls.Add("power " + p);
+        Events.AfterGenerationPreReset += () => calls.Add("screens");
+        Events.AfterGenerationReset += () => calls.Add("managers");
+
+        Events.RequestForceReset.Call();
+
+        var expected = new List<string> { "flags cleared", "before generation", "spawn", "power 0", "spawned", "screens", "managers" };
+        if (levelIncreasePending) expected.Insert(0, "level+1");
+        Assert.Equal(expected, calls);
+    }
+
     [Fact]
     public void RaiseWithoutSubscribersDoesNothing()
     {

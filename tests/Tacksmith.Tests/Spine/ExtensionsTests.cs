@@ -268,3 +268,66 @@ public sealed class ExtensionsTests
         Assert.All(kids, k => Assert.False(k.IsAlive()));
     }
 }
+
+public sealed class PhysicsExtensionsTests
+{
+    [Fact]
+    public void CapsuleEndsFollowTheAxisAndTheTransform()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("capsule");
+        go.transform.position = new Vec3(10f, 0f, 0f);
+        go.transform.localScale = new Vec3(2f, 2f, 2f);
+        var capsule = go.AddComponent<Engine.Physics.CapsuleCollider>();
+        capsule.height = 3f;
+        capsule.radius = 0.5f;
+        capsule.direction = 2;
+        capsule.center = new Vec3(0f, 1f, 0f);
+
+        var (start, end) = capsule.GetCapsuleEnds();
+
+        Assert.Equal(new Vec3(10f, 2f, -2f), start);
+        Assert.Equal(new Vec3(10f, 2f, 2f), end);
+    }
+
+    [Fact]
+    public void ResetVelocityStopsBothKindsOfBody()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("body");
+        var body = go.AddComponent<Engine.Physics.Rigidbody>();
+        body.velocity = Vec3.One;
+        body.angularVelocity = Vec3.UnitY;
+        body.ResetVelocity();
+        Assert.Equal((Vec3.Zero, Vec3.Zero), (body.velocity, body.angularVelocity));
+
+        var body2D = new GameObject("body2D").AddComponent<Engine.Physics.Rigidbody2D>();
+        body2D.velocity = Vec2.One;
+        body2D.angularVelocity = 30f;
+        body2D.ResetVelocity();
+        Assert.Equal((Vec2.Zero, 0f), (body2D.velocity, body2D.angularVelocity));
+    }
+}
+
+public sealed class AnimatorExtensionsTests
+{
+    [Fact]
+    public void CurrentClipNameTimeAndReplay()
+    {
+        using var host = new HeadlessHost();
+        var animator = new GameObject("a").AddComponent<Engine.Rendering.Animator>();
+        animator.layers[0].states.Add(new Engine.Rendering.AnimatorState("Idle", new Engine.Rendering.AnimationClip("idle", 2f)));
+        animator.layers[0].states.Add(new Engine.Rendering.AnimatorState("Empty", null));
+
+        host.RunFrames(30, 1f / 60f);
+        Assert.Equal("idle", animator.GetCurrentAnimationName());
+        Assert.Equal(0.25f, animator.GetNormalizedTime(0), 3);
+
+        animator.PlayAtNormalizedTime(0.8f);
+        Assert.Equal(0.8f, animator.GetNormalizedTime(0), 3);
+        Assert.Equal("idle", animator.GetCurrentAnimationName());
+
+        animator.Play("Empty");
+        Assert.Equal("", animator.GetCurrentAnimationName());
+    }
+}

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.UI;
 using Corvid.Utils;
 
@@ -210,6 +212,31 @@ public static class Extensions
         return true;
     }
 
+    public static void ResetVelocity(this Rigidbody2D body)
+    {
+        body.velocity = Vec2.Zero;
+        body.angularVelocity = 0f;
+    }
+
+    public static void ResetVelocity(this Rigidbody body)
+    {
+        body.velocity = Vec3.Zero;
+        body.angularVelocity = Vec3.Zero;
+    }
+
+    /// <summary>
+    /// World centres of the two end spheres of a capsule: its centre minus and plus the axis (0 = x, 1 = y,
+    /// 2 = z) times height / 2 − radius, taken from the collider's space. An overlap query between them with
+    /// the collider's own radius covers the capsule's volume.
+    /// </summary>
+    public static (Vec3 start, Vec3 end) GetCapsuleEnds(this CapsuleCollider capsule)
+    {
+        var axis = capsule.direction switch { 0 => Vec3.UnitX, 2 => Vec3.UnitZ, _ => Vec3.UnitY };
+        float h = capsule.height / 2f - capsule.radius;
+        var t = capsule.transform;
+        return (t.TransformPoint(capsule.center - axis * h), t.TransformPoint(capsule.center + axis * h));
+    }
+
     public static void SetSizeDelta(this Graphic image, Vec2 sizeDelta) => image.rectTransform.sizeDelta = sizeDelta;
     public static void SetSizeDeltaX(this Graphic image, float x) => image.rectTransform.sizeDelta = image.rectTransform.sizeDelta.NewSetX(x);
     public static void SetSizeDeltaY(this Graphic image, float y) => image.rectTransform.sizeDelta = image.rectTransform.sizeDelta.NewSetY(y);
@@ -225,6 +252,20 @@ public static class Extensions
         }
         return result;
     }
+
+    /// <summary>The clip name of the current state of layer 0; empty when that state has no clip.</summary>
+    public static string GetCurrentAnimationName(this Animator animator)
+    {
+        var clips = animator.GetCurrentAnimatorClipInfo(0);
+        return clips.Length > 0 ? clips[0].clip.name : "";
+    }
+
+    public static float GetNormalizedTime(this Animator animator, int layer) =>
+        animator.GetCurrentAnimatorStateInfo(layer).normalizedTime;
+
+    /// <summary>Replays the current state of layer 0 from <paramref name="normalizedTime"/>.</summary>
+    public static void PlayAtNormalizedTime(this Animator animator, float normalizedTime) =>
+        animator.Play(animator.GetCurrentAnimatorStateInfo(0).fullPathHash, 0, normalizedTime);
 
     // ---- arrays and lists ----
 

@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Runs a world in a desktop window: real time, raylib input, drawing and sound.
+/// <list type="bullet">
+/// <item>The window is resizable; the 9:16 play area is letter-boxed inside it and is the engine's screen
+/// (<c>Screen.width</c> × <c>Screen.height</c>).</item>
+/// <item>F11 toggles full screen, F12 saves a screenshot of the play area into the data folder. Escape does not close
+/// the window: the game reads it as <see cref="KeyCode.Escape"/> and quits with <c>Application.Quit()</c> when it
+/// has nothing to close. The window's close button quits.</item>
+/// <item>Frames are paced by vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
+/// <item>Focus changes and minimising reach the game as focus and pause notifications; while minimised no frame runs.</item>
+/// <item>Haptics are counted (<see cref="Haptics"/>), since a desktop cannot rumble.</item>
+/// </list>
+/// A window that cannot be opened (no display, no OpenGL 3.3) ends the process with one message and exit code 1;
+/// see <see cref="RaylibRuntime"/>.
+/// </summary>
+public sealed class DesktopHost : IFrameDrawer, IDisposable
+{
+    static readonly Raylib_cs.Color LetterboxColor = new(16, 16, 20, 255);
+
+    readonly DesktopOptions options;
+    readonly WindowStateTracker windowState = new();
+    readonly RaylibInputReader reader = new();
+    readonly RaylibAudio audio = new();
+    SceneRenderer? scene;
+    PlayArea area;
+    float pixelScale = 1f;
+    int appliedTarget = int.MinValue;
+    string? pendingScreenshot;
+    bool screenshotIsUserRequest;
+    bool open, disposed;
+    string? hapticsLabel;
+    int hapticsLabelTotal = -1;
+    string? lastError;
+    int repeatedErrors;
+
+    public World World { get; }
+    public InputFeeder Input { get; } = new();
+    public CountingHaptics Haptics { get; } = new();
+    public FrameStats Stats { get; } = new();
+    public PlayArea Area => area;
+    /// <summary>Draw calls of the last frame's 3D scene.</summary>
+    public int SceneDrawCalls => scene?.DrawCalls ?? 0;
+    /// <summary>Path of the last screenshot written.</summary>
+    public string? LastScreenshot { get; private set; }
+
+    /// <summary>Opens the window (and the sound device, if there is one) and makes a world for it.</summary>
+    public DesktopHost(DesktopOptions options, PreferencesStore? preferences = null)
+    {
+        this.options = options;
+        area = PlayArea.Fit(options.Width, options.Height);
+        World = new World
+        {
+            screenWidth = area.Width,
+            screenHeight = area.Height,
+            preferences = preferences ?? new PreferencesStore(),
+            version = options.Version,
+        };
+        World.haptics = Haptics;
+        World.Current = World;
+        OpenWindow();
+    }
+
+    void OpenWindow()
+    {
+        RaylibRuntime.Prepare();
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RaylibRuntime.BeginOpening();
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RaylibRuntime.EndOpening();
+        if (!RL.IsWindowReady())
+            throw new DesktopUnavailableException("The game window could not be opened (see the log above).");
+        open = true;
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(90, 160);
+        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        scene = new SceneRenderer();
+        audio.Open();
+        UpdateArea();
+    }
+
+    /// <summary>Runs the start-up step, then loads the first scene.</summary>
+    public void Boot(Action? startup, string? firstScene)
+    {
+        World.Current = World;
+        startup?.Invoke();
+        if (firstScene != null) SceneManager.LoadScene(firstScene);
+    }
+
+    /// <summary>Asks for a screenshot of the play area at the end of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => pendingScreenshot = path;
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames (when &gt; 0) have
+    /// been drawn; with <paramref name="screenshotPath"/>, the last of them is saved there. Returns the frames drawn.
+    /// </summary>
+    public int Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        if (!open) throw new ObjectDisposedException(nameof(DesktopHost));
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        bool first = true;
+        int drawn = 0;
+        while (!RL.WindowShouldClose() && !World.quitRequested)
+        {
+            windowState.Update(World, RL.IsWindowFocused(), RL.IsWindowMinimized(), RL.GetRenderWidth(), RL.GetRenderHeight());
+            audio.SetPaused(windowState.Paused);
+            if (windowState.Paused)
+            {
+                // Nothing to draw into: wait for the window to come back without running the game.
+                RL.PollInputEvents();
+                Thread.Sleep(20);
+                last = clock.Elapsed.TotalSeconds;
+                Stats.Resync();
+                continue;
+            }
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = first ? 1f / 60f : (float)(now - last);
+            last = now;
+            first = false;
+
+            HandleHostKeys();
+            UpdateArea();
+            ApplyFramePacing();
+            if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
+
+            reader.Feed(Input, World.input, area);
+            RL.BeginDrawing();
+            try
+            {
+                World.RunFrame(dt, this);
+            }
+            catch (Exception e)
+            {
+                ReportFrameError(e);
+            }
+            audio.Update(World);
+            RL.EndDrawing();
+            Stats.FramePresented();
+            drawn++;
+            if (maxFrames > 0 && drawn >= maxFrames) break;
+        }
+        return drawn;
+    }
+
+    void HandleHostKeys()
+    {
+        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
+        if (RL.IsKeyPressed(KeyboardKey.F12))
+        {
+            pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
+            screenshotIsUserRequest = true;
+        }
+    }
+
+    void UpdateArea()
+    {
+        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+        int rw = RL.GetRenderWidth();
+        pixelScale = sw > 0 ? (float)rw / sw : 1f;
+        area = PlayArea.Fit(sw, sh);
+        if (!area.IsEmpty)
+        {
+            World.screenWidth = area.Width;
+            World.screenHeight = area.Height;
+        }
+    }
+
+    void ApplyFramePacing()
+    {
+        int target = options.Uncapped ? 0 : Math.Max(0, World.time.targetFrameRate);
+        if (target == appliedTarget) return;
+        appliedTarget = target;
+        RL.SetTargetFPS(target);
+    }
+
+    /// <summary>Draws the frame; the world calls it after its late update.</summary>
+    public void Draw(World world)
+    {
+        RL.ClearBackground(LetterboxColor);
+        scene!.Draw(world, area, pixelScale);
+        world.DrawGUI();
+        if (options.ShowHaptics) DrawHaptics();
+        if (pendingScreenshot != null)
+        {
+            var path = pendingScreenshot;
+            pendingScreenshot = null;
+            bool announce = screenshotIsUserRequest;
+            screenshotIsUserRequest = false;
+            Rlgl.DrawRenderBatchActive();
+            if (ScreenshotFile.Save(path, area, pixelScale))
+            {
+                LastScreenshot = path;
+                if (announce) Debug.Log($"Screenshot saved to {path}");
+            }
+        }
+    }
+
+    void DrawHaptics()
+    {
+        if (Haptics.Last is not HapticPreset last) return;
+        if (World.time.unscaledTime - Haptics.LastTime > 1f) return;
+        if (hapticsLabelTotal != Haptics.Total)
+        {
+            hapticsLabelTotal = Haptics.Total;
+            hapticsLabel = $"haptic: {last} ({Haptics.Total})";
+        }
+        RL.DrawText(hapticsLabel!, area.X + 8, area.Y + area.Height - 26, 18, new Raylib_cs.Color(255, 255, 255, 220));
+    }
+
+    void ReportFrameError(Exception e)
+    {
+        var text = e.ToString();
+        if (text == lastError)
+        {
+            if (++repeatedErrors % 300 == 0) Debug.LogError($"The same error happened {repeatedErrors} more times: {e.Message}");
+            return;
+        }
+        lastError = text;
+        repeatedErrors = 0;
+        Debug.LogException(e);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        World.Shutdown();
+        if (!open) return;
+        open = false;
+        audio.Dispose();
+        scene?.Dispose();
+        RL.CloseWindow();
+    }
+}

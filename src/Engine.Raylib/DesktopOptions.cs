@@ -1,0 +1,22 @@
+namespace Engine.Raylib;
+
+/// <summary>How the desktop window is opened.</summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
+    public int Width { get; set; } = DefaultWidth;
+    public int Height { get; set; } = DefaultHeight;
+    public bool Fullscreen { get; set; }
+    public string Title { get; set; } = "Tacksmith";
+    /// <summary>Where F12 screenshots go (the player's data folder).</summary>
+    public string DataFolder { get; set; } = ".";
+    /// <summary>The game's version string, as <c>Application.version</c> reports it.</summary>
+    public string Version { get; set; } = "0.0.0";
+    /// <summary>No vsync and no frame cap: for measuring.</summary>
+    public bool Uncapped { get; set; }
+    /// <summary>4× multisampling of the window (smoother edges).</summary>
+    public bool Multisample { get; set; } = true;
+    /// <summary>Show the last haptic preset for a moment at the bottom of the play area (a desktop cannot rumble).</summary>
+    public bool ShowHaptics { get; set; }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// What the desktop loop measured: time from process start to the first presented frame, frame-to-frame times,
+/// and managed allocation per frame once warmed up. Recording allocates nothing.
+/// </summary>
+public sealed class FrameStats
+{
+    /// <summary>Frames skipped before times and allocations count (start-up, first uploads, JIT).</summary>
+    public const int WarmupFrames = 60;
+
+    readonly double[] times;
+    int timeCount, frames;
+    long lastTicks = -1;
+    long allocAtWarmup = -1, allocLast;
+    int allocatingFrames;
+    long prevAlloc = -1;
+
+    public FrameStats(int capacity = 1 << 16) => times = new double[capacity];
+
+    /// <summary>Milliseconds from process start to the end of the first presented frame; 0 before it.</summary>
+    public double StartupMilliseconds { get; private set; }
+
+    public int Frames => frames;
+
+    /// <summary>Bytes allocated on the main thread over the steady frames (after warm-up).</summary>
+    public long SteadyAllocatedBytes => allocAtWarmup < 0 ? 0 : allocLast - allocAtWarmup;
+
+    public int SteadyFrames => Math.Max(0, frames - WarmupFrames);
+
+    /// <summary>How many steady frames allocated anything at all.</summary>
+    public int AllocatingFrames => allocatingFrames;
+
+    /// <summary>Call once after each presented frame.</summary>
+    public void FramePresented()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long alloc = GC.GetAllocatedBytesForCurrentThread();
+        frames++;
+        if (frames == 1)
+        {
+            using var self = Process.GetCurrentProcess();
+            StartupMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            // The line above allocates; start counting from here.
+            alloc = GC.GetAllocatedBytesForCurrentThread();
+        }
+        if (frames > WarmupFrames)
+        {
+            if (lastTicks >= 0 && timeCount < times.Length)
+                times[timeCount++] = (now - lastTicks) * 1000.0 / Stopwatch.Frequency;
+            if (prevAlloc >= 0 && alloc != prevAlloc) allocatingFrames++;
+        }
+        if (frames == WarmupFrames) allocAtWarmup = alloc;
+        allocLast = alloc;
+        prevAlloc = alloc;
+        lastTicks = now;
+    }
+
+    /// <summary>Forgets the previous frame's time stamp (after a pause, so the gap is not counted).</summary>
+    public void Resync() => lastTicks = -1;
+
+    public double MedianFrameMilliseconds => Percentile(0.5);
+
+    public double Percentile(double p)
+    {
+        if (timeCount == 0) return 0;
+        var copy = new double[timeCount];
+        Array.Copy(times, copy, timeCount);
+        Array.Sort(copy);
+        int i = (int)Math.Clamp(Math.Round(p * (timeCount - 1)), 0, timeCount - 1);
+        return copy[i];
+    }
+
+    /// <summary>One line for logs and scripts: key=value pairs.</summary>
+    public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames}");
+}

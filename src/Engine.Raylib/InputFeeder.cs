@@ -1,0 +1,149 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>A touch point as the window reports it.</summary>
+public readonly record struct WindowTouch(int Id, Vec2 Position);
+
+/// <summary>
+/// Feeds the window's input into the engine's <see cref="InputState"/> once per frame.
+/// <list type="bullet">
+/// <item>The left mouse button is finger 0, in engine screen pixels of the play area (origin bottom-left, y up).
+/// A press must begin inside the play area; a drag that leaves it is held on the area's edge.</item>
+/// <item>Real touch points are fingers 1 and up (window touch id + 1).</item>
+/// <item>While <see cref="SpaceAsTouch"/> is on (the default), holding Space is finger 0 pressed at the centre of the
+/// play area, so the keyboard can charge the hammer; whichever of mouse and Space starts first owns finger 0 until
+/// it is let go. Space is also reported as <see cref="KeyCode.Space"/>.</item>
+/// <item>Keys map to <see cref="KeyCode"/>; Escape is the game's to handle (the window does not close on it).</item>
+/// </list>
+/// </summary>
+public sealed class InputFeeder
+{
+    public const int MaxTouches = 10;
+
+    enum Finger0 { Free, Mouse, Space }
+
+    Finger0 owner;
+    readonly int[] activeIds = new int[MaxTouches];
+    int activeCount;
+    readonly int[] seenIds = new int[MaxTouches];
+
+    /// <summary>Holding Space presses finger 0 at the play area's centre.</summary>
+    public bool SpaceAsTouch { get; set; } = true;
+
+    /// <summary>
+    /// Applies one frame of window input. <paramref name="keys"/> is indexed by <see cref="KeyCode"/>;
+    /// mouse buttons come separately.
+    /// </summary>
+    public void Apply(InputState input, PlayArea area, Vec2 mouseWindow, bool left, bool right, bool middle,
+        ReadOnlySpan<WindowTouch> touches, ReadOnlySpan<bool> keys, Vec2 scroll)
+    {
+        bool space = keys.Length > (int)KeyCode.Space && keys[(int)KeyCode.Space];
+        var mouseScreen = area.ToScreen(mouseWindow);
+
+        switch (owner)
+        {
+            case Finger0.Free:
+                if (left && area.Contains(mouseWindow)) owner = Finger0.Mouse;
+                else if (space && SpaceAsTouch) owner = Finger0.Space;
+                break;
+            case Finger0.Mouse:
+                if (!left) owner = space && SpaceAsTouch ? Finger0.Space : Finger0.Free;
+                break;
+            case Finger0.Space:
+                if (!space || !SpaceAsTouch) owner = left && area.Contains(mouseWindow) ? Finger0.Mouse : Finger0.Free;
+                break;
+        }
+        switch (owner)
+        {
+            case Finger0.Mouse: input.SetTouch(0, area.ToScreenClamped(mouseWindow)); break;
+            case Finger0.Space: input.SetTouch(0, area.Center); break;
+            default: input.ReleaseTouch(0); break;
+        }
+
+        input.SetPointer(mouseScreen, owner == Finger0.Mouse);
+        input.SetKey(KeyCode.Mouse1, right);
+        input.SetKey(KeyCode.Mouse2, middle);
+        input.mouseScrollDelta = scroll;
+        for (int k = (int)KeyCode.Space; k < (int)KeyCode.Mouse0 && k < keys.Length; k++)
+            input.SetKey((KeyCode)k, keys[k]);
+
+        ApplyTouches(input, area, mouseWindow, left, touches);
+    }
+
+    void ApplyTouches(InputState input, PlayArea area, Vec2 mouseWindow, bool left, ReadOnlySpan<WindowTouch> touches)
+    {
+        int seen = 0;
+        for (int i = 0; i < touches.Length && seen < MaxTouches; i++)
+        {
+            var t = touches[i];
+            // A desktop window reports the held mouse as a touch of its own; finger 0 already is the mouse.
+            if (left && touches.Length == 1 && Vec2.DistanceSquared(t.Position, mouseWindow) < 0.25f) continue;
+            int id = t.Id + 1;
+            bool known = IndexOf(activeIds, activeCount, id) >= 0;
+            if (!known && !area.Contains(t.Position)) continue;
+            input.SetTouch(id, area.ToScreenClamped(t.Position));
+            seenIds[seen++] = id;
+        }
+        for (int i = 0; i < activeCount; i++)
+            if (IndexOf(seenIds, seen, activeIds[i]) < 0) input.ReleaseTouch(activeIds[i]);
+        Array.Copy(seenIds, activeIds, seen);
+        activeCount = seen;
+    }
+
+    static int IndexOf(int[] ids, int count, int id)
+    {
+        for (int i = 0; i < count; i++) if (ids[i] == id) return i;
+        return -1;
+    }
+
+    /// <summary>The window key behind each engine key.</summary>
+    public static KeyboardKey ToWindowKey(KeyCode key) => key switch
+    {
+        KeyCode.Space => KeyboardKey.Space,
+        KeyCode.Escape => KeyboardKey.Escape,
+        KeyCode.Return => KeyboardKey.Enter,
+        KeyCode.Backspace => KeyboardKey.Backspace,
+        KeyCode.Tab => KeyboardKey.Tab,
+        >= KeyCode.A and <= KeyCode.Z => KeyboardKey.A + (key - KeyCode.A),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => KeyboardKey.Zero + (key - KeyCode.Alpha0),
+        KeyCode.LeftArrow => KeyboardKey.Left,
+        KeyCode.RightArrow => KeyboardKey.Right,
+        KeyCode.UpArrow => KeyboardKey.Up,
+        KeyCode.DownArrow => KeyboardKey.Down,
+        KeyCode.LeftShift => KeyboardKey.LeftShift,
+        KeyCode.RightShift => KeyboardKey.RightShift,
+        KeyCode.LeftControl => KeyboardKey.LeftControl,
+        KeyCode.RightControl => KeyboardKey.RightControl,
+        >= KeyCode.F1 and <= KeyCode.F12 => KeyboardKey.F1 + (key - KeyCode.F1),
+        _ => KeyboardKey.Null,
+    };
+}
+
+/// <summary>Reads raylib's input state for the feeder, without allocating.</summary>
+internal sealed class RaylibInputReader
+{
+    readonly bool[] keys = new bool[(int)KeyCode.Mouse2 + 1];
+    readonly KeyboardKey[] map = new KeyboardKey[(int)KeyCode.Mouse2 + 1];
+    readonly WindowTouch[] touches = new WindowTouch[InputFeeder.MaxTouches];
+
+    public RaylibInputReader()
+    {
+        for (int k = 0; k < map.Length; k++) map[k] = InputFeeder.ToWindowKey((KeyCode)k);
+    }
+
+    public void Feed(InputFeeder feeder, InputState input, PlayArea area)
+    {
+        for (int k = 0; k < map.Length; k++)
+            keys[k] = map[k] != KeyboardKey.Null && RL.IsKeyDown(map[k]);
+        int n = Math.Min(RL.GetTouchPointCount(), touches.Length);
+        for (int i = 0; i < n; i++)
+            touches[i] = new WindowTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i));
+        feeder.Apply(input, area, RL.GetMousePosition(),
+            RL.IsMouseButtonDown(MouseButton.Left),
+            RL.IsMouseButtonDown(MouseButton.Right),
+            RL.IsMouseButtonDown(MouseButton.Middle),
+            touches.AsSpan(0, n), keys, RL.GetMouseWheelMoveV());
+    }
+}

@@ -1,0 +1,230 @@
+using Raylib_cs;
+using Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+using EColor = Engine.Color;
+using EMesh = Engine.Rendering.Mesh;
+using Material = Engine.Rendering.Material;
+using Shader = Engine.Rendering.Shader;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D scene of a world into the play area: the main camera's gradient background, opaque renderers in
+/// hierarchy order, then transparent ones back to front. The engine is left-handed and raylib right-handed:
+/// the view mirrors z, so a camera looking along +z shows +x on the right. The picture on screen is the engine's,
+/// so the engine's front faces are clockwise on screen; culling drops the counter-clockwise ones (GL's "front").
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Towards the light, used by materials that carry no light direction of their own.</summary>
+    public static readonly Vec3 DefaultLightDirection = Vec3.Normalize(new Vec3(0.45f, 0.8f, -0.55f));
+
+    struct DrawItem
+    {
+        public GpuMesh mesh;
+        public Material? material;
+        public Matrix4x4 world;
+        public float depth;
+        public int queue, order;
+    }
+
+    sealed class BackToFront : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+            int c = b.depth.CompareTo(a.depth);
+            return c != 0 ? c : a.order.CompareTo(b.order);
+        }
+    }
+
+    // rlgl's cull modes: GL's front faces are counter-clockwise ones.
+    const int CullFront = 0, CullBack = 1;
+
+    readonly GpuResources gpu = new();
+    readonly ToonShader shader = new();
+    readonly BackToFront backToFront = new();
+    DrawItem[] transparent = new DrawItem[64];
+    int transparentCount;
+    (Transform t, Matrix4x4 m)[] stack = new (Transform, Matrix4x4)[64];
+    readonly Material missing = new("Unlit") { name = "Missing material" };
+
+    public GpuResources Resources => gpu;
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer()
+    {
+        missing.color = new EColor(1f, 0f, 1f, 1f);
+    }
+
+    /// <summary>
+    /// Draws into <paramref name="area"/> (window pixels); <paramref name="pixelScale"/> is framebuffer pixels per window pixel.
+    /// </summary>
+    public void Draw(World world, PlayArea area, float pixelScale)
+    {
+        DrawCalls = 0;
+        var cam = Camera.main;
+        if (cam == null || area.IsEmpty) { gpu.EndFrame(); return; }
+
+        RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, ToRl(cam.backgroundColor), ToRl(cam.backgroundColorBottom));
+        Rlgl.DrawRenderBatchActive();
+
+        int fbHeight = Rlgl.GetFramebufferHeight();
+        if (fbHeight <= 0) fbHeight = (int)(RL.GetRenderHeight());
+        int vx = (int)MathF.Round(area.X * pixelScale), vw = (int)MathF.Round(area.Width * pixelScale);
+        int vh = (int)MathF.Round(area.Height * pixelScale);
+        int vy = fbHeight - (int)MathF.Round(area.Y * pixelScale) - vh;
+
+        var view = ViewMatrix(cam.transform.position, cam.transform.rotation);
+        var proj = Projection(cam.fieldOfView, (float)area.Width / area.Height, cam.nearClipPlane, cam.farClipPlane);
+        var camPos = cam.transform.position;
+        var camFwd = cam.transform.forward;
+
+        // BeginMode3D saves raylib's 2D matrices and turns depth testing on; the camera's own matrices replace its.
+        RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+
+        transparentCount = 0;
+        int order = 0;
+        var roots = world.Roots;
+        for (int r = 0; r < roots.Count; r++)
+            Walk(roots[r], camPos, camFwd, ref order);
+
+        if (transparentCount > 0)
+        {
+            Array.Sort(transparent, 0, transparentCount, backToFront);
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < transparentCount; i++)
+            {
+                ref var item = ref transparent[i];
+                DrawMesh(item.mesh, item.material, item.world, transparentPass: true);
+                item.mesh = null!;
+                item.material = null;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        gpu.EndFrame();
+    }
+
+    void Walk(GameObject root, Vec3 camPos, Vec3 camFwd, ref int order)
+    {
+        if (!root.activeInHierarchy) return;
+        int top = 0;
+        stack[top++] = (root.transform, root.transform.localMatrix);
+        while (top > 0)
+        {
+            var (t, m) = stack[--top];
+            var go = t.gameObject;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
+                GpuMesh? mesh = renderer switch
+                {
+                    MeshRenderer => go.GetComponent<MeshFilter>()?.sharedMesh is EMesh shared ? gpu.Mesh(shared) : null,
+                    SkinnedMeshRenderer skin => gpu.Skinned(skin),
+                    _ => null,
+                };
+                if (mesh == null) continue;
+                var mat = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials[0] : null;
+                if (mat != null && IsTransparent(mat))
+                {
+                    if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
+                    var centre = Vec3.Transform(mesh.boundsCenter, m);
+                    transparent[transparentCount++] = new DrawItem
+                    {
+                        mesh = mesh, material = mat, world = m, queue = mat.renderQueue,
+                        depth = Vec3.Dot(centre - camPos, camFwd), order = order++,
+                    };
+                }
+                else DrawMesh(mesh, mat, m, transparentPass: false);
+            }
+            // Push children in reverse so they come off the stack in sibling order.
+            var children = t.children;
+            for (int c = children.Count - 1; c >= 0; c--)
+            {
+                var child = children[c];
+                if (!child.gameObject.activeInHierarchy) continue;
+                if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
+                stack[top++] = (child, child.localMatrix * m);
+            }
+        }
+    }
+
+    static bool IsTransparent(Material m) => m.renderMode == RenderMode.Transparent || m.renderQueue >= 3000;
+
+    unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, bool transparentPass)
+    {
+        mat ??= missing;
+        var baseColor = mat.GetColor(Shader.ColorId);
+        var shadow = mat.HasProperty(Shader.ShadowColorId)
+            ? mat.GetColor(Shader.ShadowColorId)
+            : new EColor(baseColor.r * 0.62f, baseColor.g * 0.6f, baseColor.b * 0.7f, baseColor.a);
+        var light = DefaultLightDirection;
+        if (mat.HasProperty(Shader.LightDirectionId))
+        {
+            var l = mat.GetVector(Shader.LightDirectionId);
+            var l3 = new Vec3(l.X, l.Y, l.Z);
+            if (l3.LengthSquared() > 1e-8f) light = l3;
+        }
+        var tex = mat.GetTexture(Shader.MainTexId);
+        var gpuTex = tex != null && tex.IsAlive ? gpu.Texture(tex) : null;
+        var scale = mat.GetTextureScale(Shader.MainTexId);
+        var offset = mat.GetTextureOffset(Shader.MainTexId);
+        bool lit = !mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
+
+        ref var material = ref shader.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex ?? shader.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(baseColor);
+        shader.SetVec4(shader.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
+        shader.SetVec3(shader.LightDirLoc, light);
+        shader.SetVec4(shader.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
+        shader.SetVec2(shader.ShadingLoc, new Vec2(lit ? 1f : 0f, transparentPass ? 0f : 1f));
+        RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>World to raylib's eye space: the camera's inverse pose, then z mirrored (eye looks down −z).</summary>
+    internal static Matrix4x4 ViewMatrix(Vec3 position, Quat rotation)
+    {
+        var camToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(camToWorld, out var worldToCam);
+        return worldToCam * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    /// <summary>OpenGL's perspective (depth −1..1) for row vectors; vertical field of view in degrees.</summary>
+    internal static Matrix4x4 Projection(float fovDegrees, float aspect, float near, float far)
+    {
+        near = MathF.Max(near, 1e-4f);
+        far = MathF.Max(far, near * 1.001f);
+        float f = 1f / MathF.Tan(Math.Clamp(fovDegrees, 1f, 179f) * 0.5f * Mathf.Deg2Rad);
+        var p = new Matrix4x4
+        {
+            M11 = f / aspect,
+            M22 = f,
+            M33 = (far + near) / (near - far),
+            M34 = -1f,
+            M43 = 2f * far * near / (near - far),
+        };
+        return p;
+    }
+
+    internal static Raylib_cs.Color ToRl(EColor c) =>
+        new(GpuResources.ToByte(c.r), GpuResources.ToByte(c.g), GpuResources.ToByte(c.b), GpuResources.ToByte(c.a));
+
+    public void Dispose()
+    {
+        gpu.Dispose();
+        shader.Dispose();
+    }
+}

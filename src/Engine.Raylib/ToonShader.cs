@@ -1,0 +1,118 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The one 3D shader: toon lighting in three bands between a material's colour and its shadow colour, lit from the
+/// material's light direction (world space, pointing towards the light), with texture tiling and offset, vertex
+/// colours, and an unlit switch. Built-in names (mvp, matNormal, colDiffuse, texture0) are the ones raylib fills.
+/// </summary>
+internal sealed unsafe class ToonShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 texTiling;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragUv = vertexTexCoord * texTiling.xy + texTiling.zw;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 shadowColor;
+        uniform vec3 lightDir;
+        // x: 1 lit, 0 unlit; y: 1 opaque (alpha forced to 1), 0 transparent
+        uniform vec2 shading;
+        out vec4 finalColor;
+
+        float band(float x, float edge)
+        {
+            float w = max(fwidth(x), 1e-4);
+            return smoothstep(edge - w, edge + w, x);
+        }
+
+        void main()
+        {
+            vec4 tex = texture(texture0, fragUv) * fragColor;
+            vec3 lit = colDiffuse.rgb;
+            vec3 col = lit;
+            if (shading.x > 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                // Engine fronts are clockwise on screen, which GL calls back faces.
+                if (gl_FrontFacing) n = -n;
+                float ndl = dot(n, normalize(lightDir));
+                // Shadow, half-lit and lit bands.
+                float t = 0.5 * band(ndl, -0.05) + 0.5 * band(ndl, 0.45);
+                col = mix(shadowColor.rgb, lit, t);
+            }
+            float alpha = colDiffuse.a * tex.a;
+            finalColor = vec4(col * tex.rgb, shading.y > 0.5 ? 1.0 : alpha);
+        }
+        """;
+
+    public Shader Shader { get; }
+    public readonly int ShadowColorLoc, LightDirLoc, TilingLoc, ShadingLoc;
+    Material material;
+    readonly Texture2D white;
+
+    public ToonShader()
+    {
+        Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the toon shader did not compile (see the log above)");
+        ShadowColorLoc = RL.GetShaderLocation(Shader, "shadowColor");
+        LightDirLoc = RL.GetShaderLocation(Shader, "lightDir");
+        TilingLoc = RL.GetShaderLocation(Shader, "texTiling");
+        ShadingLoc = RL.GetShaderLocation(Shader, "shading");
+        // raylib looks matNormal up only for its own default names; make sure it is filled.
+        Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
+        material = RL.LoadMaterialDefault();
+        material.Shader = Shader;
+        white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+    }
+
+    /// <summary>The material DrawMesh gets; its diffuse colour and texture are set per draw.</summary>
+    public ref Material Material => ref material;
+
+    public Texture2D White => white;
+
+    public void SetVec4(int loc, Vec4 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+    }
+
+    public void SetVec3(int loc, Vec3 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    public void SetVec2(int loc, Vec2 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    }
+
+    public void Dispose()
+    {
+        // Unloads the shader (it is not the default one) and the material's maps.
+        RL.UnloadMaterial(material);
+    }
+}

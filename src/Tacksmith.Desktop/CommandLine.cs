@@ -1,0 +1,154 @@
+using System.Globalization;
+
+namespace Tacksmith.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record CommandLineOptions
+{
+    public int Width { get; init; } = Engine.Raylib.DesktopOptions.DefaultWidth;
+    public int Height { get; init; } = Engine.Raylib.DesktopOptions.DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public string? DataDir { get; init; }
+    public string? Screenshot { get; init; }
+    public int Frames { get; init; }
+    public bool Headless { get; init; }
+    public bool Uncapped { get; init; }
+    public bool Stats { get; init; }
+    public bool ShowHaptics { get; init; }
+    public string? Scene { get; init; }
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+}
+
+/// <summary>The command line, parsed by hand: <c>--name value</c> or <c>--name=value</c>.</summary>
+internal static class CommandLine
+{
+    public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384, MaxFrames = 100_000_000;
+
+    public const string Usage = """
+        Usage: Tacksmith [options]
+
+          --width N          window width in pixels (default 540)
+          --height N         window height in pixels (default 960)
+          --fullscreen       start in full screen (F11 toggles it)
+          --data-dir DIR     keep preferences, logs and screenshots in DIR
+          --frames N         run N frames, then exit
+          --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
+          --headless         no window: run the game at 60 frames a second of game time (needs --frames N)
+          --scene NAME       start in the named scene
+          --uncapped         no vsync and no frame cap (for measuring)
+          --stats            print start-up time, frame times and allocations at exit
+          --show-haptics     show the last haptic preset on screen
+          --help             show this text
+          --version          show the version
+
+        In the window: hold the left mouse button (or Space) to charge the hammer and let go to strike;
+        D opens the developer panel, Esc closes a panel or quits, F11 toggles full screen, F12 saves a screenshot.
+        """;
+
+    /// <summary>Parses the arguments; on a mistake returns null with one line saying what is wrong.</summary>
+    public static CommandLineOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            string? Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
+                case "--fullscreen": o = o with { Fullscreen = true }; break;
+                case "--headless": o = o with { Headless = true }; break;
+                case "--uncapped": o = o with { Uncapped = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                case "--show-haptics": o = o with { ShowHaptics = true }; break;
+                case "--width":
+                    if (!Int(name, Value(), MinWidth, MaxSide, out int w, out error)) return null;
+                    o = o with { Width = w };
+                    break;
+                case "--height":
+                    if (!Int(name, Value(), MinHeight, MaxSide, out int h, out error)) return null;
+                    o = o with { Height = h };
+                    break;
+                case "--frames":
+                    if (!Int(name, Value(), 1, MaxFrames, out int f, out error)) return null;
+                    o = o with { Frames = f };
+                    break;
+                case "--data-dir":
+                    if (!Text(name, Value(), "a folder", out var dir, out error)) return null;
+                    o = o with { DataDir = dir };
+                    break;
+                case "--screenshot":
+                    if (!Text(name, Value(), "a file name", out var shot, out error)) return null;
+                    o = o with { Screenshot = shot };
+                    break;
+                case "--scene":
+                    if (!Text(name, Value(), "a scene name", out var scene, out error)) return null;
+                    o = o with { Scene = scene };
+                    break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                    return null;
+            }
+            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics")
+            {
+                error = $"{name} takes no value";
+                return null;
+            }
+        }
+        if (o.Help || o.Version) return o;
+        if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
+        if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return null; }
+        if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
+        if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"--screenshot: '{o.Screenshot}' must be a .png file";
+            return null;
+        }
+        return o;
+    }
+
+    static bool Int(string name, string? value, int min, int max, out int result, out string? error)
+    {
+        result = 0;
+        error = null;
+        if (value == null) { error = $"{name} needs a number"; return false; }
+        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result))
+        {
+            error = $"{name}: '{value}' is not a whole number";
+            return false;
+        }
+        if (result < min || result > max)
+        {
+            error = $"{name}: {result} is out of range ({min} to {max})";
+            return false;
+        }
+        return true;
+    }
+
+    static bool Text(string name, string? value, string what, out string result, out string? error)
+    {
+        result = value ?? "";
+        error = null;
+        if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs {what}"; return false; }
+        return true;
+    }
+}

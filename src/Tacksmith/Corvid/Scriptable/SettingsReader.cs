@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text.Json;
+using Engine;
+
+namespace Corvid.Scriptable;
+
+/// <summary>
+/// Reads one JSON object of a settings file field by field. Every field must be present exactly once with
+/// the right kind of value, and no unknown field may appear, so each mistake is named precisely: the file,
+/// the field's path (hammerSettings.hammerHitInfos[2].power) and the rule broken.
+/// </summary>
+public sealed class SettingsObject
+{
+    readonly JsonElement element;
+    readonly HashSet<string> read = new(StringComparer.Ordinal);
+
+    public string File { get; }
+    public string Path { get; }
+
+    SettingsObject(string file, string path, JsonElement element)
+    {
+        File = file;
+        Path = path;
+        this.element = element;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in element.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail(p.Name, "is given twice");
+    }
+
+    internal static SettingsObject Wrap(string file, string path, JsonElement element) => new(file, path, element);
+
+    static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Parses a whole file's text; its top level must be an object.</summary>
+    public static SettingsObject Parse(string file, string text)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, Options); }
+        catch (JsonException e)
+        {
+            throw new SettingsException(file, null,
+                $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})", e);
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new SettingsException(file, null, $"must hold a JSON object at the top level, not {KindOf(doc.RootElement)}");
+        return new SettingsObject(file, "", doc.RootElement);
+    }
+
+    public string FieldPath(string name) => Path.Length == 0 ? name : Path + "." + name;
+
+    public SettingsException Fail(string name, string problem) => new(File, FieldPath(name), problem);
+
+    JsonElement Get(string name, JsonValueKind kind, string what)
+    {
+        read.Add(name);
+        if (!element.TryGetProperty(name, out var value)) throw Fail(name, "is missing");
+        if (value.ValueKind != kind && !(kind == JsonValueKind.True && value.ValueKind == JsonValueKind.False))
+            throw Fail(name, $"must be {what}, not {KindOf(value)}");
+        return value;
+    }
+
+    public float Float(string name) => ReadFloat(Get(name, JsonValueKind.Number, "a number"), FieldPath(name));
+
+    public int Int(string name)
+    {
+        var v = Get(name, JsonValueKind.Number, "a whole number");
+        if (!v.TryGetInt32(out var i)) throw Fail(name, $"must be a whole number, not {v.GetRawText()}");
+        return i;
+    }
+
+    public bool Bool(string name) => Get(name, JsonValueKind.True, "true or false").GetBoolean();
+
+    public string String(string name) => Get(name, JsonValueKind.String, "a text").GetString()!;
+
+    public Vec2 Vec2(string name)
+    {
+        var a = Numbers(name, 2, "[x, y]");
+        return new Vec2(a[0], a[1]);
+    }
+
+    public Vec3 Vec3(string name)
+    {
+        var a = Numbers(name, 3, "[x, y, z]");
+        return new Vec3(a[0], a[1], a[2]);
+    }
+
+    /// <summary>A colour as [r, g, b, a], each channel in 0..1.</summary>
+    public Color Color(string name)
+    {
+        var a = Numbers(name, 4, "[r, g, b, a]");
+        for (int i = 0; i < 4; i++)
+            if (a[i] < 0f || a[i] > 1f)
+                throw Fail(name, $"must have every channel between 0 and 1 (channel {i} is {Text(a[i])})");
+        return new Color(a[0], a[1], a[2], a[3]);
+    }
+
+    /// <summary>An enumeration stored as its number; the number must name one of its values.</summary>
+    public E Enum<E>(string name) where E : struct, System.Enum
+    {
+        int n = Int(name);
+        var value = (E)(object)n;
+        if (!System.Enum.IsDefined(value))
+            throw Fail(name, $"must be one of the {typeof(E).Name} numbers, not {n}");
+        return value;
+    }
+
+    public SettingsObject Object(string name) =>
+        new(File, FieldPath(name), Get(name, JsonValueKind.Object, "an object"));
+
+    /// <summary>The elements of an array field, each read by <paramref name="readElement"/> with its path.</summary>
+    public List<T> Array<T>(string name, Func<SettingsValue, T> readElement)
+    {
+        var array = Get(name, JsonValueKind.Array, "an array");
+        var result = new List<T>(array.GetArrayLength());
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            result.Add(readElement(new SettingsValue(File, $"{FieldPath(name)}[{i}]", item)));
+            i++;
+        }
+        return result;
+    }
+
+    /// <summary>Refuses fields that no reader asked for (usually a misspelt name).</summary>
+    public void RejectUnknownFields()
+    {
+        foreach (var p in element.EnumerateObject())
+            if (!read.Contains(p.Name)) throw Fail(p.Name, "is not a known setting");
+    }
+
+    float[] Numbers(string name, int count, string form)
+    {
+        var array = Get(name, JsonValueKind.Array, $"an array {form}");
+        if (array.GetArrayLength() != count)
+            throw Fail(name, $"must be an array {form} of {count} numbers, not {array.GetArrayLength()}");
+        var result = new float[count];
+        int i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number)
+                throw Fail(name, $"must be an array {form} of numbers (element {i} is {KindOf(item)})");
+            result[i] = ReadFloat(item, FieldPath(name));
+            i++;
+        }
+        return result;
+    }
+
+    internal float ReadFloat(JsonElement v, string path)
+    {
+        double d = v.GetDouble();
+        float f = (float)d;
+        if (!float.IsFinite(f)) throw new SettingsException(File, path, $"must be a finite number, not {v.GetRawText()}");
+        return f;
+    }
+
+    internal static string KindOf(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => "nothing",
+    };
+
+    public static string Text(float f) => f.ToString("0.######", CultureInfo.InvariantCulture);
+}
+
+/// <summary>One element of a settings array, with its path for messages.</summary>
+public readonly struct SettingsValue
+{
+    readonly JsonElement element;
+    public string File { get; }
+    public string Path { get; }
+
+    internal SettingsValue(string file, string path, JsonElement element)
+    {
+        File = file;
+        Path = path;
+        this.element = element;
+    }
+
+    public SettingsException Fail(string problem) => new(File, Path, problem);
+
+    public SettingsObject Object()
+    {
+        if (element.ValueKind != JsonValueKind.Object) throw Fail($"must be an object, not {SettingsObject.KindOf(element)}");
+        return SettingsObject.Wrap(File, Path, element);
+    }
+
+    public string String()
+    {
+        if (element.ValueKind != JsonValueKind.String) throw Fail($"must be a text, not {SettingsObject.KindOf(element)}");
+        return element.GetString()!;
+    }
+
+    /// <summary>An enumeration given by its name or by its number.</summary>
+    public E Enum<E>() where E : struct, System.Enum
+    {
+        if (element.ValueKind == JsonValueKind.String)
+        {
+            var text = element.GetString()!;
+            if (System.Enum.TryParse<E>(text, ignoreCase: false, out var named) && System.Enum.IsDefined(named)
+                && !char.IsDigit(text[0]) && text[0] != '-')
+                return named;
+            throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not \"{text}\"");
+        }
+        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var n) && System.Enum.IsDefined((E)(object)n))
+            return (E)(object)n;
+        throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not {element.GetRawText()}");
+    }
+}

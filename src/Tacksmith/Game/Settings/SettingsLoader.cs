@@ -1,0 +1,299 @@
+using Corvid.Core;
+using Corvid.Scriptable;
+using Corvid.Utils;
+using Engine;
+using Engine.Tweening;
+
+namespace Tacksmith;
+
+/// <summary>
+/// Builds the settings assets from assets/settings/*.json, one file per asset class named after it, and
+/// registers them with the resources before start-up. A file that is missing, is not JSON, lacks a field,
+/// holds a value of the wrong kind or breaks a rule of the game is refused with a
+/// <see cref="SettingsException"/> naming the file, the field and the rule.
+/// </summary>
+public static class SettingsLoader
+{
+    /// <summary>The settings folder shipped beside the program.</summary>
+    public static string DefaultFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "settings");
+
+    static readonly (string file, Func<SettingsObject, ScriptableObject> read)[] Readers =
+    {
+        ("GameSettings.json", ReadGameSettings),
+        ("MainCameraSettings.json", ReadMainCameraSettings),
+        ("CorvidLogTypeScriptable.json", ReadLogTypes),
+    };
+
+    /// <summary>Reads and checks every settings file of <paramref name="folder"/>.</summary>
+    /// <param name="findLevelTemplate">When given, each level name is resolved to its template now.</param>
+    public static List<ScriptableObject> Load(string folder, Func<string, GameObject?>? findLevelTemplate = null)
+    {
+        if (!Directory.Exists(folder))
+            throw new SettingsException(folder, null, "is not a folder: the settings folder is missing");
+
+        foreach (var path in Directory.EnumerateFiles(folder, "*.json"))
+        {
+            var name = System.IO.Path.GetFileName(path);
+            if (Array.FindIndex(Readers, r => r.file == name) < 0)
+                throw new SettingsException(name, null,
+                    $"is no settings class of the game (expected {string.Join(", ", Readers.Select(r => r.file))})");
+        }
+
+        var assets = new List<ScriptableObject>();
+        foreach (var (file, read) in Readers)
+        {
+            var path = System.IO.Path.Combine(folder, file);
+            if (!File.Exists(path)) throw new SettingsException(file, null, $"is missing from {folder}");
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
+            }
+            var asset = read(SettingsObject.Parse(file, text));
+            asset.name = System.IO.Path.GetFileNameWithoutExtension(file);
+            if (asset is GameSettings game && findLevelTemplate != null)
+                game.levelSettings.ResolveLevels(findLevelTemplate, file);
+            assets.Add(asset);
+        }
+        return assets;
+    }
+
+    /// <summary>Loads the folder and adds every asset to the current world's resources.</summary>
+    public static List<ScriptableObject> Register(string folder, Func<string, GameObject?>? findLevelTemplate = null)
+    {
+        var assets = Load(folder, findLevelTemplate);
+        foreach (var asset in assets) Resources.Add(asset);
+        return assets;
+    }
+
+    // ---- GameSettings ----
+
+    public static GameSettings ReadGameSettings(SettingsObject o)
+    {
+        var s = new GameSettings
+        {
+            hammerSettings = ReadHammer(o.Object("hammerSettings")),
+            nailSettings = ReadNail(o.Object("nailSettings")),
+            furnitureSettings = ReadFurniture(o.Object("furnitureSettings")),
+            fogSettings = ReadFog(o.Object("fogSettings")),
+            balanceSettings = ReadBalance(o.Object("balanceSettings")),
+            levelSettings = ReadLevels(o.Object("levelSettings")),
+        };
+        o.RejectUnknownFields();
+        s.OnValidate();
+        return s;
+    }
+
+    static HammerSettings ReadHammer(SettingsObject o)
+    {
+        var h = new HammerSettings
+        {
+            startPosition = o.Vec3("startPosition"),
+            gamePosition = o.Vec3("gamePosition"),
+            moveGamePositionTime = Duration(o, "moveGamePositionTime"),
+            moveGamePositionEase = o.Enum<Ease>("moveGamePositionEase"),
+            powerTime = o.Float("powerTime"),
+            powerRotation = o.Float("powerRotation"),
+            maxPowerShakeSettings = ReadGameShake(o.Object("maxPowerShakeSettings")),
+            perfectHammerPower = o.Float("perfectHammerPower"),
+            hammerHitInfos = o.Array("hammerHitInfos", ReadHitInfo),
+            hammerRotation = o.Vec2("hammerRotation"),
+            hammerTime = Duration(o, "hammerTime"),
+            hammerEase = o.Enum<Ease>("hammerEase"),
+            hammerMoveBackTime = Duration(o, "hammerMoveBackTime"),
+            hammerMoveBackEase = o.Enum<Ease>("hammerMoveBackEase"),
+            finishPos = o.Vec3("finishPos"),
+            finishPosTime = Duration(o, "finishPosTime"),
+        };
+        o.RejectUnknownFields();
+
+        if (!(h.powerTime > 0f))
+            throw o.Fail("powerTime", $"must be greater than 0 (found {SettingsObject.Text(h.powerTime)})");
+        if (!(h.perfectHammerPower > 0f && h.perfectHammerPower < 1f))
+            throw o.Fail("perfectHammerPower", $"must be strictly between 0 and 1 (found {SettingsObject.Text(h.perfectHammerPower)})");
+        var infos = h.hammerHitInfos;
+        if (infos.Count == 0) throw o.Fail("hammerHitInfos", "must hold at least one hit rating");
+        for (int i = 1; i < infos.Count; i++)
+            if (!(infos[i].power > infos[i - 1].power))
+                throw o.Fail($"hammerHitInfos[{i}].power",
+                    $"must be greater than the power of the rating before it ({SettingsObject.Text(infos[i].power)} follows {SettingsObject.Text(infos[i - 1].power)}): ratings go in ascending order");
+        if (!(infos[^1].power >= 1f))
+            throw o.Fail($"hammerHitInfos[{infos.Count - 1}].power",
+                $"must be at least 1, the strongest strike (found {SettingsObject.Text(infos[^1].power)}): the last rating covers every power");
+        return h;
+    }
+
+    static HammerHitInfo ReadHitInfo(SettingsValue v)
+    {
+        var o = v.Object();
+        var info = new HammerHitInfo
+        {
+            power = o.Float("power"),
+            color = o.Color("color"),
+            infoTexts = o.Array("infoTexts", e => e.String()),
+        };
+        o.RejectUnknownFields();
+        if (info.infoTexts.Count == 0) throw o.Fail("infoTexts", "must hold at least one phrase");
+        return info;
+    }
+
+    static GameSettings.ShakeSettings ReadGameShake(SettingsObject o)
+    {
+        var s = new GameSettings.ShakeSettings
+        {
+            duration = Duration(o, "duration"),
+            strength = o.Vec3("strength"),
+            vibrato = Count(o, "vibrato"),
+            fadeOut = o.Bool("fadeOut"),
+        };
+        o.RejectUnknownFields();
+        return s;
+    }
+
+    static NailSettings ReadNail(SettingsObject o)
+    {
+        var n = new NailSettings
+        {
+            maxPowerMoveTime = Duration(o, "maxPowerMoveTime"),
+            maxPowerMoveEase = o.Enum<Ease>("maxPowerMoveEase"),
+        };
+        o.RejectUnknownFields();
+        return n;
+    }
+
+    static FurnitureSettings ReadFurniture(SettingsObject o)
+    {
+        var f = new FurnitureSettings
+        {
+            startMoveTime = Duration(o, "startMoveTime"),
+            startMoveEase = o.Enum<Ease>("startMoveEase"),
+            delayAfterHammer = Duration(o, "delayAfterHammer"),
+            fasteningMoveTime = Duration(o, "fasteningMoveTime"),
+            newFasteningMoveTime = Duration(o, "newFasteningMoveTime"),
+            fasteningMoveEase = o.Enum<Ease>("fasteningMoveEase"),
+            moveToAttachPointTime = Duration(o, "moveToAttachPointTime"),
+            attachTime = Duration(o, "attachTime"),
+            attachMoveOffset = o.Vec3("attachMoveOffset"),
+            rotationSpeed = o.Vec3("rotationSpeed"),
+            moveToFinishTime = Duration(o, "moveToFinishTime"),
+        };
+        o.RejectUnknownFields();
+        return f;
+    }
+
+    static FogSettings ReadFog(SettingsObject o)
+    {
+        var f = new FogSettings
+        {
+            defaultPositionZ = o.Float("defaultPositionZ"),
+            gamePositionZ = o.Float("gamePositionZ"),
+            time = Duration(o, "time"),
+        };
+        o.RejectUnknownFields();
+        return f;
+    }
+
+    static GameBalance ReadBalance(SettingsObject o)
+    {
+        var b = new GameBalance
+        {
+            additionalProgress = o.Float("additionalProgress"),
+            additionalProgressMultiplier = o.Float("additionalProgressMultiplier"),
+            maxCoinsPerLevel = Count(o, "maxCoinsPerLevel"),
+        };
+        o.RejectUnknownFields();
+        return b;
+    }
+
+    static LevelSettings ReadLevels(SettingsObject o)
+    {
+        var l = new LevelSettings
+        {
+            loopLevelsFromLevel = o.Int("loopLevelsFromLevel"),
+            levelNames = o.Array("levels", ReadLevelName).ToArray(),
+        };
+        o.RejectUnknownFields();
+        if (l.levelNames.Length == 0) throw o.Fail("levels", "must name at least one level");
+        return l;
+    }
+
+    static string ReadLevelName(SettingsValue v)
+    {
+        var name = v.String();
+        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
+            throw v.Fail($"must be the plain name of a level file under assets/levels, not \"{name}\"");
+        return name;
+    }
+
+    // ---- MainCameraSettings ----
+
+    public static MainCameraSettings ReadMainCameraSettings(SettingsObject o)
+    {
+        var s = new MainCameraSettings
+        {
+            stateStart = ReadCameraState(o.Object("stateStart")),
+            stateGame = ReadCameraState(o.Object("stateGame")),
+            stateAttachParts = ReadCameraState(o.Object("stateAttachParts")),
+            hammerShake = ReadCameraShake(o.Object("hammerShake")),
+        };
+        o.RejectUnknownFields();
+        return s;
+    }
+
+    static MainCameraState ReadCameraState(SettingsObject o)
+    {
+        var s = new MainCameraState
+        {
+            localPosition = o.Vec3("localPosition"),
+            localRotation = o.Vec3("localRotation"),
+            fov = o.Float("fov"),
+            delay = Duration(o, "delay"),
+            duration = Duration(o, "duration"),
+            ease = o.Enum<Ease>("ease"),
+            saveState = o.Bool("saveState"),
+        };
+        o.RejectUnknownFields();
+        if (s.fov != 0f && !(s.fov > 0f && s.fov < 180f))
+            throw o.Fail("fov", $"must be 0 (keep the camera's) or a field of view between 0 and 180 degrees (found {SettingsObject.Text(s.fov)})");
+        return s;
+    }
+
+    static MainCameraSettings.ShakeSettings ReadCameraShake(SettingsObject o)
+    {
+        var s = new MainCameraSettings.ShakeSettings
+        {
+            duration = Duration(o, "duration"),
+            strength = o.Vec3("strength"),
+            vibrato = Count(o, "vibrato"),
+            fadeOut = o.Bool("fadeOut"),
+        };
+        o.RejectUnknownFields();
+        return s;
+    }
+
+    // ---- log types ----
+
+    static CorvidLogTypeScriptable ReadLogTypes(SettingsObject o)
+    {
+        var s = new CorvidLogTypeScriptable { logTypes = o.Array("logTypes", v => v.Enum<CorvidLogType>()).ToArray() };
+        o.RejectUnknownFields();
+        return s;
+    }
+
+    // ---- shared rules ----
+
+    static float Duration(SettingsObject o, string name)
+    {
+        float f = o.Float(name);
+        if (f < 0f) throw o.Fail(name, $"must not be negative: it is a time in seconds (found {SettingsObject.Text(f)})");
+        return f;
+    }
+
+    static int Count(SettingsObject o, string name)
+    {
+        int n = o.Int(name);
+        if (n < 0) throw o.Fail(name, $"must not be negative (found {n})");
+        return n;
+    }
+}

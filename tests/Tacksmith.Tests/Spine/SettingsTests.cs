@@ -1,0 +1,226 @@
+using System.Text.Json.Nodes;
+using Corvid.Core;
+using Corvid.Scriptable;
+using Corvid.Utils;
+using Engine;
+using Engine.Tweening;
+
+namespace Tacksmith.Tests.Spine;
+
+/// <summary>A temporary copy of the shipped settings folder that a test may damage.</summary>
+sealed class SettingsFolder : IDisposable
+{
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "tacksmith-settings-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsFolder()
+    {
+        Directory.CreateDirectory(Path);
+        foreach (var file in Directory.GetFiles(SettingsLoader.DefaultFolder, "*.json"))
+            File.Copy(file, System.IO.Path.Combine(Path, System.IO.Path.GetFileName(file)));
+    }
+
+    public string FileOf(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Write(string name, string text) => File.WriteAllText(FileOf(name), text);
+
+    public void Edit(string name, Action<JsonObject> change)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(FileOf(name)))!.AsObject();
+        change(root);
+        Write(name, root.ToJsonString());
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
+    }
+}
+
+public sealed class SettingsTests : IDisposable
+{
+    readonly SettingsFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    static JsonObject Hammer(JsonObject root) => root["hammerSettings"]!.AsObject();
+    static JsonArray Ratings(JsonObject root) => Hammer(root)["hammerHitInfos"]!.AsArray();
+
+    [Fact]
+    public void ShippedSettingsLoadAndAreFoundByClassAfterStartUp()
+    {
+        using var host = new HeadlessHost();
+        SettingsLoader.Register(SettingsLoader.DefaultFolder);
+        host.Boot(AutoLoader.LoadAutoLoadableObjects, null);
+
+        var game = ScriptableManager.GetScriptable<GameSettings>();
+        var camera = ScriptableManager.GetScriptable<MainCameraSettings>();
+        Assert.Equal("GameSettings", game.name);
+        Assert.Equal(12, game.levelSettings.levelNames.Length);
+        Assert.Equal("stool", game.levelSettings.levelNames[0]);
+        Assert.Equal(3, game.levelSettings.loopLevelsFromLevel);
+        Assert.InRange(game.hammerSettings.perfectHammerPower, 0.01f, 0.99f);
+        Assert.True(game.hammerSettings.hammerHitInfos[^1].power >= 1f);
+        Assert.Equal(Ease.InQuad, game.hammerSettings.hammerEase);
+        Assert.False(camera.stateGame.saveState);
+        Assert.Contains(CorvidLogType.Events, CorvidLogManager.GetInstance()!.settings!.logTypes);
+    }
+
+    public static TheoryData<string, string, Action<JsonObject>, string> BadFiles() => new()
+    {
+        { "missing field", "GameSettings.json", r => Hammer(r).Remove("powerTime"),
+            "GameSettings.json: field 'hammerSettings.powerTime' is missing" },
+        { "missing record", "MainCameraSettings.json", r => r.Remove("stateAttachParts"),
+            "MainCameraSettings.json: field 'stateAttachParts' is missing" },
+        { "text for a number", "GameSettings.json", r => Hammer(r)["powerTime"] = "fast",
+            "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
+        { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
+            "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
+        { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
+            "MainCameraSettings.json: field 'hammerShake.fadeOut' must be true or false, not a number" },
+        { "short vector", "GameSettings.json", r => Hammer(r)["finishPos"] = new JsonArray(1, 2),
+            "GameSettings.json: field 'hammerSettings.finishPos' must be an array [x, y, z] of 3 numbers, not 2" },
+        { "text inside a vector", "MainCameraSettings.json", r => r["stateGame"]!["localPosition"] = new JsonArray(0, "up", 0),
+            "MainCameraSettings.json: field 'stateGame.localPosition' must be an array [x, y, z] of numbers (element 1 is a text)" },
+        { "colour channel above 1", "GameSettings.json", r => Ratings(r)[0]!["color"] = new JsonArray(1, 2, 0, 1),
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[0].color' must have every channel between 0 and 1 (channel 1 is 2)" },
+        { "unknown ease", "GameSettings.json", r => r["nailSettings"]!["maxPowerMoveEase"] = 36,
+            "GameSettings.json: field 'nailSettings.maxPowerMoveEase' must be one of the Ease numbers, not 36" },
+        { "power time 0", "GameSettings.json", r => Hammer(r)["powerTime"] = 0,
+            "GameSettings.json: field 'hammerSettings.powerTime' must be greater than 0 (found 0)" },
+        { "perfect power 1", "GameSettings.json", r => Hammer(r)["perfectHammerPower"] = 1,
+            "GameSettings.json: field 'hammerSettings.perfectHammerPower' must be strictly between 0 and 1 (found 1)" },
+        { "perfect power 0", "GameSettings.json", r => Hammer(r)["perfectHammerPower"] = 0,
+            "GameSettings.json: field 'hammerSettings.perfectHammerPower' must be strictly between 0 and 1 (found 0)" },
+        { "ratings out of order", "GameSettings.json", r => Ratings(r)[2]!["power"] = 0.5,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[2].power' must be greater than the power of the rating before it (0.5 follows 0.65): ratings go in ascending order" },
+        { "two ratings with one bound", "GameSettings.json", r => Ratings(r)[1]!["power"] = 0.4,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[1].power' must be greater than the power of the rating before it (0.4 follows 0.4): ratings go in ascending order" },
+        { "last rating below 1", "GameSettings.json", r => Ratings(r)[3]!["power"] = 0.95,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[3].power' must be at least 1, the strongest strike (found 0.95): the last rating covers every power" },
+        { "no ratings", "GameSettings.json", r => Hammer(r)["hammerHitInfos"] = new JsonArray(),
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos' must hold at least one hit rating" },
+        { "rating without phrases", "GameSettings.json", r => Ratings(r)[1]!["infoTexts"] = new JsonArray(),
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[1].infoTexts' must hold at least one phrase" },
+        { "phrase that is no text", "GameSettings.json", r => Ratings(r)[1]!["infoTexts"] = new JsonArray("ok", 3),
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[1].infoTexts[1]' must be a text, not a number" },
+        { "no levels", "GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray(),
+            "GameSettings.json: field 'levelSettings.levels' must name at least one level" },
+        { "level given as a path", "GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "../secret"),
+            "GameSettings.json: field 'levelSettings.levels[1]' must be the plain name of a level file under assets/levels, not \"../secret\"" },
+        { "negative time", "GameSettings.json", r => r["furnitureSettings"]!["attachTime"] = -0.5,
+            "GameSettings.json: field 'furnitureSettings.attachTime' must not be negative: it is a time in seconds (found -0.5)" },
+        { "misspelt field", "GameSettings.json", r => r["fogSettings"]!["tiem"] = 1,
+            "GameSettings.json: field 'fogSettings.tiem' is not a known setting" },
+        { "unknown log type", "CorvidLogTypeScriptable.json", r => r["logTypes"] = new JsonArray("Events", "Verbose"),
+            "CorvidLogTypeScriptable.json: field 'logTypes[1]' must name a CorvidLogType (Singleton, Analytics, Monetization, Events, IAP), not \"Verbose\"" },
+        { "field of view out of range", "MainCameraSettings.json", r => r["stateStart"]!["fov"] = 200,
+            "MainCameraSettings.json: field 'stateStart.fov' must be 0 (keep the camera's) or a field of view between 0 and 180 degrees (found 200)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void BadFieldIsRefusedWithOneMessage(string what, string file, Action<JsonObject> damage, string message)
+    {
+        folder.Edit(file, damage);
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.True(message == e.Message, $"{what}: {e.Message}");
+        Assert.Equal(file, e.File);
+    }
+
+    [Theory]
+    [InlineData("{ \"hammerSettings\": ", "GameSettings.json: is not valid JSON (line 1, position 21)")]
+    [InlineData("[1, 2]", "GameSettings.json: must hold a JSON object at the top level, not an array")]
+    [InlineData("", "GameSettings.json: is not valid JSON (line 1, position 1)")]
+    public void FileThatIsNoJsonObjectIsRefused(string text, string message)
+    {
+        folder.Write("GameSettings.json", text);
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void FieldGivenTwiceIsRefused()
+    {
+        folder.Write("CorvidLogTypeScriptable.json", "{ \"logTypes\": [], \"logTypes\": [3] }");
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.Equal("CorvidLogTypeScriptable.json: field 'logTypes' is given twice", e.Message);
+    }
+
+    [Fact]
+    public void MissingOrUnknownFilesAreRefused()
+    {
+        File.Delete(folder.FileOf("MainCameraSettings.json"));
+        var missing = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.Equal($"MainCameraSettings.json: is missing from {folder.Path}", missing.Message);
+
+        folder.Write("MainCameraSettings.json", File.ReadAllText(System.IO.Path.Combine(SettingsLoader.DefaultFolder, "MainCameraSettings.json")));
+        folder.Write("GameSetting.json", "{}");
+        var stray = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.StartsWith("GameSetting.json: is no settings class of the game (expected GameSettings.json, ", stray.Message);
+
+        var noFolder = System.IO.Path.Combine(folder.Path, "nothing-here");
+        Assert.Equal($"{noFolder}: is not a folder: the settings folder is missing",
+            Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-3, 1)]
+    [InlineData(12, 12)]
+    [InlineData(20, 12)]
+    public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
+    {
+        folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);
+        var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
+        Assert.Equal(kept, game.levelSettings.loopLevelsFromLevel);
+    }
+
+    [Theory]
+    [InlineData(3, 0, 1)]
+    [InlineData(3, 5, 3)]
+    [InlineData(3, 2, 2)]
+    public void LevelSettingsValidation(int levels, int loopFrom, int kept)
+    {
+        var settings = new LevelSettings
+        {
+            levels = Enumerable.Range(0, levels).Select(i => GameObject.CreateTemplate($"l{i}")).ToArray(),
+            loopLevelsFromLevel = loopFrom,
+        };
+        settings.OnValidate();
+        Assert.Equal(kept, settings.loopLevelsFromLevel);
+    }
+
+    [Fact]
+    public void LevelNamesResolveToTemplates_AndAMissingTemplateIsNamed()
+    {
+        var templates = new[] { "stool", "chair", "table" }.ToDictionary(n => n, n => GameObject.CreateTemplate(n));
+        folder.Edit("GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "table", "chair"));
+
+        var game = SettingsLoader.Load(folder.Path, templates.GetValueOrDefault).OfType<GameSettings>().Single();
+        Assert.Equal(new[] { templates["stool"], templates["table"], templates["chair"] }, game.levelSettings.levels);
+
+        folder.Edit("GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "throne"));
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path, templates.GetValueOrDefault));
+        Assert.Equal("GameSettings.json: field 'levelSettings.levels[1]' names the level \"throne\", which has no template", e.Message);
+    }
+
+    [Fact]
+    public void LogTypesMayBeNamesOrNumbers()
+    {
+        folder.Write("CorvidLogTypeScriptable.json", "{ \"logTypes\": [\"IAP\", 1] }");
+        var asset = SettingsLoader.Load(folder.Path).OfType<CorvidLogTypeScriptable>().Single();
+        Assert.Equal(new[] { CorvidLogType.IAP, CorvidLogType.Analytics }, asset.logTypes);
+    }
+
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.4f, 0)]
+    [InlineData(0.41f, 1)]
+    [InlineData(0.85f, 2)]
+    [InlineData(1f, 3)]
+    public void StrikeGetsTheFirstRatingWhoseBoundIsNotBelowIt(float power, int rating)
+    {
+        var hammer = SettingsLoader.Load(SettingsLoader.DefaultFolder).OfType<GameSettings>().Single().hammerSettings;
+        Assert.Same(hammer.hammerHitInfos[rating], hammer.GetHammerHitInfo(power));
+    }
+}
