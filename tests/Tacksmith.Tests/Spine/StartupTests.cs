@@ -3,6 +3,7 @@ using Corvid.Core;
 using Corvid.Scriptable;
 using Corvid.Utils;
 using Engine;
+using Engine.Tweening;
 
 namespace Tacksmith.Tests.Spine;
 
@@ -83,6 +84,23 @@ public sealed class StartupTests : IDisposable
         Assert.Equal(1, raised);
         Assert.Single(Events.ApplicationPaused.subscribers);
         Assert.Same(Find("CorvidLogManager")!.GetComponent<CorvidLogManager>(), CorvidLogManager.s_instance);
+    }
+
+    [Fact]
+    public void StartUpMakesTweensWithoutAnEaseLinear_OnTheNormalUpdate()
+    {
+        using var host = new HeadlessHost();
+        TweenSettings.DefaultEase = Ease.OutQuad;
+        TweenSettings.DefaultUpdateType = UpdateType.Manual;
+        host.Boot(AutoLoader.LoadAutoLoadableObjects, null);
+
+        Assert.Equal((TweenManager.TweenCapacity, TweenManager.SequenceCapacity), (TweenSettings.TweenCapacity, TweenSettings.SequenceCapacity));
+        float value = 0f;
+        Tween.Value(0f, 10f, 1f, v => value = v);
+        host.RunFrames(15, 1f / 60f);
+        Assert.Equal(2.5f, value, 3);
+        host.RunFrames(30, 1f / 60f);
+        Assert.Equal(7.5f, value, 3);
     }
 
     [Fact]

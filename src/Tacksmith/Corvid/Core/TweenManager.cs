@@ -1,9 +1,14 @@
+using Engine.Tweening;
+
 namespace Corvid.Core;
 
 /// <summary>Start-up configuration of the tweening library and its pause/resume subscriptions.</summary>
 public sealed class TweenManager : IAutoLoadable
 {
     TweenManager() { }
+
+    public const int TweenCapacity = 500;
+    public const int SequenceCapacity = 100;
 
     public static void Initialize()
     {
@@ -21,8 +26,17 @@ public sealed class TweenManager : IAutoLoadable
 
     static void OnApplicationResumed() { }
 
+    /// <summary>
+    /// Fresh library defaults for this world, room for 500 tweens and 100 sequences, linear as the ease of
+    /// every tween that names none (several animations rely on it), and the normal per-frame update.
+    /// The library never recycles finished tweens, has no safe mode to turn off and reports only errors,
+    /// so nothing more needs setting.
+    /// </summary>
     public static void InitializeTweening()
     {
-        // Filled in once the tweening library is part of the engine.
+        TweenSettings.Initialize();
+        TweenSettings.SetCapacity(TweenCapacity, SequenceCapacity);
+        TweenSettings.DefaultEase = Ease.Linear;
+        TweenSettings.DefaultUpdateType = UpdateType.Normal;
     }
 }
