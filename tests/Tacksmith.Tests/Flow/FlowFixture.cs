@@ -28,7 +28,7 @@ sealed class FlowScene : IDisposable
 
     public FlowScene(int levels = 3, int loopFrom = 1, int maxCoins = 100, float perfect = 0.5f,
         float multiplier = 1f, float additional = 0f, string? dataFolder = null, RuntimePlatform? platform = null,
-        bool withPool = false)
+        bool withPool = false, bool byName = false)
     {
         host = new HeadlessHost(preferences: dataFolder != null ? PreferencesStore.InFolder(dataFolder) : null);
         if (platform is { } p) host.World.platform = p;
@@ -49,7 +49,12 @@ sealed class FlowScene : IDisposable
             Resources.Add(t);
             templates[i] = t;
         }
-        settings.levelSettings.levels = templates;
+        if (byName)
+        {
+            settings.levelSettings.levelNames = new string[levels];
+            for (int i = 0; i < levels; i++) settings.levelSettings.levelNames[i] = templates[i].name;
+        }
+        else settings.levelSettings.levels = templates;
         settings.levelSettings.loopLevelsFromLevel = loopFrom;
         Resources.Add(settings);
         if (withPool)

@@ -73,6 +73,25 @@ public sealed class LevelGenerationTests
     }
 
     [Fact]
+    public void Templates_named_in_the_settings_are_found_among_the_resources()
+    {
+        using var s = new FlowScene(levels: 4, loopFrom: 2, byName: true);
+        PlayerPrefs.SetInt("level", 5);   // level 6: (6 - 2) mod 3 → the second looped template
+        s.ForceReset();
+        Assert.Equal(4, LevelsManager.GetLevelsCount());
+        Assert.Equal(2, s.SpawnedTemplate());
+    }
+
+    [Fact]
+    public void A_named_level_without_a_template_is_refused_with_its_name()
+    {
+        using var s = new FlowScene(levels: 2, byName: true);
+        s.settings.levelSettings.levelNames[0] = "sofa";
+        var e = Assert.Throws<InvalidOperationException>(s.ForceReset);
+        Assert.Contains("\"sofa\"", e.Message);
+    }
+
+    [Fact]
     public void A_reset_inside_a_frame_keeps_the_old_level_until_the_frame_ends()
     {
         using var s = new FlowScene();
