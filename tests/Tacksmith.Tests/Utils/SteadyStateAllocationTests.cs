@@ -1,5 +1,6 @@
 using Corvid.Utils;
 using Engine;
+using Engine.Tweening;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -29,7 +30,7 @@ public class SteadyStateAllocationTests
         spinner.angularVelocity = new Vec3(10, 20, 30);
         var fixedSpinner = new GameObject("fixed").AddComponent<Rotator>();
         fixedSpinner.angularVelocity = new Vec3(0, 90, 0);
-        fixedSpinner.updateType = UpdateLoop.Fixed;
+        fixedSpinner.updateType = UpdateType.Fixed;
         var batch = new GameObject("batch").AddComponent<ObjectsRotator>();
         batch.batches = [new ObjectsBatch { angularVelocity = Vec3.One, objects = [spinner.transform, fixedSpinner.transform] }];
         var pf = new GameObject("pf").AddComponent<PositionFollower>();
@@ -40,7 +41,7 @@ public class SteadyStateAllocationTests
         rf.target = spinner.transform;
         rf.useLerp = true;
         rf.lerp = 4f;
-        rf.updateType = UpdateLoop.Late;
+        rf.updateType = UpdateType.Late;
 
         var tumbler = new GameObject("tumbler").AddComponent<Rotator>();
         tumbler.angularVelocity = new Vec3(180, 0, 0);
