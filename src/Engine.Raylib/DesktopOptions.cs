@@ -15,8 +15,11 @@ public sealed class DesktopOptions
     public string Version { get; set; } = "0.0.0";
     /// <summary>No vsync and no frame cap: for measuring.</summary>
     public bool Uncapped { get; set; }
-    /// <summary>4× multisampling of the window (smoother edges).</summary>
-    public bool Multisample { get; set; } = true;
+    /// <summary>
+    /// 4× multisampling of the window: smoother edges, but under software OpenGL it adds about 100 ms to opening
+    /// the window and a millisecond or two to every frame, so it is asked for rather than assumed.
+    /// </summary>
+    public bool Multisample { get; set; }
     /// <summary>Show the last haptic preset for a moment at the bottom of the play area (a desktop cannot rumble).</summary>
     public bool ShowHaptics { get; set; }
 }

@@ -28,14 +28,11 @@ internal sealed class SceneRenderer : IDisposable
         public int queue, order;
     }
 
-    sealed class BackToFront : IComparer<DrawItem>
+    static int BackToFront(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
-            int c = b.depth.CompareTo(a.depth);
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
+        if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+        int c = b.depth.CompareTo(a.depth);
+        return c != 0 ? c : a.order.CompareTo(b.order);
     }
 
     // rlgl's cull modes: GL's front faces are counter-clockwise ones.
@@ -43,7 +40,8 @@ internal sealed class SceneRenderer : IDisposable
 
     readonly GpuResources gpu = new();
     readonly ToonShader shader = new();
-    readonly BackToFront backToFront = new();
+    // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
+    readonly Comparison<DrawItem> backToFront = BackToFront;
     DrawItem[] transparent = new DrawItem[64];
     int transparentCount;
     (Transform t, Matrix4x4 m)[] stack = new (Transform, Matrix4x4)[64];
@@ -98,7 +96,7 @@ internal sealed class SceneRenderer : IDisposable
 
         if (transparentCount > 0)
         {
-            Array.Sort(transparent, 0, transparentCount, backToFront);
+            transparent.AsSpan(0, transparentCount).Sort(backToFront);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < transparentCount; i++)
             {

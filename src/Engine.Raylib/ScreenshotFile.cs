@@ -32,6 +32,8 @@ public static class ScreenshotFile
         var crop = new Rectangle(area.X * pixelScale, area.Y * pixelScale, area.Width * pixelScale, area.Height * pixelScale);
         if (crop.Width > 0 && crop.Height > 0 && (crop.Width < image.Width || crop.Height < image.Height))
             RL.ImageCrop(ref image, crop);
+        // The framebuffer's alpha is whatever blending left there; a screenshot is opaque.
+        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         bool ok = RL.ExportImage(image, Path.GetFullPath(path));
         RL.UnloadImage(image);
         if (!ok) Debug.LogWarning($"Screenshot not saved: {path} could not be written");

@@ -15,6 +15,7 @@ internal sealed record CommandLineOptions
     public bool Uncapped { get; init; }
     public bool Stats { get; init; }
     public bool ShowHaptics { get; init; }
+    public bool Multisample { get; init; }
     public string? Scene { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -31,6 +32,7 @@ internal static class CommandLine
           --width N          window width in pixels (default 540)
           --height N         window height in pixels (default 960)
           --fullscreen       start in full screen (F11 toggles it)
+          --msaa             smooth edges with 4x multisampling
           --data-dir DIR     keep preferences, logs and screenshots in DIR
           --frames N         run N frames, then exit
           --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
@@ -79,6 +81,7 @@ internal static class CommandLine
                 case "--uncapped": o = o with { Uncapped = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 case "--show-haptics": o = o with { ShowHaptics = true }; break;
+                case "--msaa": o = o with { Multisample = true }; break;
                 case "--width":
                     if (!Int(name, Value(), MinWidth, MaxSide, out int w, out error)) return null;
                     o = o with { Width = w };
@@ -107,7 +110,7 @@ internal static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                     return null;
             }
-            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics")
+            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics" or "--msaa")
             {
                 error = $"{name} takes no value";
                 return null;
@@ -118,6 +121,7 @@ internal static class CommandLine
         if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
+        if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             error = $"--screenshot: '{o.Screenshot}' must be a .png file";

@@ -50,17 +50,43 @@ internal static class DemoScene
         skin.sharedMaterial = Toon(Steel, Color.FromBytes(96, 104, 124));
         nail.AddComponent<BendPulse>();
 
+        // A soft round shadow on the floor under the stool.
+        var blob = new Texture2D(32, 32) { name = "Shadow blob", wrap = TextureWrap.Clamp };
+        for (int y = 0; y < blob.height; y++)
+        for (int x = 0; x < blob.width; x++)
+        {
+            float dx = (x + 0.5f) / blob.width * 2f - 1f, dy = (y + 0.5f) / blob.height * 2f - 1f;
+            float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
+            blob.SetPixel(x, y, new Color(1f, 1f, 1f, (1f - d * d) * 0.55f));
+        }
+        blob.Apply();
+        var shadow = new GameObject("Shadow");
+        shadow.transform.position = new Vec3(0f, 0.005f, 0f);
+        shadow.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Plane(new Vec2(2.6f, 2.6f));
+        var shadowMat = new Material("Unlit") { renderMode = RenderMode.Transparent, renderQueue = 2990, mainTexture = blob };
+        shadowMat.color = Color.FromBytes(120, 80, 70);
+        shadow.AddComponent<MeshRenderer>().sharedMaterial = shadowMat;
+
+        // A fog band that fades out upwards: a transparent quad with an alpha ramp.
+        var ramp = new Texture2D(1, 32) { name = "Fog ramp", wrap = TextureWrap.Clamp };
+        for (int y = 0; y < ramp.height; y++)
+        {
+            float t = y / (ramp.height - 1f);
+            ramp.SetPixel(0, y, new Color(1f, 1f, 1f, 1f - t * t * (3f - 2f * t)));
+        }
+        ramp.Apply();
         var fog = new GameObject("Fog");
-        fog.transform.position = new Vec3(0f, 0.35f, -1.6f);
-        fog.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Quad(new Vec2(9f, 1.4f));
-        var fogMat = new Material("Unlit") { renderMode = RenderMode.Transparent, renderQueue = 3000 };
-        fogMat.color = new Color(1f, 0.97f, 0.94f, 0.45f);
+        fog.transform.position = new Vec3(0f, 0.2f, -1.6f);
+        fog.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Quad(new Vec2(9f, 3f));
+        var fogMat = new Material("Unlit") { renderMode = RenderMode.Transparent, renderQueue = 3000, mainTexture = ramp };
+        fogMat.color = new Color(1f, 0.97f, 0.94f, 0.8f);
         fog.AddComponent<MeshRenderer>().sharedMaterial = fogMat;
     }
 
     /// <summary>
-    /// Camera at the origin looking along +z: a red box at +x, a green box at +y, and in the middle a box whose
-    /// near face (−z) is white and far face (+z) black, so a wrong mirror or wrong culling shows in the pixels.
+    /// Camera at the origin looking along +z: a red box at +x, a green box at +y, in the middle a box whose near face
+    /// (−z) is white and far face (+z) black, and below two overlapping see-through quads, the near red one listed
+    /// first. A wrong mirror, wrong culling or wrong back-to-front order shows in the pixels.
     /// </summary>
     public static void BuildAxes()
     {
@@ -79,7 +105,13 @@ internal static class DemoScene
             colors[i] = centre.normals[i].Z < -0.5f ? Color.white : centre.normals[i].Z > 0.5f ? Color.black : Color.gray;
         centre.colors = colors;
         Part("Centre", null, centre, Unlit(Color.white), new Vec3(0f, 0f, 8f));
+
+        var quad = MeshBuilder.Quad(new Vec2(1.6f, 1.6f));
+        Part("Near glass", null, quad, Glass(new Color(1f, 0f, 0f, 0.5f)), new Vec3(-0.4f, -2.6f, 7f));
+        Part("Far glass", null, quad, Glass(new Color(0f, 0f, 1f, 0.5f)), new Vec3(0.4f, -2.6f, 9f));
     }
+
+    static Material Glass(Color color) => new("Unlit") { color = color, renderMode = RenderMode.Transparent, renderQueue = 3000 };
 
     static GameObject Part(string name, Transform? parent, Mesh mesh, Material material, Vec3 localPosition)
     {

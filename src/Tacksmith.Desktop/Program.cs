@@ -10,6 +10,7 @@ internal static class Program
 
     static int Main(string[] args)
     {
+        StartJitProfile(args);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -50,6 +51,32 @@ internal static class Program
             : RunWindow(options, prefs, version, scene, dataDir);
     }
 
+    /// <summary>
+    /// Records which methods start-up compiles and, on later runs, compiles them on spare cores while the window
+    /// opens. The profile is a cache in the data folder; without a writable folder nothing happens.
+    /// </summary>
+    static void StartJitProfile(string[] args)
+    {
+        string? dir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] is "--help" or "-h" or "--version") return;
+            if (args[i] == "--data-dir" && i + 1 < args.Length) dir = args[i + 1];
+            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) dir = args[i]["--data-dir=".Length..];
+        }
+        try
+        {
+            var folder = DataFolder.Resolve(AppName, string.IsNullOrWhiteSpace(dir) ? null : dir);
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // Only a cache: run without it.
+        }
+    }
+
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
     {
         var area = PlayArea.Fit(options.Width, options.Height);
@@ -79,6 +106,7 @@ internal static class Program
             Version = version,
             Uncapped = options.Uncapped,
             ShowHaptics = options.ShowHaptics,
+            Multisample = options.Multisample,
         };
         DesktopHost host;
         try

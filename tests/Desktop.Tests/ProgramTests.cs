@@ -1,0 +1,106 @@
+using Desktop.Tests.Support;
+using Tacksmith.Desktop;
+
+namespace Desktop.Tests;
+
+/// <summary>The executable's command line, exit codes and headless runs.</summary>
+public class ProgramTests
+{
+    [Theory]
+    [InlineData("--width abc", "--width: 'abc' is not a whole number")]
+    [InlineData("--width", "--width needs a number")]
+    [InlineData("--height 12", "--height: 12 is out of range (160 to 16384)")]
+    [InlineData("--width -5", "--width: '-5' is not a whole number")]
+    [InlineData("--frames 0", "--frames: 0 is out of range")]
+    [InlineData("--frames 1e3", "--frames: '1e3' is not a whole number")]
+    [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--data-dir --frames 3", "--data-dir needs a folder")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
+    [InlineData("--screenshot a.bmp --frames 3", "must be a .png file")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "cannot be used with --headless")]
+    [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
+    [InlineData("--colour red", "unknown option '--colour'")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    public void Bad_arguments_are_refused_with_what_is_wrong(string line, string expected)
+    {
+        var parsed = CommandLine.Parse(line.Split(' '), out var error);
+        Assert.Null(parsed);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Good_arguments_come_through_in_both_spellings()
+    {
+        var o = CommandLine.Parse(["--width=720", "--height", "1280", "--fullscreen", "--data-dir", "/tmp/x", "--frames=10", "--screenshot", "s.PNG", "--msaa"], out var error);
+        Assert.Null(error);
+        Assert.Equal(new CommandLineOptions
+        {
+            Width = 720, Height = 1280, Fullscreen = true, DataDir = "/tmp/x", Frames = 10, Screenshot = "s.PNG", Multisample = true,
+        }, o);
+    }
+
+    [Fact]
+    public void A_bad_value_prints_one_line_and_exits_with_2()
+    {
+        var run = DesktopProcess.Run(["--width", "wide"]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(["error: --width: 'wide' is not a whole number"], run.OurErrorLines);
+        Assert.Equal("", run.Stdout);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_bad_value()
+    {
+        var run = DesktopProcess.Run(["--scene", "Nowhere", "--headless", "--frames", "1", "--data-dir", DesktopProcess.TempFolder()]);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("no scene named 'Nowhere'", Assert.Single(run.OurErrorLines));
+    }
+
+    [Fact]
+    public void Help_and_version_print_and_exit_with_0()
+    {
+        var help = DesktopProcess.Run(["--help"]);
+        Assert.Equal(0, help.ExitCode);
+        Assert.StartsWith("Usage: Tacksmith", help.Stdout);
+        foreach (var option in new[] { "--width", "--height", "--fullscreen", "--data-dir", "--screenshot", "--frames", "--headless", "--version" })
+            Assert.Contains(option, help.Stdout);
+
+        var version = DesktopProcess.Run(["--version"]);
+        Assert.Equal(0, version.ExitCode);
+        Assert.Equal("Tacksmith 0.1.0", version.Stdout.Trim());
+    }
+
+    [Fact]
+    public void Headless_runs_its_frames_without_a_display_and_steady_frames_allocate_nothing()
+    {
+        var run = DesktopProcess.Run(["--headless", "--frames", "240", "--stats", "--data-dir", DesktopProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("headless: 240 frames, 4.00 s of game time", run.Stdout);
+        Assert.Equal(0, Stats.Parse(run.Stdout)["steady_alloc_bytes"]);
+    }
+
+    [Fact]
+    public void Without_a_display_the_program_says_so_and_exits_with_1()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Equal(["error: No display: DISPLAY is not set. Run on a desktop session, or use --headless."], run.OurErrorLines);
+    }
+
+    [Fact]
+    public void A_display_that_cannot_be_opened_is_one_message_and_exit_1_not_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int n = 250;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        var run = DesktopProcess.Run(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],
+            new Dictionary<string, string?> { ["DISPLAY"] = $":{n}", ["WAYLAND_DISPLAY"] = null });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var errors = run.OurErrorLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        Assert.Contains("cannot open the game window: no display could be opened", Assert.Single(errors));
+    }
+}

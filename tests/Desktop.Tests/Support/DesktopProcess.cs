@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>What a run of the desktop program left behind.</summary>
+public sealed record RunResult(int ExitCode, string Stdout, string Stderr)
+{
+    /// <summary>stderr without the sound system's own chatter (no device here), which is not ours to judge.</summary>
+    public string[] OurErrorLines => Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+        .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal)).ToArray();
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Stdout}\n--- stderr\n{Stderr}";
+}
+
+/// <summary>
+/// Runs the built desktop program as a child process (<c>dotnet Tacksmith.Desktop.dll …</c>), so that a native
+/// crash cannot take the test host down.
+/// </summary>
+public static class DesktopProcess
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tacksmith.Desktop.dll");
+
+    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the desktop program did not finish within {timeoutSeconds} s: {string.Join(' ', args)}");
+        }
+        p.WaitForExit();
+        return new RunResult(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs in a window on the test display (starting Xvfb if needed).</summary>
+    public static RunResult RunInWindow(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    {
+        var display = Display.Get(out var reason);
+        if (display == null) throw new InvalidOperationException("no display for window tests: " + reason);
+        var e = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display };
+        return Run(args, e);
+    }
+
+    /// <summary>A fresh empty folder for one test's data.</summary>
+    public static string TempFolder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tacksmith-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>
+/// An X display for window tests: the session's own when DISPLAY is set, else an Xvfb started for the test run
+/// on a free display number. When neither can be had the tests skip and say why.
+/// </summary>
+public static class Display
+{
+    static readonly object gate = new();
+    static string? display;
+    static string? unavailable;
+    static Process? xvfb;
+
+    /// <summary>Why window tests cannot run here, or null when they can (without starting anything).</summary>
+    public static string? WhyUnavailable()
+    {
+        // Windows and macOS always have a desktop session for the window.
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return FindOnPath("Xvfb") == null ? "no DISPLAY is set and Xvfb is not installed (apt-get install xvfb)" : null;
+    }
+
+    /// <summary>The DISPLAY value for child processes (starting Xvfb on first use), or null with the reason.</summary>
+    public static string? Get(out string? reason)
+    {
+        lock (gate)
+        {
+            reason = unavailable;
+            if (display != null || unavailable != null) return display;
+            var own = Environment.GetEnvironmentVariable("DISPLAY");
+            if (!string.IsNullOrEmpty(own) || !OperatingSystem.IsLinux()) return display = own ?? "";
+            var exe = FindOnPath("Xvfb");
+            if (exe == null) { reason = unavailable = "no DISPLAY is set and Xvfb is not installed"; return null; }
+            for (int n = 90; n < 190; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+                {
+                    RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+                });
+                if (p == null) continue;
+                p.ErrorDataReceived += (_, _) => { };
+                p.OutputDataReceived += (_, _) => { };
+                p.BeginErrorReadLine();
+                p.BeginOutputReadLine();
+                var sw = Stopwatch.StartNew();
+                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+                if (p.HasExited) continue; // lost a race for that number: try the next
+                xvfb = p;
+                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+                return display = $":{n}";
+            }
+            reason = unavailable = "Xvfb could not be started on any display from :90 to :189";
+            return null;
+        }
+    }
+
+    static void Stop()
+    {
+        try
+        {
+            if (xvfb is { HasExited: false }) xvfb.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs a window; skipped with the reason where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why != null) Skip = why;
+    }
+}

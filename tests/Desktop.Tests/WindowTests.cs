@@ -1,0 +1,153 @@
+using Desktop.Tests.Support;
+using Tacksmith.Desktop;
+using EColor = Engine.Color;
+
+namespace Desktop.Tests;
+
+/// <summary>The real window under a (virtual) display: screenshots checked pixel by pixel.</summary>
+public class WindowTests
+{
+    static Png Shoot(string scene, params string[] extra)
+    {
+        var dir = DesktopProcess.TempFolder();
+        var shot = Path.Combine(dir, scene + ".png");
+        var args = new List<string> { "--scene", scene, "--frames", "30", "--screenshot", shot, "--data-dir", dir };
+        args.AddRange(extra);
+        var run = DesktopProcess.RunInWindow(args);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), "no screenshot written\n" + run);
+        return Png.Read(shot);
+    }
+
+    static (int R, int G, int B) Rgb(EColor c) => ((int)MathF.Round(c.r * 255), (int)MathF.Round(c.g * 255), (int)MathF.Round(c.b * 255));
+
+    static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    [WindowFact]
+    public void Demo_scene_draws_the_gradient_sky_at_the_edges_and_the_wooden_stool_in_the_middle()
+    {
+        var png = Shoot("Demo");
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        var top = Rgb(DemoScene.SkyTop);
+        var bottom = Rgb(DemoScene.SkyBottom);
+        for (int x = 0; x < png.Width; x += 27)
+            Assert.True(Near(png.At(x, 0), top, 6), $"top edge at x={x} is {png.At(x, 0)}, sky top is {top}");
+
+        // Down the left edge the sky turns steadily from the top colour towards the bottom one.
+        var mid = ((top.R + bottom.R) / 2, (top.G + bottom.G) / 2, (top.B + bottom.B) / 2);
+        Assert.True(Near(png.At(2, png.Height / 2), mid, 10), $"left edge half way down is {png.At(2, png.Height / 2)}, expected about {mid}");
+        for (int y = 40; y <= png.Height / 2; y += 40)
+        {
+            var above = png.At(2, y - 40);
+            var here = png.At(2, y);
+            Assert.True(here.R >= above.R - 1 && here.B <= above.B + 1, $"the gradient turns back between y={y - 40} {above} and y={y} {here}");
+        }
+
+        // The seat, seen from above in the middle of the picture, is wood in its toon bands.
+        var lit = Rgb(DemoScene.Wood);
+        var shade = Rgb(DemoScene.WoodShadow);
+        var half = ((lit.R + shade.R) / 2, (lit.G + shade.G) / 2, (lit.B + shade.B) / 2);
+        int wood = 0, total = 0;
+        for (int y = 310; y < 380; y += 2)
+        for (int x = 200; x < 340; x += 2)
+        {
+            var p = png.At(x, y);
+            total++;
+            if (Near(p, lit, 14) || Near(p, shade, 14) || Near(p, half, 14)) wood++;
+        }
+        Assert.True(wood > total * 0.7, $"only {wood} of {total} pixels of the seat area are wood-coloured");
+
+        int distinct = 0;
+        var seen = new HashSet<int>();
+        for (int y = 0; y < png.Height; y += 3)
+        for (int x = 0; x < png.Width; x += 3)
+        {
+            var p = png.At(x, y);
+            if (seen.Add(p.R << 16 | p.G << 8 | p.B)) distinct++;
+        }
+        Assert.True(distinct > 200, $"the picture has only {distinct} colours");
+    }
+
+    [WindowFact]
+    public void Looking_along_plus_z_shows_plus_x_on_the_right_plus_y_up_outer_faces_and_glass_back_to_front()
+    {
+        var png = Shoot("Axes");
+        int w = png.Width, h = png.Height;
+        long rx = 0, ry = 0, rn = 0, gx = 0, gy = 0, gn = 0;
+        int rightOrder = 0, wrongOrder = 0;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            var p = png.At(x, y);
+            if (p.R > 200 && p.G < 40 && p.B < 40) { rx += x; ry += y; rn++; }
+            if (p.G > 200 && p.R < 40 && p.B < 40) { gx += x; gy += y; gn++; }
+            // Red glass over blue glass over the grey background, blended in that order, or the other way round.
+            if (Near(p, (137, 10, 74), 8)) rightOrder++;
+            if (Near(p, (74, 10, 137), 8)) wrongOrder++;
+        }
+        Assert.True(rn > 500 && gn > 500, $"red {rn} and green {gn} pixels");
+        Assert.True(rx / rn > w * 3 / 4, $"the +x box is at x = {rx / rn} of {w}: not on the right");
+        Assert.InRange(ry / rn, h * 2 / 5, h * 3 / 5);
+        Assert.True(gy / gn < h / 3, $"the +y box is at y = {gy / gn} of {h}: not at the top");
+        Assert.InRange(gx / gn, w * 2 / 5, w * 3 / 5);
+
+        // The centre box shows its white near face; its black far face and grey insides stay hidden.
+        for (int dy = -40; dy <= 40; dy += 20)
+        for (int dx = -40; dx <= 40; dx += 20)
+            Assert.True(Near(png.At(w / 2 + dx, h / 2 + dy), (255, 255, 255), 3), $"centre box at ({dx}, {dy}) is {png.At(w / 2 + dx, h / 2 + dy)}");
+
+        Assert.True(rightOrder > 500, $"{rightOrder} pixels show the near glass over the far one");
+        Assert.Equal(0, wrongOrder);
+    }
+
+    [WindowFact]
+    public void A_square_window_letterboxes_the_play_area_and_the_screenshot_holds_just_that_area()
+    {
+        var png = Shoot("Demo", "--width", "900", "--height", "900");
+        Assert.Equal((506, 900), (png.Width, png.Height));
+        var top = Rgb(DemoScene.SkyTop);
+        Assert.True(Near(png.At(0, 0), top, 6) && Near(png.At(png.Width - 1, 0), top, 6),
+            $"corners {png.At(0, 0)} and {png.At(png.Width - 1, 0)} are not the sky: the crop took in the bars");
+    }
+
+    [WindowFact]
+    public void Steady_window_frames_allocate_nothing_on_the_managed_heap()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var run = DesktopProcess.RunInWindow(["--scene", "Demo", "--frames", "300", "--uncapped", "--stats", "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var stats = Stats.Parse(run.Stdout);
+        Assert.Equal(300, stats["frames"]);
+        Assert.True(stats["steady_alloc_bytes"] == 0, $"steady frames allocated {stats["steady_alloc_bytes"]} bytes in {stats["allocating_frames"]} frames\n{run}");
+    }
+
+    [WindowFact]
+    public void Without_OpenGL_3_3_the_program_says_so_and_exits_with_1()
+    {
+        var run = DesktopProcess.RunInWindow(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],
+            new Dictionary<string, string?> { ["MESA_GL_VERSION_OVERRIDE"] = "3.1", ["MESA_GLSL_VERSION_OVERRIDE"] = "140" });
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var errors = run.OurErrorLines.Where(l => l.StartsWith("error:", StringComparison.Ordinal)).ToArray();
+        Assert.Single(errors);
+        Assert.Contains("OpenGL 3.3 is not available", errors[0]);
+    }
+}
+
+static class Stats
+{
+    /// <summary>The numbers of a "key=value key=value" stats line.</summary>
+    public static Dictionary<string, double> Parse(string stdout)
+    {
+        var line = stdout.Split('\n').LastOrDefault(l => l.Contains("steady_alloc_bytes=", StringComparison.Ordinal))
+                   ?? throw new InvalidDataException("no stats line in:\n" + stdout);
+        var result = new Dictionary<string, double>();
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = part.Split('=');
+            if (kv.Length == 2) result[kv[0]] = double.Parse(kv[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return result;
+    }
+}
