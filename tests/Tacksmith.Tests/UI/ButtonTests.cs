@@ -88,6 +88,31 @@ public class ButtonTests
     }
 
     [Fact]
+    public void A_pulse_loops_until_it_is_killed_and_a_fade_show_waits_for_its_end()
+    {
+        using var host = new HeadlessHost { DefaultDt = 0.05f };
+        var b = UIScene.Button<ButtonScale>(UIScene.Canvas().transform);
+        b.Pulse(1.2f, 0.25f);
+        host.RunFrames(5);
+        Assert.Equal(1.2f, FaceScale(b), 3);
+        host.RunFrames(5);
+        Assert.Equal(1f, FaceScale(b), 3);
+        host.RunFrames(25); // three and a half cycles in: still pulsing, out at 1.2 again
+        Assert.Equal(1.2f, FaceScale(b), 3);
+        Assert.True(b.ContainsSequence("pulse"));
+
+        b.AnimateFadeShow(0.1f, 0.2f); // kills the pulse where it stands
+        Assert.False(b.ContainsSequence("pulse"));
+        Assert.Equal(0f, b.target!.color.a);
+        Assert.False(b.IsInteractable());
+        host.RunFrames(4); // 0.2 s: fading in
+        Assert.InRange(b.target.color.a, 0.01f, 0.99f);
+        host.RunFrames(3);
+        Assert.Equal(1f, b.target.color.a, 3);
+        Assert.True(b.IsInteractable());
+    }
+
+    [Fact]
     public void A_colour_button_hidden_mid_tint_shows_its_normal_colour_again()
     {
         using var host = new HeadlessHost { DefaultDt = 0.01f };
