@@ -96,6 +96,12 @@ sealed class ScreenWorld : IDisposable
         }
     }
 
+    public void Record<T>(Event<T> e)
+    {
+        var ev = e;
+        ev += _ => raised.Add(ev.name);
+    }
+
     public int Count(string eventName) => raised.Count(r => r == eventName);
 
     public void RunSeconds(float seconds) => host.RunSeconds(seconds);
