@@ -28,6 +28,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     readonly RaylibInputReader reader = new();
     readonly RaylibAudio audio = new();
     SceneRenderer? scene;
+    CanvasRenderer? canvas;
     PlayArea area;
     float pixelScale = 1f;
     int appliedTarget = int.MinValue;
@@ -46,6 +47,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public PlayArea Area => area;
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int SceneDrawCalls => scene?.DrawCalls ?? 0;
+    /// <summary>UI graphics drawn in the last frame.</summary>
+    public int CanvasGraphics => canvas?.DrawnGraphics ?? 0;
     /// <summary>Path of the last screenshot written.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         RL.SetWindowMinSize(90, 160);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
+        canvas = new CanvasRenderer(scene.Resources);
         audio.Open();
         UpdateArea();
     }
@@ -189,7 +193,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         RL.ClearBackground(LetterboxColor);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
+        canvas!.Draw(world, area);
         if (options.ShowHaptics) DrawHaptics();
+        scene.Resources.EndFrame();
         if (pendingScreenshot != null)
         {
             var path = pendingScreenshot;
@@ -214,7 +220,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             hapticsLabelTotal = Haptics.Total;
             hapticsLabel = $"haptic: {last} ({Haptics.Total})";
         }
-        RL.DrawText(hapticsLabel!, area.X + 8, area.Y + area.Height - 26, 18, new Raylib_cs.Color(255, 255, 255, 220));
+        canvas!.DrawLabel(Engine.UI.Font.Default, hapticsLabel!, area.X + 8, area.Y, area.Width - 16, area.Height - 8, 18,
+            Engine.UI.TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.9f));
+        Rlgl.DrawRenderBatchActive();
     }
 
     void ReportFrameError(Exception e)
@@ -238,6 +246,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (!open) return;
         open = false;
         audio.Dispose();
+        canvas?.Dispose();
         scene?.Dispose();
         RL.CloseWindow();
     }

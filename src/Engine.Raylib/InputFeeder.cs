@@ -25,6 +25,7 @@ public sealed class InputFeeder
     enum Finger0 { Free, Mouse, Space }
 
     Finger0 owner;
+    bool leftWasDown, pressBeganInside;
     readonly int[] activeIds = new int[MaxTouches];
     int activeCount;
     readonly int[] seenIds = new int[MaxTouches];
@@ -42,17 +43,23 @@ public sealed class InputFeeder
         bool space = keys.Length > (int)KeyCode.Space && keys[(int)KeyCode.Space];
         var mouseScreen = area.ToScreen(mouseWindow);
 
+        // A mouse press counts only if it began inside the play area.
+        if (left && !leftWasDown) pressBeganInside = area.Contains(mouseWindow);
+        if (!left) pressBeganInside = false;
+        leftWasDown = left;
+        bool mouse = left && pressBeganInside;
+
         switch (owner)
         {
             case Finger0.Free:
-                if (left && area.Contains(mouseWindow)) owner = Finger0.Mouse;
+                if (mouse) owner = Finger0.Mouse;
                 else if (space && SpaceAsTouch) owner = Finger0.Space;
                 break;
             case Finger0.Mouse:
-                if (!left) owner = space && SpaceAsTouch ? Finger0.Space : Finger0.Free;
+                if (!mouse) owner = space && SpaceAsTouch ? Finger0.Space : Finger0.Free;
                 break;
             case Finger0.Space:
-                if (!space || !SpaceAsTouch) owner = left && area.Contains(mouseWindow) ? Finger0.Mouse : Finger0.Free;
+                if (!space || !SpaceAsTouch) owner = mouse ? Finger0.Mouse : Finger0.Free;
                 break;
         }
         switch (owner)

@@ -62,7 +62,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var cam = Camera.main;
-        if (cam == null || area.IsEmpty) { gpu.EndFrame(); return; }
+        if (cam == null || area.IsEmpty) return;
 
         RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, ToRl(cam.backgroundColor), ToRl(cam.backgroundColorBottom));
         Rlgl.DrawRenderBatchActive();
@@ -111,7 +111,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
-        gpu.EndFrame();
     }
 
     void Walk(GameObject root, Vec3 camPos, Vec3 camFwd, ref int order)

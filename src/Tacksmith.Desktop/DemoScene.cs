@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Tacksmith.Desktop;
 
@@ -81,6 +82,67 @@ internal static class DemoScene
         var fogMat = new Material("Unlit") { renderMode = RenderMode.Transparent, renderQueue = 3000, mainTexture = ramp };
         fogMat.color = new Color(1f, 0.97f, 0.94f, 0.8f);
         fog.AddComponent<MeshRenderer>().sharedMaterial = fogMat;
+
+        BuildHud();
+    }
+
+    public static readonly Color Ink = Color.FromBytes(70, 52, 44);
+    public static readonly Color PowerColor = Color.FromBytes(255, 176, 40);
+
+    /// <summary>A title, a coin counter and a rounded panel with a power bar: the canvas path end to end.</summary>
+    static void BuildHud()
+    {
+        var canvasGo = GameObject.CreateUI("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var root = canvasGo.transform;
+
+        var title = Ui("Title", root, new Vec2(0.5f, 1f), new Vec2(0f, -170f), new Vec2(900f, 160f)).AddComponent<Text>();
+        title.text = "LEVEL 1";
+        title.fontSize = 110f;
+        title.alignment = TextAnchor.MiddleCenter;
+        title.color = Color.white;
+        title.shadowOffset = new Vec2(0f, -8f);
+        title.shadowColor = new Color(0.25f, 0.3f, 0.45f, 0.45f);
+
+        var coin = Ui("Coin", root, new Vec2(1f, 1f), new Vec2(-250f, -70f), new Vec2(72f, 72f)).AddComponent<Image>();
+        coin.sprite = SpriteFactory.Icon(IconKind.Coin);
+        var coins = Ui("Coins", root, new Vec2(1f, 1f), new Vec2(-120f, -70f), new Vec2(180f, 80f)).AddComponent<Text>();
+        coins.text = "1.5K";
+        coins.fontSize = 60f;
+        coins.alignment = TextAnchor.MiddleLeft;
+        coins.color = Color.white;
+        coins.outlineWidth = 3f;
+        coins.outlineColor = new Color(0.35f, 0.25f, 0.2f, 0.8f);
+
+        var panel = Ui("Panel", root, new Vec2(0.5f, 0f), new Vec2(0f, 200f), new Vec2(900f, 250f)).AddComponent<Image>();
+        panel.cornerRadius = 60f;
+        panel.color = new Color(1f, 1f, 1f, 0.92f);
+        var hint = Ui("Hint", panel.transform, new Vec2(0.5f, 1f), new Vec2(0f, -70f), new Vec2(820f, 90f)).AddComponent<Text>();
+        hint.text = "Hold to charge, let go to strike";
+        hint.fontSize = 48f;
+        hint.alignment = TextAnchor.MiddleCenter;
+        hint.color = Ink;
+        var track = Ui("Power track", panel.transform, new Vec2(0.5f, 0f), new Vec2(0f, 75f), new Vec2(780f, 56f)).AddComponent<Image>();
+        track.cornerRadius = 28f;
+        track.color = new Color(0.88f, 0.84f, 0.8f, 1f);
+        var fill = Ui("Power", track.transform, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(780f, 56f)).AddComponent<Image>();
+        fill.cornerRadius = 28f;
+        fill.type = ImageType.Filled;
+        fill.fillMethod = FillMethod.Horizontal;
+        fill.color = PowerColor;
+        fill.gameObject.AddComponent<PowerPulse>();
+    }
+
+    static GameObject Ui(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size)
+    {
+        var go = GameObject.CreateUI(name, parent);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = new Vec2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
     }
 
     /// <summary>
@@ -109,6 +171,38 @@ internal static class DemoScene
         var quad = MeshBuilder.Quad(new Vec2(1.6f, 1.6f));
         Part("Near glass", null, quad, Glass(new Color(1f, 0f, 0f, 0.5f)), new Vec3(-0.4f, -2.6f, 7f));
         Part("Far glass", null, quad, Glass(new Color(0f, 0f, 1f, 0.5f)), new Vec3(0.4f, -2.6f, 9f));
+    }
+
+    /// <summary>Two left-aligned rows of the letter I, 2 and 20 of them, in white on black: drawn glyph spacing against the font's measure.</summary>
+    public const string ShortRow = "II", LongRow = "IIIIIIIIIIIIIIIIIIII";
+    public const float GlyphRowSize = 100f, GlyphRowLeft = 100f;
+
+    public static void BuildGlyphs()
+    {
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = Color.black;
+        camera.backgroundColorBottom = Color.black;
+        cam.AddComponent<QuitOnEscape>();
+        var canvasGo = GameObject.CreateUI("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        Row(canvasGo.transform, ShortRow, 1500f);
+        Row(canvasGo.transform, LongRow, 1200f);
+    }
+
+    static void Row(Transform canvas, string letters, float y)
+    {
+        var go = GameObject.CreateUI(letters.Length + " letters", canvas);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = rt.anchorMax = Vec2.Zero;
+        rt.pivot = Vec2.Zero;
+        rt.anchoredPosition = new Vec2(GlyphRowLeft, y);
+        rt.sizeDelta = new Vec2(900f, 160f);
+        var text = go.AddComponent<Text>();
+        text.text = letters;
+        text.fontSize = GlyphRowSize;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.color = Color.white;
     }
 
     static Material Glass(Color color) => new("Unlit") { color = color, renderMode = RenderMode.Transparent, renderQueue = 3000 };
@@ -152,6 +246,19 @@ internal sealed class BendPulse : Component
     {
         float w = 50f - 50f * MathF.Cos(Time.time * 1.5f);
         skin?.SetBlendShapeWeight(0, w);
+    }
+}
+
+/// <summary>Fills and empties the demo's power bar.</summary>
+internal sealed class PowerPulse : Component
+{
+    Image? image;
+
+    protected override void Awake() => image = GetComponent<Image>();
+
+    protected override void Update()
+    {
+        if (image != null) image.fillAmount = 0.5f - 0.5f * MathF.Cos(Time.time * 2f);
     }
 }
 

@@ -151,3 +151,45 @@ static class Stats
         return result;
     }
 }
+
+/// <summary>Text in the window is placed by the engine's font metrics, at the canvas scale.</summary>
+public class WindowTextTests
+{
+    [WindowFact]
+    public void Glyphs_are_spaced_by_the_fonts_own_advances()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var shot = Path.Combine(dir, "glyphs.png");
+        var run = DesktopProcess.RunInWindow(["--scene", "Glyphs", "--frames", "5", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+
+        // The canvas is 1080 × 1920 units on a 540 × 960 play area.
+        const float scale = 0.5f;
+        var font = Engine.UI.Font.Default;
+        float advance = font.GetAdvance('I', DemoScene.GlyphRowSize) * scale;
+        var (shortLeft, shortRight) = InkExtent(png, 1500f, scale);
+        var (longLeft, longRight) = InkExtent(png, 1200f, scale);
+
+        Assert.InRange(shortLeft, DemoScene.GlyphRowLeft * scale - 1, DemoScene.GlyphRowLeft * scale + advance * 0.5f);
+        Assert.Equal(shortLeft, longLeft);
+        float extra = (DemoScene.LongRow.Length - DemoScene.ShortRow.Length) * advance;
+        Assert.InRange(longRight - shortRight, extra - 1.5f, extra + 1.5f);
+    }
+
+    /// <summary>Leftmost and rightmost lit columns of the row whose rect's middle is at canvas height <paramref name="y"/>.</summary>
+    static (int left, int right) InkExtent(Png png, float y, float scale)
+    {
+        int row = (int)MathF.Round(png.Height - (y + 80f) * scale);
+        int left = int.MaxValue, right = -1;
+        for (int dy = -4; dy <= 4; dy++)
+        for (int x = 0; x < png.Width; x++)
+        {
+            if (png.At(x, row + dy).R < 128) continue;
+            left = Math.Min(left, x);
+            right = Math.Max(right, x);
+        }
+        Assert.True(right >= 0, $"no ink on row {row}");
+        return (left, right);
+    }
+}

@@ -1,0 +1,54 @@
+using Engine;
+using Engine.Raylib;
+using Engine.Rendering;
+
+namespace Desktop.Tests.Backend;
+
+/// <summary>What the window draws lands where the engine's camera says it does.</summary>
+public class ProjectionTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 0f, 60f)]
+    [InlineData(10f, 90f, 0f, 40f)]
+    [InlineData(-25f, 200f, 15f, 75f)]
+    public void Drawn_positions_agree_with_the_cameras_world_to_viewport_conversion(float ex, float ey, float ez, float fov)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var go = new GameObject("cam");
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fov;
+        go.transform.position = new Vec3(1f, 2f, -3f);
+        go.transform.eulerAngles = new Vec3(ex, ey, ez);
+        var view = SceneRenderer.ViewMatrix(go.transform.position, go.transform.rotation);
+        var proj = SceneRenderer.Projection(fov, 540f / 960f, cam.nearClipPlane, cam.farClipPlane);
+
+        var rng = new Random(7);
+        for (int i = 0; i < 50; i++)
+        {
+            // Points in front of the camera, spread over the view.
+            var local = new Vec3((float)rng.NextDouble() * 4 - 2, (float)rng.NextDouble() * 4 - 2, 2f + (float)rng.NextDouble() * 20);
+            var world = go.transform.TransformPoint(local);
+            var clip = Vec4.Transform(new Vec4(world, 1f), view * proj);
+            Assert.True(clip.W > 0f);
+            var drawn = new Vec2((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f);
+            var expected = cam.WorldToViewportPoint(world);
+            Assert.Equal(expected.X, drawn.X, 4);
+            Assert.Equal(expected.Y, drawn.Y, 4);
+        }
+    }
+
+    [Fact]
+    public void Depth_runs_from_minus_one_at_the_near_plane_to_one_at_the_far_plane_and_behind_is_culled()
+    {
+        var view = SceneRenderer.ViewMatrix(Vec3.Zero, Quat.Identity);
+        var proj = SceneRenderer.Projection(60f, 1f, 0.5f, 100f);
+        float Ndc(float z)
+        {
+            var c = Vec4.Transform(new Vec4(0, 0, z, 1), view * proj);
+            return c.Z / c.W;
+        }
+        Assert.Equal(-1f, Ndc(0.5f), 4);
+        Assert.Equal(1f, Ndc(100f), 3);
+        Assert.True(Vec4.Transform(new Vec4(0, 0, -1, 1), view * proj).W < 0f);
+    }
+}

@@ -1,0 +1,90 @@
+using Engine.Rendering;
+
+namespace Desktop.Tests.EngineModules;
+
+public class MeshBuilderTests
+{
+    public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail" };
+
+    static Mesh Make(string shape) => shape switch
+    {
+        "box" => MeshBuilder.Box(new Vec3(1f, 2f, 3f)),
+        "plane" => MeshBuilder.Plane(new Vec2(4f, 2f), 3, 2),
+        "quad" => MeshBuilder.Quad(new Vec2(2f, 1f)),
+        "cylinder" => MeshBuilder.Cylinder(0.5f, 2f, 12, true, 3),
+        "open cylinder" => MeshBuilder.Cylinder(0.5f, 2f, 12, caps: false),
+        "cone" => MeshBuilder.Cone(0.5f, 1f, 12),
+        "sphere" => MeshBuilder.Sphere(1f, 12, 8),
+        "rounded box" => MeshBuilder.RoundedBox(new Vec3(2f, 1f, 1f), 0.2f, 3),
+        "nail" => MeshBuilder.Nail(),
+        _ => throw new ArgumentException(shape),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Every_triangle_is_clockwise_seen_from_where_its_normals_point(string shape)
+    {
+        var m = Make(shape);
+        Assert.Equal(m.vertexCount, m.normals.Length);
+        Assert.Equal(m.vertexCount, m.uv.Length);
+        Assert.Equal(0, m.triangles.Length % 3);
+        foreach (var n in m.normals) Assert.Equal(1f, n.Length(), 3);
+        for (int i = 0; i < m.triangles.Length; i += 3)
+        {
+            int a = m.triangles[i], b = m.triangles[i + 1], c = m.triangles[i + 2];
+            Assert.InRange(a, 0, m.vertexCount - 1);
+            var cross = Vec3.Cross(m.vertices[b] - m.vertices[a], m.vertices[c] - m.vertices[a]);
+            if (cross.LengthSquared() < 1e-12f) continue; // degenerate corner of a rounded box
+            var facing = m.normals[a] + m.normals[b] + m.normals[c];
+            Assert.True(Vec3.Dot(cross, facing) > 0f, $"{shape}: triangle {i / 3} faces away from its normals");
+        }
+    }
+
+    [Theory]
+    [InlineData("box", -0.5f, -1f, -1.5f, 0.5f, 1f, 1.5f)]
+    [InlineData("plane", -2f, 0f, -1f, 2f, 0f, 1f)]
+    [InlineData("quad", -1f, -0.5f, 0f, 1f, 0.5f, 0f)]
+    [InlineData("cylinder", -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData("cone", -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData("sphere", -1f, -1f, -1f, 1f, 1f, 1f)]
+    [InlineData("rounded box", -1f, -0.5f, -0.5f, 1f, 0.5f, 0.5f)]
+    public void Shapes_are_centred_and_sized_as_asked(string shape, float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var (min, max) = Make(shape).Bounds();
+        Assert.Equal(new Vec3(x0, y0, z0), min, new VecTolerance(1e-4f));
+        Assert.Equal(new Vec3(x1, y1, z1), max, new VecTolerance(1e-4f));
+    }
+
+    [Fact]
+    public void A_rounded_box_keeps_its_flat_faces_and_rounds_its_corners()
+    {
+        var m = MeshBuilder.RoundedBox(new Vec3(2f), 0.5f, 4);
+        // The corner point lies on the corner sphere, not at the box's corner.
+        float far = m.vertices.Max(v => v.Length());
+        Assert.Equal(MathF.Sqrt(3f) * 0.5f + 0.5f, far, 3);
+        // The flat face at x = 1 reaches out to where the rounding starts.
+        Assert.Contains(m.vertices, v => Vec3.Distance(v, new Vec3(1f, 0.5f, 0.5f)) < 1e-5f);
+        Assert.DoesNotContain(m.vertices, v => MathF.Abs(v.X) > 1f + 1e-5f || MathF.Abs(v.Y) > 1f + 1e-5f || MathF.Abs(v.Z) > 1f + 1e-5f);
+    }
+
+    [Fact]
+    public void The_nails_bend_shape_curls_the_tip_towards_plus_x_and_leaves_the_head()
+    {
+        var m = MeshBuilder.Nail(shaftLength: 1f, bendDegrees: 90f);
+        Assert.Equal(MeshBuilder.BendShape, m.blendShapes[0].name);
+        var deltas = m.blendShapes[0].deltas;
+        int tip = Array.IndexOf(m.vertices, m.vertices.MinBy(v => v.Y));
+        var bentTip = m.vertices[tip] + deltas[tip];
+        // A quarter circle of the shaft's length: the tip ends 2L/π across and 2L/π down.
+        Assert.Equal(2f / MathF.PI, bentTip.X, 1);
+        Assert.Equal(-2f / MathF.PI, bentTip.Y, 1);
+        for (int i = 0; i < m.vertexCount; i++)
+            if (m.vertices[i].Y > 1e-4f) Assert.Equal(Vec3.Zero, deltas[i]);
+    }
+
+    sealed class VecTolerance(float eps) : IEqualityComparer<Vec3>
+    {
+        public bool Equals(Vec3 a, Vec3 b) => Vec3.Distance(a, b) <= eps;
+        public int GetHashCode(Vec3 v) => 0;
+    }
+}
