@@ -112,9 +112,9 @@ public sealed class ContentAssets
         {
             float u = (float)x / size, v = (float)y / size;
             // Long wavy rings along v with a little fine noise: light enough to tint, not to stain.
-            float ring = MathF.Sin((u * 9f + MathF.Sin(v * MathF.Tau * 2f) * 0.35f) * MathF.Tau);
+            float ring = MathF.Sin((u * 7f + MathF.Sin(v * MathF.Tau) * 0.18f) * MathF.Tau);
             float fine = Hash(x, y) * 0.04f;
-            float k = 0.9f + 0.07f * ring * ring - fine;
+            float k = 0.92f + 0.05f * ring * ring - fine;
             tex.SetPixel(x, y, new Color(k, k * 0.985f, k * 0.97f, 1f));
         }
         tex.Apply();

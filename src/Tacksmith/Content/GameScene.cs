@@ -1,4 +1,6 @@
 using Corvid.Core;
+using Corvid.Sound;
+using Engine.Audio;
 using Corvid.Scriptable;
 using Engine;
 using Engine.Rendering;
@@ -35,6 +37,43 @@ public static class GameScene
     /// <summary>The game's managers; they subscribe at creation, before any screen or level raises anything.</summary>
     static void BuildManagers()
     {
+        var managers = Inactive("Managers");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<LevelsManager>();
+        managers.AddComponent<GenerationManager>();
+        managers.AddComponent<SturdyManager>();
+        managers.AddComponent<ProgressManager>();
+        managers.AddComponent<CoinsManager>();
+        managers.AddComponent<VibrationManager>();
+        managers.AddComponent<Corvid.Analytics.SkylarkAnalyticsManager>();
+
+        var sound = Inactive("SoundManager");
+        var soundManager = sound.AddComponent<SoundManager>();
+        soundManager.click = Sound<SimpleAudioSource>(sound.transform, "Click", SoundSynthesis.Click(), 0.8f);
+        soundManager.success = Sound<SimpleAudioSource>(sound.transform, "Success", SoundSynthesis.SuccessJingle(), 0.8f);
+        var coins = Sound<DelayAudioSource>(sound.transform, "CoinTick", SoundSynthesis.CoinTick(), 0.6f);
+        coins.delay = 0.06f; // the counter ticks every frame; one tick sound at most this often
+        soundManager.coinsCountChanged = coins;
+        var ambient = GameObject.Create("Ambient", sound.transform);
+        var ambientSource = ambient.AddComponent<AudioSource>();
+        ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop());
+        ambientSource.loop = true;
+        ambientSource.playOnAwake = false;
+        ambientSource.volume = 0.35f;
+        ambient.AddComponent<AmbientAudioSource>();
+
+        managers.SetActive(true);
+        sound.SetActive(true);
+    }
+
+    static T Sound<T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
+    {
+        var go = GameObject.Create(name, parent);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = SoundSynthesis.ToClip(name, samples);
+        source.playOnAwake = false;
+        source.volume = volume;
+        return go.AddComponent<T>();
     }
 
     /// <summary>Everything of the scene but the managers and the screens: the play itself.</summary>

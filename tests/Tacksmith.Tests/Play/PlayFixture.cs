@@ -60,15 +60,6 @@ sealed class PlayFixture : IDisposable
         }
     }
 
-    /// <summary>The recorded events with consecutive repeats of the given ones folded into one.</summary>
-    public List<string> Folded(params string[] repeating)
-    {
-        var result = new List<string>();
-        foreach (var e in log)
-            if (result.Count == 0 || result[^1] != e || Array.IndexOf(repeating, e) < 0) result.Add(e);
-        return result;
-    }
-
     public float Time => host.World.time.time;
 
     public void Press() => host.PointerDown(PressPoint);
