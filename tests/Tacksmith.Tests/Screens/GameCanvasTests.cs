@@ -221,3 +221,41 @@ public sealed class GameCanvasTests : IDisposable
         Assert.Null(hit);
     }
 }
+
+public sealed class GameCanvasAllocationTests : IDisposable
+{
+    readonly ScreenWorld w = new(addResources: GameCanvasBuilder.RegisterTemplates);
+
+    public GameCanvasAllocationTests()
+    {
+        GameCanvasBuilder.Build();
+        new GameObject("DevPanelManager").AddComponent<DevPanelManager>();
+        Events.SceneLoaded.Call();
+        w.RunSeconds(1f);
+    }
+
+    public void Dispose() => w.Dispose();
+
+    long AllocatedOver(int frames, Action? perFrame = null)
+    {
+        for (int i = 0; i < 60; i++) { perFrame?.Invoke(); w.host.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) { perFrame?.Invoke(); w.host.Step(); }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void The_idle_start_screen_with_its_sweeping_shine_allocates_nothing()
+    {
+        Assert.Equal(0, AllocatedOver(400));
+    }
+
+    [Fact]
+    public void A_charging_hammer_on_the_hud_allocates_nothing_per_frame()
+    {
+        Events.RequestGame.Call();
+        w.RunSeconds(1f);
+        float p = 0f;
+        Assert.Equal(0, AllocatedOver(300, () => { p = (p + 0.01f) % 1f; Events.HammerPower.Call(p); }));
+    }
+}
