@@ -149,11 +149,19 @@ public sealed class AutoPlayer : IDisposable
         lastPower = 0f;
         int hitsBefore = hits;
         host.PointerDown(pressPoint);
-        while (lastPower < target - 1e-6f)
+        if (target >= 1f)
         {
-            // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
-            float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
-            Step(ref frames, dt);
+            // Full power: the charge stops at 1 by itself.
+            while (lastPower < 1f) Step(ref frames);
+        }
+        else
+        {
+            while (lastPower < target - 1e-6f)
+            {
+                // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
+                float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
+                Step(ref frames, dt);
+            }
         }
         host.PointerUp();
         // A tiny frame for the release, in case the pointer is read a frame late and the charge steps once more.
