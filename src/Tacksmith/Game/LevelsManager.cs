@@ -32,7 +32,10 @@ public class LevelsManager : BaseSingleton<LevelsManager>
     public static int GetLevel() => PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0) + 1;
 
     /// <summary>Number of level templates (named ones, when the templates are found by name at spawn time).</summary>
-    public static int GetLevelsCount() => settings.levels.Length > 0 ? settings.levels.Length : settings.levelNames.Length;
+    public static int GetLevelsCount() => CountOf(settings);
+
+    /// <summary>Templates of a level list: the resolved ones, or the named ones when they are found at spawn time.</summary>
+    public static int CountOf(LevelSettings levels) => levels.levels.Length > 0 ? levels.levels.Length : levels.levelNames.Length;
 
     /// <summary>Index into the level list of the template for the current level.</summary>
     public static int GetLevelIndex() =>

@@ -170,7 +170,9 @@ public class CanvasElementTests
     public void The_middle_of_the_camera_view_is_the_middle_of_the_canvas()
     {
         using var host = new HeadlessHost();
-        var cam = new GameObject("Camera").AddComponent<Camera>();
+        var camGo = new GameObject("Camera");
+        var cam = camGo.AddComponent<Camera>();
+        camGo.AddComponent<Corvid.Core.StateMachineCamera>(); // holds the game camera for the screens
         cam.transform.position = new Vec3(3, 2, -10);
         cam.transform.rotation = Rotations.Euler(new Vec3(20, 30, 0));
         var (manager, screen) = Scene();

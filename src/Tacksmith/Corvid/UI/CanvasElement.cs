@@ -1,6 +1,5 @@
 using Corvid.Core;
 using Engine;
-using Engine.Rendering;
 
 namespace Corvid.UI;
 
@@ -88,13 +87,12 @@ public abstract class CanvasElement : Base
         pendingHide = null;
     }
 
-    /// <summary>The canvas position of a 3D world point, seen through the game camera.</summary>
+    /// <summary>The canvas position of a 3D world point, seen through the game camera of the camera state machine.</summary>
     public Vec3 GetRectWorldSpacePositionFromWorldSpacePoint(Vec3 position)
     {
         var manager = canvasManager ?? throw new InvalidOperationException($"canvas element '{name}' lies below no canvas manager");
-        var camera = GameCamera ?? throw new InvalidOperationException("there is no game camera to convert a world point with");
+        var camera = StateMachineCamera.Camera;
+        if (!camera.IsAlive()) throw new InvalidOperationException("there is no game camera (StateMachineCamera) to convert a world point with");
         return manager.GetRectWorldSpacePositionFromWorldSpacePoint(camera, position);
     }
-
-    static Camera? GameCamera => Camera.main;
 }
