@@ -32,6 +32,8 @@ public static class GameScene
         BuildManagers();
         BuildStage(assets);
         BuildScreens();
+        // After the screens: it takes up the panel's hideable elements that exist when it is created.
+        new GameObject("DevPanelManager").AddComponent<Corvid.DevPanel.DevPanelManager>();
     }
 
     /// <summary>The game's managers; they subscribe at creation, before any screen or level raises anything.</summary>
