@@ -29,6 +29,9 @@ public class AutoPlayerTests
         Assert.Equal(3 * max, PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0));
         Assert.Equal(3, PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0));
         Assert.Contains("sturdiness 1.000", results[0].ToString());
+        var summary = AutoPlaySummary.Of(results);
+        Assert.Equal((3, results.Sum(r => r.hits), 3 * max), (summary.levels, summary.hits, summary.coins));
+        Assert.Equal(1f, summary.lowestSturdiness, 5);
     }
 
     [Fact]
