@@ -23,6 +23,27 @@ public readonly record struct AutoPlayResult(int level, string template, int hit
         $"level {level,3}  {template,-14} hits {hits,2}  sturdiness {sturdiness:0.000}  coins {coins}");
 }
 
+/// <summary>Totals of a run of the built-in player.</summary>
+public readonly record struct AutoPlaySummary(int levels, int hits, float meanSturdiness, float lowestSturdiness, int coins)
+{
+    public static AutoPlaySummary Of(IReadOnlyList<AutoPlayResult> results)
+    {
+        int hits = 0, coins = 0;
+        float sum = 0f, lowest = results.Count == 0 ? 0f : float.MaxValue;
+        foreach (var r in results)
+        {
+            hits += r.hits;
+            coins += r.coins;
+            sum += r.sturdiness;
+            lowest = MathF.Min(lowest, r.sturdiness);
+        }
+        return new AutoPlaySummary(results.Count, hits, results.Count == 0 ? 0f : sum / results.Count, lowest, coins);
+    }
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"{levels} levels  hits {hits}  sturdiness mean {meanSturdiness:0.000} lowest {lowestSturdiness:0.000}  coins {coins}");
+}
+
 /// <summary>
 /// A built-in player for the headless host: it starts each level, and for every fastening presses the play field
 /// through the engine's input, holds until the hammer's power reaches the chosen value and releases. It steps the
@@ -149,11 +170,19 @@ public sealed class AutoPlayer : IDisposable
         lastPower = 0f;
         int hitsBefore = hits;
         host.PointerDown(pressPoint);
-        while (lastPower < target - 1e-6f)
+        if (target >= 1f)
         {
-            // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
-            float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
-            Step(ref frames, dt);
+            // Full power: the charge stops at 1 by itself.
+            while (lastPower < 1f) Step(ref frames);
+        }
+        else
+        {
+            while (lastPower < target - 1e-6f)
+            {
+                // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
+                float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
+                Step(ref frames, dt);
+            }
         }
         host.PointerUp();
         // A tiny frame for the release, in case the pointer is read a frame late and the charge steps once more.

@@ -1,8 +1,8 @@
 using Corvid.Core;
-using Corvid.Sound;
-using Engine.Audio;
 using Corvid.Scriptable;
+using Corvid.Sound;
 using Engine;
+using Engine.Audio;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -32,6 +32,8 @@ public static class GameScene
         BuildManagers();
         BuildStage(assets);
         BuildScreens();
+        // After the screens: it takes up the panel's hideable elements that exist when it is created.
+        new GameObject("DevPanelManager").AddComponent<Corvid.DevPanel.DevPanelManager>();
     }
 
     /// <summary>The game's managers; they subscribe at creation, before any screen or level raises anything.</summary>
@@ -133,7 +135,11 @@ public static class GameScene
         return new Stage(input, fasteningPoint, mainCamera, shaker, hammer, fog, playField);
     }
 
-    /// <summary>The screens' canvas; the splash starts the first reset when the scene has loaded.</summary>
+    /// <summary>
+    /// The screens' canvas (splash, start, HUD, results, settings, developer panel below one canvas manager), built by
+    /// the screens' own builder: the one call that belongs here is <c>GameCanvasBuilder.Build()</c>. Without it the
+    /// scene plays, but nothing asks for the first reset (the splash does that when the scene has loaded).
+    /// </summary>
     static void BuildScreens()
     {
     }

@@ -43,7 +43,4 @@ public class FasteningGroup
     }
 
     public Fastening GetFasteningAt(int index) => fastenings[index];
-
-    /// <summary>The fastenings retrieved so far, in pivot order.</summary>
-    public IReadOnlyList<Fastening> Fastenings => fastenings;
 }

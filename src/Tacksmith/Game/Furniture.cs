@@ -24,7 +24,6 @@ public class Furniture : Base
     int fasteningIndexInGroup;
     ChildFollower childFollower = null!;
     FurnitureSettings settings = null!;
-    Routine? spin;
 
     static Furniture? s_instance;
 
@@ -204,7 +203,7 @@ public class Furniture : Base
             OnFinish(() =>
             {
                 Events.FurnitureFinishAnimation.Call();
-                spin = StartRoutine(Spin());
+                StartRoutine(Spin());
             }));
     }
 

@@ -82,9 +82,6 @@ public class Hammer : Base
         shakeHolder.SetLocalPosition(Vec3.Zero);
     }
 
-    /// <summary>Current state, for the diagnostics and tests.</summary>
-    public HammerState? CurrentState => currentState;
-
     public abstract class HammerState
     {
         public readonly Hammer host;

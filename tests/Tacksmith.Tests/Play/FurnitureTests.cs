@@ -105,4 +105,52 @@ public class FurnitureTests
         f.RunSeconds(1f);
         Assert.True(Vec3.Distance(cam.stateAttachParts.localPosition, stage.camera.GetLocalPosition()) < 1e-3f);
     }
+
+    [Fact]
+    public void WaterLinesFollowTheCurrentGroupAndFasteningsComeWithTheirGroup()
+    {
+        // The stool: two groups of two nails, no attachments.
+        var (f, _, furniture) = Spawned("stool");
+        using var _f = f;
+        var lines = furniture.fasteningsGroups.Select(g => g.waterLine!).ToArray();
+        var changes = new List<(int group, bool shown, float time)>();
+        var shown = new bool[lines.Length];
+        var moves = new List<float>();
+        float? started = null, finished = null;
+        Events.GameStarted += () => started = f.Time;
+        Events.MoveToNextFastening += () => moves.Add(f.Time);
+        Events.AllFasteningsHammered += () => finished = f.Time;
+        var fastenings = new List<(float time, int count)>();
+        PlayToTheFinish(f, () =>
+        {
+            for (int i = 0; i < lines.Length; i++)
+                if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+            int active = Corvid.Pool.PoolsManager.GetActiveElements<Fastening>().Count;
+            if (fastenings.Count == 0 || fastenings[^1].count != active) fastenings.Add((f.Time, active));
+        });
+        f.RunSeconds(0.5f);
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+
+        var s = f.settings.furnitureSettings;
+        float dt = f.host.DefaultDt * 2f;
+        float groupChange = moves[1]; // the second move goes to the next group
+        var expected = new (int, bool, float)[]
+        {
+            (0, true, started!.Value + 0.8f * s.startMoveTime),
+            (0, false, groupChange + 0.2f * s.newFasteningMoveTime),
+            (1, true, groupChange + 0.8f * s.newFasteningMoveTime),
+            (1, false, finished!.Value + 0.2f),
+        };
+        Assert.Equal(expected.Length, changes.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal((expected[i].Item1, expected[i].Item2), (changes[i].group, changes[i].shown));
+            Assert.InRange(changes[i].time, expected[i].Item3 - dt, expected[i].Item3 + dt);
+        }
+        // Two fastenings from the start, two more exactly when the move to their group begins.
+        Assert.Equal(2, fastenings[0].count);
+        Assert.Equal(4, fastenings[1].count);
+        Assert.InRange(fastenings[1].time, groupChange - dt, groupChange + dt);
+    }
 }

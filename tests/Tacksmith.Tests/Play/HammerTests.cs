@@ -174,5 +174,19 @@ public class HammerTests
         Assert.Equal(Quat.Identity, stage.hammer.GetLocalRotation());
     }
 
+    [Fact]
+    public void HoldingSpaceChargesLikeThePointer()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        Events.HammerHitEnabled.Call();
+        f.host.Input.SetKey(KeyCode.Space, true);
+        f.RunSeconds(0.5f);
+        Assert.NotEmpty(powers);
+        f.host.Input.SetKey(KeyCode.Space, false);
+        f.RunSeconds(0.5f);
+        Assert.Single(hits);
+    }
+
     static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }
