@@ -2,6 +2,7 @@ using Corvid.Core;
 using Corvid.DebugPanel.UI;
 using Corvid.DevPanel;
 using Corvid.DevPanel.UI;
+using Corvid.Pool;
 using Corvid.Scriptable;
 using Corvid.UI;
 using Engine;
@@ -19,7 +20,8 @@ namespace Tacksmith.Content;
 /// </summary>
 /// <remarks>
 /// Call <see cref="RegisterTemplates"/> before the framework's start-up (the pools collect their templates there),
-/// then <see cref="Build"/> while the scene is built, after the managers.
+/// then <see cref="Build"/> while the scene is built, after the managers. A build whose start-up missed the
+/// templates gets their pools from <see cref="Build"/>, so a hit never meets a missing pool.
 /// </remarks>
 public static class GameCanvasBuilder
 {
@@ -55,8 +57,18 @@ public static class GameCanvasBuilder
     /// <summary>Adds the pooled templates of the screens (the floating hit text) to the resources.</summary>
     public static void RegisterTemplates() => Resources.Add(InfoTextTemplate());
 
+    static void EnsurePools()
+    {
+        var pools = PoolsManager.pools;
+        if (pools.ContainsKey(typeof(InfoText))) return;
+        var pool = new PoolsManager.Pool(typeof(InfoText));
+        pool.AddElementTemplate(InfoTextTemplate().GetComponent<InfoText>()!);
+        pools.Add(typeof(InfoText), pool);
+    }
+
     public static GameCanvas Build(Transform? parent = null)
     {
+        EnsurePools();
         var root = GameObject.CreateUI("Canvas", parent);
         root.SetActive(false);
         root.AddComponent<Canvas>();

@@ -259,3 +259,18 @@ public sealed class GameCanvasAllocationTests : IDisposable
         Assert.Equal(0, AllocatedOver(300, () => { p = (p + 0.01f) % 1f; Events.HammerPower.Call(p); }));
     }
 }
+
+public sealed class GameCanvasPoolTests
+{
+    [Fact]
+    public void A_canvas_built_without_registered_templates_still_pops_hit_texts()
+    {
+        using var w = new ScreenWorld();
+        var ui = GameCanvasBuilder.Build();
+        Events.SceneLoaded.Call();
+        Events.RequestGame.Call();
+        Events.HammerHit.Call(0.8f, new HammerHitInfo { infoTexts = new List<string> { "Nice" } });
+        var text = Assert.Single(Corvid.Pool.PoolsManager.GetActiveElements<InfoText>());
+        Assert.Same(ui.game.transform, text.transform.parent);
+    }
+}
