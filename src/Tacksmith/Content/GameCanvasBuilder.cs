@@ -123,9 +123,7 @@ public static class GameCanvasBuilder
         levelBar.AddComponent<GameProgressBarFill>().animateTraslateShow = true;
 
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
-        var hintText = Label(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f, Color.white);
-        hintText.shadowOffset = new Vec2(0f, -3f);
-        hintText.shadowColor = Palette.Shadow;
+        Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
 
         var powerGroup = Node("Power", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 300f), new Vec2(820f, 76f));
         powerGroup.AddComponent<DevPanelHideable>();
@@ -140,9 +138,7 @@ public static class GameCanvasBuilder
         var marker = Node("Perfect", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(8f, 100f));
         Img(marker, new Color(1f, 1f, 1f, 0.95f), 4f);
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));
-        var perfectText = Label(markerLabel, "PERFECT", 32f, Color.white);
-        perfectText.shadowOffset = new Vec2(0f, -2f);
-        perfectText.shadowColor = Palette.Shadow;
+        Caption(markerLabel, "PERFECT", 32f);
 
         float[] xs = { -230f, 0f, 230f }, ys = { 240f, 330f, 240f };
         for (int i = 0; i < xs.Length; i++)
