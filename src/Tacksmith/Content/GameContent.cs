@@ -17,7 +17,9 @@ public static class GameContent
     {
         var root = assetsFolder ?? DefaultAssetsFolder;
         var assets = new ContentAssets();
+        // Pooled templates first: the pools collect them in the framework's start-up.
         Resources.Add(FasteningTemplate.Build(assets));
+        GameCanvasBuilder.RegisterTemplates();
         var levels = LevelLibrary.RegisterAll(Path.Combine(root, "levels"), assets);
         SettingsLoader.Register(Path.Combine(root, "settings"), name => levels.GetValueOrDefault(name));
         AutoLoader.LoadAutoLoadableObjects();
