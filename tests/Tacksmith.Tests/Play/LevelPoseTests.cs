@@ -86,6 +86,21 @@ public class LevelPoseTests
         return margin;
     }
 
+    const float StartScreenTop = 0.8f, StartScreenBottom = 0.2f;
+
+    static (float low, float high) VerticalExtent(Camera camera, IEnumerable<Solid> solids)
+    {
+        float low = 1f, high = 0f;
+        foreach (var s in solids)
+        foreach (var c in Corners(s))
+        {
+            float y = camera.WorldToViewportPoint(c).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return (low, high);
+    }
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void WhatThePlayerSeesMakesSense(string template)
@@ -102,6 +117,10 @@ public class LevelPoseTests
 
         float startMargin = ViewMargin(camera, Solids(furniture.transform));
         if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000})");
+        // Between the level caption at the top of the start screen and the play button at the bottom.
+        var (low, high) = VerticalExtent(camera, Solids(furniture.transform));
+        if (high > StartScreenTop || low < StartScreenBottom)
+            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}");
 
         var hammer = stage.hammer;
         var hammerSettings = f.settings.hammerSettings;
