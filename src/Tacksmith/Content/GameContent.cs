@@ -18,6 +18,7 @@ public static class GameContent
         var root = assetsFolder ?? DefaultAssetsFolder;
         var assets = new ContentAssets();
         Resources.Add(FasteningTemplate.Build(assets));
+        GameCanvasBuilder.RegisterTemplates();
         var levels = LevelLibrary.RegisterAll(Path.Combine(root, "levels"), assets);
         SettingsLoader.Register(Path.Combine(root, "settings"), name => levels.GetValueOrDefault(name));
         AutoLoader.LoadAutoLoadableObjects();

@@ -136,13 +136,10 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The screens' canvas (splash, start, HUD, results, settings, developer panel below one canvas manager), built by
-    /// the screens' own builder: the one call that belongs here is <c>GameCanvasBuilder.Build()</c>. Without it the
-    /// scene plays, but nothing asks for the first reset (the splash does that when the scene has loaded).
+    /// The screens' canvas (splash, start, HUD, results, settings, developer panel below one canvas manager). The
+    /// splash asks for the first reset when the scene has loaded.
     /// </summary>
-    static void BuildScreens()
-    {
-    }
+    static void BuildScreens() => GameCanvasBuilder.Build();
 
     static GameObject Inactive(string name)
     {
