@@ -13,19 +13,26 @@ namespace Engine.Raylib;
 /// in hierarchy order), with alpha: image meshes as textured triangles, texts glyph by glyph where the engine placed
 /// them (with their shadow and outline passes behind), then the overlay labels of <see cref="GUI"/>.
 /// </summary>
-internal sealed class CanvasRenderer : IDisposable
+internal sealed class CanvasRenderer
 {
     const int RlTriangles = 0x0004;
 
     readonly GpuResources gpu;
-    readonly FontCache fonts = new();
+    readonly FontCache fonts;
     readonly List<UIDrawItem> items = new(256);
     readonly UIMesh mesh = new();
     readonly List<TextGlyph> glyphs = new(256);
+    // Looked up once: a generic type test every frame can land on the runtime's cast-cache growth, which allocates.
+    World? overlayWorld;
+    GUIOverlay? overlay;
 
     public int DrawnGraphics { get; private set; }
 
-    public CanvasRenderer(GpuResources gpu) => this.gpu = gpu;
+    public CanvasRenderer(GpuResources gpu, FontCache fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
 
     public void Draw(World world, PlayArea area)
     {
@@ -149,7 +156,11 @@ internal sealed class CanvasRenderer : IDisposable
 
     void DrawOverlay(World world, PlayArea area)
     {
-        var overlay = world.FindSystem<GUIOverlay>();
+        if (overlayWorld != world)
+        {
+            overlayWorld = world;
+            overlay = world.GetSystem<GUIOverlay>();
+        }
         if (overlay == null || overlay.Labels.Count == 0) return;
         var font = EFont.Default;
         var labels = overlay.Labels;
@@ -198,5 +209,4 @@ internal sealed class CanvasRenderer : IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
 }
