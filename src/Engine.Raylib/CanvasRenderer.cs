@@ -13,19 +13,26 @@ namespace Engine.Raylib;
 /// in hierarchy order), with alpha: image meshes as textured triangles, texts glyph by glyph where the engine placed
 /// them (with their shadow and outline passes behind), then the overlay labels of <see cref="GUI"/>.
 /// </summary>
-internal sealed class CanvasRenderer : IDisposable
+internal sealed class CanvasRenderer
 {
     const int RlTriangles = 0x0004;
 
     readonly GpuResources gpu;
-    readonly FontCache fonts = new();
+    readonly FontCache fonts;
     readonly List<UIDrawItem> items = new(256);
     readonly UIMesh mesh = new();
     readonly List<TextGlyph> glyphs = new(256);
+    // Looked up once: a generic type test every frame can land on the runtime's cast-cache growth, which allocates.
+    World? overlayWorld;
+    GUIOverlay? overlay;
 
     public int DrawnGraphics { get; private set; }
 
-    public CanvasRenderer(GpuResources gpu) => this.gpu = gpu;
+    public CanvasRenderer(GpuResources gpu, FontCache fonts)
+    {
+        this.gpu = gpu;
+        this.fonts = fonts;
+    }
 
     public void Draw(World world, PlayArea area)
     {
@@ -35,11 +42,16 @@ internal sealed class CanvasRenderer : IDisposable
         // UI triangles may wind either way (mirrored rects, fills): draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        lastTexture = uint.MaxValue;
         Canvas.CollectDrawList(world, items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.graphic is Text text) DrawText(text, item, area);
+            if (item.graphic is Text text)
+            {
+                DrawText(text, item, area);
+                lastTexture = uint.MaxValue; // glyphs draw with the font's texture
+            }
             else DrawMesh(item, area);
             DrawnGraphics++;
         }
@@ -49,6 +61,8 @@ internal sealed class CanvasRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         RL.EndScissorMode();
     }
+
+    uint lastTexture;
 
     unsafe void DrawMesh(UIDrawItem item, PlayArea area)
     {
@@ -62,6 +76,13 @@ internal sealed class CanvasRenderer : IDisposable
         var canvas = item.canvas;
         var verts = mesh.vertices;
         var idx = mesh.indices;
+        // A texture switch inside one batch loses the first triangles drawn with the new texture (seen with
+        // freshly uploaded sprites), so the batch is flushed whenever the texture changes.
+        if (texId != lastTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            lastTexture = texId;
+        }
         Rlgl.CheckRenderBatchLimit(n);
         // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(RlTriangles);
@@ -149,7 +170,11 @@ internal sealed class CanvasRenderer : IDisposable
 
     void DrawOverlay(World world, PlayArea area)
     {
-        var overlay = world.FindSystem<GUIOverlay>();
+        if (overlayWorld != world)
+        {
+            overlayWorld = world;
+            overlay = world.GetSystem<GUIOverlay>();
+        }
         if (overlay == null || overlay.Labels.Count == 0) return;
         var font = EFont.Default;
         var labels = overlay.Labels;
@@ -198,5 +223,4 @@ internal sealed class CanvasRenderer : IDisposable
         }
     }
 
-    public void Dispose() => fonts.Dispose();
 }

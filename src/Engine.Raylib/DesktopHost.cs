@@ -27,6 +27,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     readonly WindowStateTracker windowState = new();
     readonly RaylibInputReader reader = new();
     readonly RaylibAudio audio = new();
+    readonly FontCache fonts = new();
     SceneRenderer? scene;
     CanvasRenderer? canvas;
     PlayArea area;
@@ -66,12 +67,14 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         };
         World.haptics = Haptics;
         World.Current = World;
+        RaylibRuntime.Prepare();
+        // The UI font rasterises on another core while the window opens.
+        fonts.Prepare(() => Engine.UI.Font.Default);
         OpenWindow();
     }
 
     void OpenWindow()
     {
-        RaylibRuntime.Prepare();
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
@@ -86,7 +89,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         RL.SetWindowMinSize(90, 160);
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
-        canvas = new CanvasRenderer(scene.Resources);
+        canvas = new CanvasRenderer(scene.Resources, fonts);
         audio.Open();
         UpdateArea();
     }
@@ -246,7 +249,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (!open) return;
         open = false;
         audio.Dispose();
-        canvas?.Dispose();
+        fonts.Dispose();
         scene?.Dispose();
         RL.CloseWindow();
     }

@@ -1,77 +1,171 @@
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EFont = Engine.UI.Font;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Engine.Raylib;
 
 /// <summary>
-/// raylib fonts rasterised from the same TTF files the engine measures, one atlas per engine font. Glyphs are
-/// placed by the engine's advances, never by raylib's, so drawn text is as wide as measured text. A code point the
-/// atlas lacks (and the font has) is added by rebuilding the atlas before the next frame.
+/// raylib fonts rasterised from the same TTF files the engine measures, one atlas per file. Glyphs are placed by
+/// the engine's advances, never by raylib's, so drawn text is as wide as measured text. Rasterising is CPU work and
+/// can start on another thread (<see cref="Prepare"/>) while the window opens; only the upload needs the window.
+/// A code point the atlas lacks (and the font has) is added by rebuilding the atlas before the next frame.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Atlas glyph height in pixels (ascender to descender); larger text is drawn scaled up from it.</summary>
-    const int AtlasPixelHeight = 96;
+    const int AtlasPixelHeight = 96, Padding = 4;
+
+    /// <summary>What the glyphs are rasterised for at first: printable ASCII and the game's punctuation.</summary>
+    const string Extras = "…•×–—‘’“”";
+
+    /// <summary>Glyphs and their packed atlas image, made without the window.</summary>
+    sealed class Raster
+    {
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public Image atlas;
+        public int count;
+    }
 
     sealed class Entry
     {
         public Raylib_cs.Font font;
-        public bool loaded;
+        public bool loaded, failed, dirty;
         public readonly HashSet<int> codepoints = new();
-        public bool dirty;
-        public bool failed;
     }
 
-    readonly Dictionary<EFont, Entry> fonts = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Entry> fonts = new(StringComparer.Ordinal);
+    readonly object gate = new();
+
+    /// <summary>Starts rasterising a font on the thread pool; <paramref name="font"/> is resolved there too.</summary>
+    public void Prepare(Func<EFont> font)
+    {
+        var task = Task.Run(() =>
+        {
+            var f = font();
+            var e = EntryFor(f);
+            return (f, Rasterise(f.path, Codepoints(e)));
+        });
+        // The entry is only known once the font is; keep the work on it.
+        lock (gate) preparing = task;
+    }
+
+    Task<(EFont font, Raster? raster)>? preparing;
+
+    Entry EntryFor(EFont font)
+    {
+        lock (gate)
+        {
+            if (fonts.TryGetValue(font.path, out var e)) return e;
+            e = new Entry();
+            for (int c = 32; c < 127; c++) e.codepoints.Add(c);
+            foreach (var c in Extras) if (font.HasGlyph(c)) e.codepoints.Add(c);
+            e.dirty = true;
+            fonts[font.path] = e;
+            return e;
+        }
+    }
+
+    int[] Codepoints(Entry e)
+    {
+        lock (gate)
+        {
+            var list = new int[e.codepoints.Count];
+            e.codepoints.CopyTo(list);
+            return list;
+        }
+    }
 
     /// <summary>The atlas for an engine font, or null when its file cannot be drawn.</summary>
     public Raylib_cs.Font? Get(EFont font)
     {
-        if (!fonts.TryGetValue(font, out var e))
-        {
-            e = new Entry();
-            for (int c = 32; c < 127; c++) e.codepoints.Add(c);
-            for (int c = 160; c < 256; c++) e.codepoints.Add(c);
-            foreach (var c in "€…•×÷–—‘’“”™✓") e.codepoints.Add(c);
-            e.dirty = true;
-            fonts[font] = e;
-        }
+        Task<(EFont font, Raster? raster)>? prep;
+        lock (gate) { prep = preparing; preparing = null; }
+        if (prep != null) Adopt(prep);
+        var e = EntryFor(font);
         if (e.failed) return null;
-        if (e.dirty) Load(font, e);
+        if (e.dirty)
+        {
+            e.dirty = false;
+            Upload(font, e, Rasterise(font.path, Codepoints(e)));
+        }
         return e.loaded ? e.font : null;
+    }
+
+    void Adopt(Task<(EFont font, Raster? raster)> prep)
+    {
+        (EFont font, Raster? raster) result;
+        try { result = prep.GetAwaiter().GetResult(); }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"The UI font could not be prepared ({ex.Message}); its text is not drawn");
+            return;
+        }
+        var e = EntryFor(result.font);
+        if (!e.dirty) { Free(result.raster); return; }
+        e.dirty = false;
+        Upload(result.font, e, result.raster);
     }
 
     /// <summary>Notes a code point the atlas must hold from the next frame on.</summary>
     public void Require(EFont font, int codepoint)
     {
-        if (fonts.TryGetValue(font, out var e) && !e.failed && font.HasGlyph(codepoint) && e.codepoints.Add(codepoint)) e.dirty = true;
+        lock (gate)
+            if (fonts.TryGetValue(font.path, out var e) && !e.failed && font.HasGlyph(codepoint) && e.codepoints.Add(codepoint)) e.dirty = true;
     }
 
-    void Load(EFont font, Entry e)
+    static Raster? Rasterise(string path, int[] codepoints)
     {
-        e.dirty = false;
-        if (!File.Exists(font.path))
+        if (!File.Exists(path)) return null;
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(d, data.Length, AtlasPixelHeight, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasPixelHeight, Padding, 0);
+        // Mipmaps keep small text crisp when drawn well below the atlas size. Made here on the CPU: a GPU without
+        // hardware (software OpenGL) takes far longer to make them at upload.
+        if (atlas.Data != null) RL.ImageMipmaps(&atlas);
+        return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length };
+    }
+
+    void Upload(EFont font, Entry e, Raster? raster)
+    {
+        if (raster == null || raster.atlas.Data == null)
         {
-            e.failed = true;
-            Debug.LogWarning($"Font '{font.path}' is not on disk; its text is not drawn");
+            Free(raster);
+            if (!e.loaded)
+            {
+                e.failed = true;
+                Debug.LogWarning($"Font '{font.path}' could not be rasterised; its text is not drawn");
+            }
             return;
         }
-        var list = new int[e.codepoints.Count];
-        e.codepoints.CopyTo(list);
-        var loadedFont = RL.LoadFontEx(font.path, AtlasPixelHeight, list, list.Length);
-        if (loadedFont.Texture.Id == 0 || loadedFont.GlyphCount == 0)
-        {
-            e.failed = true;
-            Debug.LogWarning($"Font '{font.path}' could not be rasterised; its text is not drawn");
-            return;
-        }
-        // Mipmaps keep small text crisp when it is drawn well below the atlas size.
-        RL.GenTextureMipmaps(ref loadedFont.Texture);
-        RL.SetTextureFilter(loadedFont.Texture, TextureFilter.Trilinear);
+        var texture = RL.LoadTextureFromImage(raster.atlas);
+        RL.UnloadImage(raster.atlas);
+        RL.SetTextureFilter(texture, raster.atlas.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         if (e.loaded) RL.UnloadFont(e.font);
-        e.font = loadedFont;
+        e.font = new Raylib_cs.Font
+        {
+            BaseSize = AtlasPixelHeight,
+            GlyphCount = raster.count,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = raster.recs,
+            Glyphs = raster.glyphs,
+        };
         e.loaded = true;
+    }
+
+    static void Free(Raster? raster)
+    {
+        if (raster == null) return;
+        if (raster.atlas.Data != null) RL.UnloadImage(raster.atlas);
+        RL.UnloadFontData(raster.glyphs, raster.count);
+        RL.MemFree(raster.recs);
     }
 
     /// <summary>Whether the atlas has a glyph of its own for the code point (else raylib draws its fallback).</summary>
@@ -84,6 +178,13 @@ internal sealed unsafe class FontCache : IDisposable
 
     public void Dispose()
     {
+        Task<(EFont font, Raster? raster)>? prep;
+        lock (gate) { prep = preparing; preparing = null; }
+        if (prep != null)
+        {
+            try { Free(prep.GetAwaiter().GetResult().raster); }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException) { }
+        }
         foreach (var e in fonts.Values)
             if (e.loaded) RL.UnloadFont(e.font);
         fonts.Clear();

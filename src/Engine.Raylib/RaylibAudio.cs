@@ -16,6 +16,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly float[] buffer = new float[BufferFrames * 2];
     AudioStream stream;
     bool open, paused;
+    World? world;
+    AudioSystem? system;
 
     public bool IsOpen => open;
 
@@ -49,7 +51,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public void Update(World world)
     {
         if (!open || paused) return;
-        var sources = world.GetSystem<AudioSystem>().Sources;
+        if (this.world != world)
+        {
+            this.world = world;
+            system = world.GetSystem<AudioSystem>();
+        }
+        var sources = system!.Sources;
         int guard = 0;
         while (RL.IsAudioStreamProcessed(stream) && guard++ < 4)
         {

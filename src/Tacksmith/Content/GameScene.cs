@@ -136,8 +136,8 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The screens (splash, start, HUD, results, settings, developer panel) below one canvas manager. The splash
-    /// asks for the first reset when the scene has loaded.
+    /// The screens' canvas (splash, start, HUD, results, settings, developer panel below one canvas manager). The
+    /// splash asks for the first reset when the scene has loaded.
     /// </summary>
     static void BuildScreens() => GameCanvasBuilder.Build();
 
