@@ -42,11 +42,16 @@ internal sealed class CanvasRenderer
         // UI triangles may wind either way (mirrored rects, fills): draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        lastTexture = uint.MaxValue;
         Canvas.CollectDrawList(world, items);
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.graphic is Text text) DrawText(text, item, area);
+            if (item.graphic is Text text)
+            {
+                DrawText(text, item, area);
+                lastTexture = uint.MaxValue; // glyphs draw with the font's texture
+            }
             else DrawMesh(item, area);
             DrawnGraphics++;
         }
@@ -56,6 +61,8 @@ internal sealed class CanvasRenderer
         Rlgl.EnableBackfaceCulling();
         RL.EndScissorMode();
     }
+
+    uint lastTexture;
 
     unsafe void DrawMesh(UIDrawItem item, PlayArea area)
     {
@@ -69,6 +76,13 @@ internal sealed class CanvasRenderer
         var canvas = item.canvas;
         var verts = mesh.vertices;
         var idx = mesh.indices;
+        // A texture switch inside one batch loses the first triangles drawn with the new texture (seen with
+        // freshly uploaded sprites), so the batch is flushed whenever the texture changes.
+        if (texId != lastTexture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            lastTexture = texId;
+        }
         Rlgl.CheckRenderBatchLimit(n);
         // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
         Rlgl.Begin(RlTriangles);

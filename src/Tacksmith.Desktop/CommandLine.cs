@@ -17,6 +17,11 @@ internal sealed record CommandLineOptions
     public bool ShowHaptics { get; init; }
     public bool Multisample { get; init; }
     public string? Scene { get; init; }
+    /// <summary>Levels the built-in player plays (with --headless); 0 means no autoplay.</summary>
+    public int AutoPlay { get; init; }
+    public Tacksmith.Content.AutoPlayPower Power { get; init; } = Tacksmith.Content.AutoPlayPower.Perfect;
+    public float FixedPower { get; init; } = 0.75f;
+    public int Seed { get; init; } = 1;
     public bool Help { get; init; }
     public bool Version { get; init; }
 }
@@ -36,7 +41,10 @@ internal static class CommandLine
           --data-dir DIR     keep preferences, logs and screenshots in DIR
           --frames N         run N frames, then exit
           --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
-          --headless         no window: run the game at 60 frames a second of game time (needs --frames N)
+          --headless         no window: run the game at 60 frames a second of game time (needs --frames N or --autoplay N)
+          --autoplay N       with --headless: a built-in player plays N levels and prints a line per level
+          --power P          what the player aims at: perfect (default), random, or a fixed power in (0, 1]
+          --seed N           seed of the random power (default 1)
           --scene NAME       start in the named scene
           --uncapped         no vsync and no frame cap (for measuring)
           --stats            print start-up time, frame times and allocations at exit
@@ -102,6 +110,28 @@ internal static class CommandLine
                     if (!Text(name, Value(), "a file name", out var shot, out error)) return null;
                     o = o with { Screenshot = shot };
                     break;
+                case "--autoplay":
+                    if (!Int(name, Value(), 1, 1_000_000, out int levels, out error)) return null;
+                    o = o with { AutoPlay = levels };
+                    break;
+                case "--power":
+                {
+                    var p = Value();
+                    if (p == "perfect") o = o with { Power = Tacksmith.Content.AutoPlayPower.Perfect };
+                    else if (p == "random") o = o with { Power = Tacksmith.Content.AutoPlayPower.Random };
+                    else if (p != null && float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float fp) && fp > 0f && fp <= 1f)
+                        o = o with { Power = Tacksmith.Content.AutoPlayPower.Fixed, FixedPower = fp };
+                    else
+                    {
+                        error = p == null ? "--power needs perfect, random or a number" : $"--power: '{p}' is not perfect, random or a power above 0 and at most 1";
+                        return null;
+                    }
+                    break;
+                }
+                case "--seed":
+                    if (!Int(name, Value(), 0, int.MaxValue, out int seed, out error)) return null;
+                    o = o with { Seed = seed };
+                    break;
                 case "--scene":
                     if (!Text(name, Value(), "a scene name", out var scene, out error)) return null;
                     o = o with { Scene = scene };
@@ -118,7 +148,8 @@ internal static class CommandLine
         }
         if (o.Help || o.Version) return o;
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
-        if (o.Headless && o.Frames == 0) { error = "--headless needs --frames N"; return null; }
+        if (o.Headless && o.Frames == 0 && o.AutoPlay == 0) { error = "--headless needs --frames N or --autoplay N"; return null; }
+        if (o.AutoPlay > 0 && !o.Headless) { error = "--autoplay runs without a window; add --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }

@@ -77,11 +77,40 @@ internal static class Program
         }
     }
 
+    /// <summary>Runs start-up; a bad settings or level file ends it with its one message instead of a stack trace.</summary>
+    static bool Boot(Action boot)
+    {
+        try
+        {
+            boot();
+            return true;
+        }
+        catch (Exception e) when (e is Corvid.Scriptable.SettingsException or Tacksmith.Content.LevelFormatException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>The built-in player: one line per level, then a summary.</summary>
+    static int AutoPlay(HeadlessHost host, CommandLineOptions options)
+    {
+        using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        var results = player.Play(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+        float sturdiness = 0f;
+        int coins = 0, hits = 0;
+        foreach (var r in results) { sturdiness += r.sturdiness; coins += r.coins; hits += r.hits; }
+        Console.WriteLine(FormattableString.Invariant(
+            $"summary: {results.Count} levels, {hits} hits, mean sturdiness {sturdiness / Math.Max(1, results.Count):0.000}, {coins} coins earned, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+        return ExitOk;
+    }
+
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
     {
         var area = PlayArea.Fit(options.Width, options.Height);
         using var host = new HeadlessHost(area.Width, area.Height, prefs, version);
-        host.Boot(GameBoot.Startup, scene);
+        if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
+        if (options.AutoPlay > 0) return AutoPlay(host, options);
         var stats = new FrameStats();
         int frames = 0;
         while (frames < options.Frames && !host.World.quitRequested)
@@ -120,7 +149,7 @@ internal static class Program
         }
         using (host)
         {
-            host.Boot(GameBoot.Startup, scene);
+            if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
             host.Run(options.Frames, options.Screenshot);
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)

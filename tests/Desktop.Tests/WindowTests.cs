@@ -193,3 +193,23 @@ public class WindowTextTests
         return (left, right);
     }
 }
+
+public class GameWindowTests
+{
+    [WindowFact]
+    public void The_start_screen_draws_its_first_sprites_whole_the_coin_and_the_gear()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var shot = Path.Combine(dir, "start.png");
+        var run = DesktopProcess.RunInWindow(["--frames", "150", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var png = Png.Read(shot);
+        // The counter's coin (gold) and the gear button (white teeth on orange), each drawn first with its texture.
+        var coin = png.At(445, 55);
+        Assert.True(coin.R > 230 && coin.G > 190 && coin.B < 160, $"the coin icon is {coin}");
+        var tooth = png.At(40, 55);
+        Assert.True(tooth.R > 240 && tooth.G > 240 && tooth.B > 240, $"the gear's tooth is {tooth}");
+        var hub = png.At(55, 55);
+        Assert.True(hub.R > 230 && hub.G is > 120 and < 190 && hub.B < 90, $"the gear's hub is {hub}");
+    }
+}

@@ -9,7 +9,15 @@ namespace Engine;
 public sealed class CopiedAttribute : Attribute { }
 
 /// <summary>
-/// Deep copy of object trees. Every component field is copied; references into the copied tree are remapped
+/// Marks a component field as run-time state that Instantiate leaves alone: the copy keeps the value its
+/// constructor gave it (for example a fresh list) instead of sharing or copying the original's.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute { }
+
+/// <summary>
+/// Deep copy of object trees. Every component field is copied (except [NotCopied] run-time state, which the
+/// copy's constructor initialises afresh); references into the copied tree are remapped
 /// to the copies; lists, arrays and [Serializable]/[Copied] plain objects are copied with the same remapping;
 /// anything else (assets, materials, settings, strings, delegates) is shared.
 /// </summary>
@@ -125,7 +133,7 @@ internal static class Instantiator
             var list = new List<FieldInfo>();
             for (var x = t; x != null && x != typeof(Component) && x != typeof(object); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    list.Add(fi);
+                    if (!fi.IsDefined(typeof(NotCopiedAttribute), false)) list.Add(fi);
             // Component's own engine state (hooks, routines) is not in the list: copies start fresh.
             f = list.ToArray();
             fieldCache[t] = f;

@@ -239,12 +239,14 @@ public sealed partial class World
         while (r.owner != null && r.stack.Count > 0)
         {
             var top = r.stack.Peek();
-            if (!top.MoveNext())
+            bool more = top.MoveNext();
+            // The step may have stopped its own routine (deactivating or destroying its object clears the stack).
+            if (r.owner == null) return;
+            if (!more)
             {
                 r.stack.Pop();
                 continue;
             }
-            if (r.owner == null) return;
             if (top.Current is IEnumerator nested)
             {
                 r.stack.Push(nested);

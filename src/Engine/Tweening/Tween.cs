@@ -10,6 +10,7 @@ public abstract partial class Tween
 {
     /// <summary>Times within this of a boundary count as on it, so float steps that sum to just under a duration still finish it.</summary>
     internal const double Epsilon = 1e-6;
+    const int MaxLoopsPerMove = 64;
 
     internal readonly TweenSystem system;
     internal TweenSequence? parent;
@@ -168,6 +169,14 @@ public abstract partial class Tween
             }
         }
 
+        if (li - curLoop > MaxLoopsPerMove)
+        {
+            // A huge step over tiny loops: skip whole loops silently instead of playing each one.
+            int skip = li - curLoop - MaxLoopsPerMove;
+            if (loopType == LoopType.Yoyo) skip &= ~1;
+            SkipLoops(skip);
+            curLoop += skip;
+        }
         while (curLoop < li)
         {
             PlayLoopTo(curLoop, d, jump);
@@ -214,6 +223,9 @@ public abstract partial class Tween
 
     /// <summary>A new loop began going forward (restart rewinds, incremental shifts).</summary>
     internal abstract void EnterLoop(bool jump);
+
+    /// <summary>Passes over whole loops without playing them (only their net change is kept).</summary>
+    internal abstract void SkipLoops(int count);
 
     /// <summary>Playing backward out of a loop into the previous one.</summary>
     internal abstract void LeaveLoopBackward();

@@ -190,6 +190,11 @@ public sealed class TweenSequence : Tween
         lastPlayT = -1;
     }
 
+    internal override void SkipLoops(int count)
+    {
+        if (loopType == LoopType.Incremental) ShiftChildren(count);
+    }
+
     internal override void LeaveLoopBackward()
     {
         if (loopType == LoopType.Yoyo) return;

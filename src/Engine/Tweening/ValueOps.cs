@@ -58,6 +58,18 @@ internal struct QuatOps : ITweenOps<Quat>
 
     public static Quat Offset(Quat value, Quat delta, int times)
     {
+        if (times == 0) return value;
+        if (times is > 4 or < -4)
+        {
+            // Many turns at once: scale the angle instead of multiplying one turn at a time.
+            if (delta.W < 0) delta = -delta;
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            if (s < 1e-7f) return value;
+            var axis = new Vec3(delta.X, delta.Y, delta.Z) / s;
+            double angle = 2.0 * Math.Acos(Math.Clamp(delta.W, -1f, 1f)) * times;
+            angle %= 4.0 * Math.PI;
+            return Quat.Normalize(Quat.CreateFromAxisAngle(axis, (float)angle) * value);
+        }
         if (times < 0) { delta = Quat.Inverse(delta); times = -times; }
         for (int i = 0; i < times; i++) value = delta * value;
         return Quat.Normalize(value);

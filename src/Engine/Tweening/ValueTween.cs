@@ -42,6 +42,11 @@ public abstract class ValueTween : Tween
         if (loopType == LoopType.Incremental) ShiftValues(1);
     }
 
+    internal override void SkipLoops(int count)
+    {
+        if (loopType == LoopType.Incremental) ShiftValues(count);
+    }
+
     internal override void LeaveLoopBackward()
     {
         if (loopType == LoopType.Incremental) ShiftValues(-1);

@@ -12,6 +12,10 @@ public struct UIDrawItem
     public float alpha;
     /// <summary>The graphic's colour with <see cref="alpha"/> multiplied into its alpha: the colour to draw with.</summary>
     public Color color;
+    /// <summary>Whether a <see cref="RectMask2D"/> above clips the graphic: draw it only inside <see cref="clipRect"/>.</summary>
+    public bool clipped;
+    /// <summary>The clipping box in canvas units (the intersection of the masks above), when <see cref="clipped"/>.</summary>
+    public Rect clipRect;
 }
 
 /// <summary>
@@ -171,14 +175,16 @@ public sealed class Canvas : Component
     /// <summary>
     /// Appends the graphics of this canvas in draw order: hierarchy order, a parent before its children and
     /// earlier siblings before later ones, so later items are drawn on top. Only active, enabled graphics whose
-    /// drawn colour is not fully transparent are listed; each item carries its rect corners in canvas units and
-    /// its colour with the canvas groups' alpha applied. Allocates nothing once the list has grown.
+    /// drawn colour is not fully transparent are listed; each item carries its rect corners in canvas units,
+    /// its colour with the canvas groups' alpha applied and the clipping box of the masks above it (the backend
+    /// draws a clipped item inside that box only; wholly masked-out subtrees are left out). Allocates nothing once
+    /// the list has grown.
     /// </summary>
     public void CollectDrawList(List<UIDrawItem> items)
     {
         if (!isActiveAndEnabled) return;
         SyncRoot();
-        Walk(gameObject, 1f, items);
+        Walk(gameObject, 1f, false, default, items);
     }
 
     /// <summary>Clears <paramref name="items"/>, then lists every root canvas of the world from the lowest sort order up.</summary>
@@ -192,7 +198,7 @@ public sealed class Canvas : Component
             if (canvases[i].isRootCanvas) canvases[i].CollectDrawList(items);
     }
 
-    void Walk(GameObject g, float groupAlpha, List<UIDrawItem> items)
+    void Walk(GameObject g, float groupAlpha, bool clipped, Rect clip, List<UIDrawItem> items)
     {
         if (!g.activeInHierarchy) return;
         var comps = g.components;
@@ -201,7 +207,13 @@ public sealed class Canvas : Component
             if (comps[i] is Canvas nested && nested != this && !nested.enabledFlag) return;
             if (comps[i] is CanvasGroup cg && cg.isActiveAndEnabled)
                 groupAlpha = cg.ignoreParentGroups ? cg.alpha : groupAlpha * cg.alpha;
+            if (comps[i] is RectMask2D mask && mask.isActiveAndEnabled)
+            {
+                clip = clipped ? Intersect(clip, mask.canvasRect) : mask.canvasRect;
+                clipped = true;
+            }
         }
+        if (clipped && (clip.width <= 0f || clip.height <= 0f)) return;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic gr || !gr.isActiveAndEnabled || gr.transform is not RectTransform rt) continue;
@@ -219,10 +231,19 @@ public sealed class Canvas : Component
                 bottomRight = new Vec2(br.X, br.Y),
                 alpha = groupAlpha,
                 color = c,
+                clipped = clipped,
+                clipRect = clip,
             });
         }
         var children = g.transform.children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, groupAlpha, items);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].gameObject, groupAlpha, clipped, clip, items);
+    }
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 }
 

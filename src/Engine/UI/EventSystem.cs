@@ -43,11 +43,14 @@ public sealed class PointerEventData
     public bool dragging { get; internal set; }
     /// <summary>False once the press can no longer end in a click (a drag of an ancestor took it over, or it was cancelled).</summary>
     public bool eligibleForClick { get; internal set; }
+    /// <summary>Mouse-wheel steps of a scroll event (y up).</summary>
+    public Vec2 scrollDelta { get; internal set; }
 
     internal void Reset(int id)
     {
         pointerId = id;
         position = delta = pressPosition = canvasPosition = canvasDelta = canvasPressPosition = default;
+        scrollDelta = default;
         canvas = null;
         pointerPressRaycast = pointerCurrentRaycast = pointerPress = pointerDrag = null;
         dragging = false;
@@ -72,6 +75,8 @@ public sealed class PointerEventData
 /// then drag on every frame it moves; at the release up (to the down handler's side, wherever the pointer is), click when the
 /// release lands on the same click handler as the press, then end-drag. When an ancestor's drag handler takes a press that
 /// another object handles, that object gets its up at the begin-drag and no click.</para>
+/// <para>The mouse wheel sends a scroll event to the nearest scroll handler under the mouse. A <see cref="RectMask2D"/>
+/// hides the part of its subtree outside its rect from hits as well as from drawing.</para>
 /// <para>Frames in which no pointer is down or moves allocate nothing.</para>
 /// </remarks>
 public sealed class EventSystem : EngineSystem
@@ -99,7 +104,7 @@ public sealed class EventSystem : EngineSystem
 
     readonly List<PointerState> pointers = new(4);
 
-    enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag }
+    enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 
     // ---- canvases ----
 
@@ -163,6 +168,7 @@ public sealed class EventSystem : EngineSystem
         {
             var c = comps[i];
             if (c is Canvas nested && !nested.enabledFlag) return null;
+            if (c is RectMask2D mask && mask.isActiveAndEnabled && !mask.canvasRect.Contains(p)) return null;
             if (c is CanvasGroup cg && cg.isActiveAndEnabled)
                 blocking = cg.ignoreParentGroups ? cg.blocksRaycasts : blocking && cg.blocksRaycasts;
         }
@@ -233,6 +239,8 @@ public sealed class EventSystem : EngineSystem
             if (st.active && !st.seen && st.id != PointerEventData.MousePointerId) Cancel(st);
         }
 
+        if (input.mouseScrollDelta != Vec2.Zero) DeliverScroll(input.mousePosition, input.mouseScrollDelta);
+
         var mouse = Find(PointerEventData.MousePointerId);
         if (touches > 0)
         {
@@ -280,6 +288,23 @@ public sealed class EventSystem : EngineSystem
         d.canvasPosition = c.ScreenToCanvas(d.position);
         d.canvasDelta = c.ScreenToCanvasVector(d.delta);
         d.canvasPressPosition = c.ScreenToCanvas(d.pressPosition);
+    }
+
+    readonly PointerEventData scrollData = new();
+
+    void DeliverScroll(Vec2 pos, Vec2 wheel)
+    {
+        var hit = Raycast(pos, out var canvas);
+        var target = FindHandler<IScrollHandler>(hit?.gameObject);
+        if (target == null) return;
+        var d = scrollData;
+        d.Reset(PointerEventData.MousePointerId);
+        d.position = d.pressPosition = pos;
+        d.canvas = canvas;
+        SetCanvasValues(d);
+        d.pointerCurrentRaycast = hit!.gameObject;
+        d.scrollDelta = wheel;
+        Send(target, Kind.Scroll, d);
     }
 
     void Press(PointerState st, Vec2 pos)
@@ -388,6 +413,7 @@ public sealed class EventSystem : EngineSystem
                 case Kind.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(d); break;
                 case Kind.Drag: (c as IDragHandler)?.OnDrag(d); break;
                 case Kind.EndDrag: (c as IEndDragHandler)?.OnEndDrag(d); break;
+                case Kind.Scroll: (c as IScrollHandler)?.OnScroll(d); break;
             }
         }
     }

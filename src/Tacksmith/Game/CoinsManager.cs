@@ -11,8 +11,6 @@ namespace Tacksmith;
 /// </summary>
 public class CoinsManager : BaseSingleton<CoinsManager>
 {
-    const string CoinsCountKey = "coins";
-
     int coinsCountOnLevel;
     int coinsMultiplierOnLevel;
 
@@ -34,7 +32,7 @@ public class CoinsManager : BaseSingleton<CoinsManager>
         coinsMultiplierOnLevel = 1;
     }
 
-    public int GetCoinsCount() => PlayerPrefs.GetInt(CoinsCountKey, 0);
+    public int GetCoinsCount() => PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0);
     public bool IsCoinsEnough(int count) => GetCoinsCount() >= count;
     public int GetCoinsCountOnLevel() => coinsCountOnLevel;
     public int GetCoinsMultiplierOnLevel() => coinsMultiplierOnLevel;
@@ -64,7 +62,7 @@ public class CoinsManager : BaseSingleton<CoinsManager>
         // A notifying change of nothing does nothing at all; a silent one still writes the balance back.
         if (notify && count == 0) return;
         coinsCountOnLevel += count;
-        PlayerPrefs.SetInt(CoinsCountKey, GetCoinsCount() + count);
+        PlayerPrefs.SetInt(PreferenceKeys.CoinsCountKey, GetCoinsCount() + count);
         if (notify) Events.CoinsCountChanged.Call();
     }
 }

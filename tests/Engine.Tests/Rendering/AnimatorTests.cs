@@ -33,6 +33,10 @@ public class AnimatorTests
 
         a.Play("Idle", 0, 0.5f);
         Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        // The full path hash of the current state replays it at a chosen time.
+        a.Play(a.GetCurrentAnimatorStateInfo(0).fullPathHash, 0, 0.75f);
+        Assert.Equal(0.75f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);
+        a.Play("Idle", 0, 0.5f);
         // Playing the state already playing keeps its time unless a time is given.
         a.Play("Idle");
         Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 4);

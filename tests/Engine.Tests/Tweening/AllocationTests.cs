@@ -25,7 +25,8 @@ public class AllocationTests
                 .SetLoops(-1);
             Tween.Sequence().Append(t.TweenShakePosition(0.3f, 0.2f, 20, 0f)).SetLoops(-1).SetUpdate(true);
         }
-        host.RunFrames(10);
+        // Past the world's first periodic clean-up (every 60 frames), whose cached delegates are made once.
+        host.RunFrames(70);
         int ticksBefore = ticks;
 
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -108,4 +108,28 @@ public class LoopTests
         Assert.Equal(new Vec3(1f, 1f, 0), t.position);
         Assert.False(seq.IsActive);
     }
+
+    [Theory]
+    [InlineData(LoopType.Incremental, 100.005f, 10000.5f)]
+    [InlineData(LoopType.Yoyo, 100.005f, 0.5f)]
+    [InlineData(LoopType.Yoyo, 100.0125f, 0.75f)]
+    [InlineData(LoopType.Restart, 100.005f, 0.5f)]
+    public void A_huge_step_over_tiny_loops_keeps_the_loop_count(LoopType type, float step, float expected)
+    {
+        using var host = new HeadlessHost();
+        float x = 0f;
+        Tween.To(() => x, v => x = v, 1f, 0.01f).SetLoops(-1, type).SetUpdate(UpdateType.Manual);
+        Tween.ManualUpdate(step);
+        Assert.Equal(expected, x, 1);
+    }
+
+    [Fact]
+    public void An_incremental_rotation_skipping_many_loops_lands_on_the_right_angle()
+    {
+        using var host = new HeadlessHost();
+        var t = new GameObject("t").transform;
+        t.TweenLocalRotate(new Vec3(0, 10f, 0), 0.01f).SetLoops(-1, LoopType.Incremental).SetUpdate(UpdateType.Manual);
+        Tween.ManualUpdate(10.005f); // 1000.5 loops of 10°: 10005° = 27 turns + 285°
+        Assert.Equal(285f, t.localEulerAngles.Y, 0);
+    }
 }

@@ -1,5 +1,6 @@
 using Corvid.Utils;
 using Engine;
+using Engine.Tweening;
 using Engine.Rendering;
 
 namespace Tacksmith.Tests.Utils;
@@ -26,7 +27,7 @@ public class RotatorTests
         using var host = new HeadlessHost();
         var r = new GameObject("r").AddComponent<Rotator>();
         r.angularVelocity = new Vec3(0, 0, 100);
-        r.updateType = UpdateLoop.Fixed;
+        r.updateType = UpdateType.Fixed;
         host.Step(0.015f);                   // no physics step yet
         Near.Equal(Quat.Identity, r.transform.rotation);
         host.Step(0.015f);                   // one step of 0.02 s
@@ -34,7 +35,7 @@ public class RotatorTests
 
         var manual = new GameObject("m").AddComponent<Rotator>();
         manual.angularVelocity = new Vec3(0, 0, 100);
-        manual.updateType = UpdateLoop.Manual;
+        manual.updateType = UpdateType.Manual;
         host.RunFrames(10);
         Near.Equal(Quat.Identity, manual.transform.rotation);
     }
@@ -208,9 +209,9 @@ public class FlipCounterTests
     }
 
     [Theory]
-    [InlineData(UpdateLoop.Normal, 2)]
-    [InlineData(UpdateLoop.Fixed, 1)]
-    public void Fixed_loop_checks_only_in_physics_steps(UpdateLoop loop, int expected)
+    [InlineData(UpdateType.Normal, 2)]
+    [InlineData(UpdateType.Fixed, 1)]
+    public void Fixed_loop_checks_only_in_physics_steps(UpdateType loop, int expected)
     {
         using var host = new HeadlessHost();
         var body = new GameObject("body").transform;

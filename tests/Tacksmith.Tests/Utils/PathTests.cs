@@ -1,11 +1,12 @@
 using Corvid.Utils;
 using Engine;
+using Engine.Tweening;
 
 namespace Tacksmith.Tests.Utils;
 
 public class PathRecorderTests
 {
-    static PathRecorder Recorder(Vec3 at, int points, float threshold, UpdateLoop loop = UpdateLoop.Normal)
+    static PathRecorder Recorder(Vec3 at, int points, float threshold, UpdateType loop = UpdateType.Normal)
     {
         var go = new GameObject("leader");
         go.SetActive(false);
@@ -58,7 +59,7 @@ public class PathRecorderTests
     public void Manual_loop_records_only_when_asked()
     {
         using var host = new HeadlessHost();
-        var r = Recorder(Vec3.Zero, 2, 0.5f, UpdateLoop.Manual);
+        var r = Recorder(Vec3.Zero, 2, 0.5f, UpdateType.Manual);
         r.transform.position = new Vec3(0, 0, 2);
         host.RunFrames(3);
         Assert.Equal(Vec3.Zero, r.ControlPoints[0].position);
@@ -68,7 +69,7 @@ public class PathRecorderTests
 
     static PathRecorder Trail013()
     {
-        var r = Recorder(new Vec3(3, 0, 0), 3, 0.5f, UpdateLoop.Manual);
+        var r = Recorder(new Vec3(3, 0, 0), 3, 0.5f, UpdateType.Manual);
         r.transform.position = new Vec3(1, 0, 0);
         r.transform.rotation = Rotations.Euler(0, 90, 0);
         r.SaveStateIfNeeded();
@@ -110,12 +111,12 @@ public class PathRecorderTests
     public void Collapsed_and_empty_trails_give_a_pose_without_dividing_by_zero()
     {
         using var host = new HeadlessHost();
-        var r = Recorder(new Vec3(4, 0, 0), 3, 1f, UpdateLoop.Manual);
+        var r = Recorder(new Vec3(4, 0, 0), 3, 1f, UpdateType.Manual);
         Assert.Equal(new Vec3(4, 0, 0), r.EvaluateState(0f).position);
         Assert.Equal(new Vec3(4, 0, 0), r.EvaluateState(-2f).position);
         Assert.Equal(new Vec3(4, 0, 0), r.EvaluateState(7f).position);
 
-        var empty = Recorder(new Vec3(1, 2, 3), 0, 1f, UpdateLoop.Manual);
+        var empty = Recorder(new Vec3(1, 2, 3), 0, 1f, UpdateType.Manual);
         empty.SaveStateIfNeeded();
         Assert.Empty(empty.ControlPoints);
         Assert.Equal(new Vec3(1, 2, 3), empty.EvaluateState(1f).position);

@@ -1,5 +1,6 @@
 using Corvid.Utils;
 using Engine;
+using Engine.Tweening;
 using Engine.Physics;
 using Engine.Rendering;
 
@@ -29,7 +30,7 @@ public class SteadyStateAllocationTests
         spinner.angularVelocity = new Vec3(10, 20, 30);
         var fixedSpinner = new GameObject("fixed").AddComponent<Rotator>();
         fixedSpinner.angularVelocity = new Vec3(0, 90, 0);
-        fixedSpinner.updateType = UpdateLoop.Fixed;
+        fixedSpinner.updateType = UpdateType.Fixed;
         var batch = new GameObject("batch").AddComponent<ObjectsRotator>();
         batch.batches = [new ObjectsBatch { angularVelocity = Vec3.One, objects = [spinner.transform, fixedSpinner.transform] }];
         var pf = new GameObject("pf").AddComponent<PositionFollower>();
@@ -40,7 +41,7 @@ public class SteadyStateAllocationTests
         rf.target = spinner.transform;
         rf.useLerp = true;
         rf.lerp = 4f;
-        rf.updateType = UpdateLoop.Late;
+        rf.updateType = UpdateType.Late;
 
         var tumbler = new GameObject("tumbler").AddComponent<Rotator>();
         tumbler.angularVelocity = new Vec3(180, 0, 0);
@@ -86,6 +87,22 @@ public class SteadyStateAllocationTests
         var test = humanoid.AddComponent<AnimatorTest>();
         test.floatSettings = [new AnimatorTest.FloatSettings { parameterName = "Speed", value = 1f }];
 
+        var keyed = new GameObject("keyed");
+        keyed.SetActive(false);
+        keyed.AddComponent<RotatorSequence>().keyframes =
+            [new RotatorSequence.Keyframe { endValue = new Vec3(0, 90, 0), duration = 0.3f }, new RotatorSequence.Keyframe { duration = 0.3f }];
+        var moving = keyed.AddComponent<PositionSequence>();
+        moving.loopType = LoopType.Yoyo;
+        moving.keyframes = [new PositionSequence.Keyframe { endValue = Vec3.One, duration = 0.25f }];
+        keyed.AddComponent<MeshRenderer>().sharedMaterial = new Material();
+        keyed.AddComponent<UVScrollerSequence>().keyframes = [new UVScrollerSequence.Keyframe { endOffset = Vec2.One, duration = 0.2f }];
+        var mesh = new Mesh { vertices = [Vec3.Zero] };
+        mesh.AddBlendShape("s", [Vec3.UnitY]);
+        keyed.AddComponent<SkinnedMeshRenderer>().sharedMesh = mesh;
+        keyed.AddComponent<ShapeKeyAnimaitonSequence>().frames =
+            [new ShapeKeyAnimaitonSequence.ShapeKeyAnimationFrame { shapeKeyToValue = 100, animationTime = 0.4f }];
+        keyed.SetActive(true);
+
         host.RunFrames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.RunFrames(300);
@@ -94,5 +111,6 @@ public class SteadyStateAllocationTests
         Assert.Equal(0, allocated);
         Assert.True(recorder.ControlPoints[0].position.X > 100f, "the leader kept recording");
         Assert.True(counter.GetSemiFlipsCount() > 0, "the counter kept counting");
+        Assert.True(keyed.GetComponent<SkinnedMeshRenderer>()!.GetBlendShapeWeight(0) > 0f, "the keyframe loops kept playing");
     }
 }

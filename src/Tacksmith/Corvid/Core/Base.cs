@@ -50,6 +50,19 @@ public abstract partial class Base : Component
     public virtual float GetRectWidth() => GetRectSize().X;
     public virtual void SetRectWidth(float width) => SetRectSize(new Vec2(width, GetRectSize().Y));
 
+    /// <summary>An image's width is its rect's; anything else reports the preferred width of its first layout element (0 without one).</summary>
+    public virtual float GetPreferredWidth()
+    {
+        if (GetComponent<Image>() != null) return Rect.sizeDelta.X;
+        return GetComponent<ILayoutElement>()?.preferredWidth ?? 0f;
+    }
+
+    public virtual float GetPreferredHeight()
+    {
+        if (GetComponent<Image>() != null) return Rect.sizeDelta.Y;
+        return GetComponent<ILayoutElement>()?.preferredHeight ?? 0f;
+    }
+
     // ---- rigid body and hierarchy ----
 
     public virtual Rigidbody? GetRigidbody() => GetComponent<Rigidbody>();
@@ -168,6 +181,26 @@ public abstract partial class Base : Component
     public virtual void SetColorRGB(Engine.Color color, int propertyID) =>
         SetMaterialRGB(RequireRenderer(nameof(SetColorRGB)), propertyID, color);
 
+    // ---- fade of a whole UI tree, image fill ----
+
+    static readonly List<Text> textScratch = new();
+    static readonly List<Image> imageScratch = new();
+
+    /// <summary>Sets the alpha of every text of this object and its active descendants, then of every image, keeping r, g, b.</summary>
+    public virtual void SetFadeAll(float value)
+    {
+        gameObject.GetComponentsInChildren(false, textScratch);
+        for (int i = 0; i < textScratch.Count; i++) textScratch[i].color = textScratch[i].color.WithAlpha(value);
+        textScratch.Clear();
+        gameObject.GetComponentsInChildren(false, imageScratch);
+        for (int i = 0; i < imageScratch.Count; i++) imageScratch[i].color = imageScratch[i].color.WithAlpha(value);
+        imageScratch.Clear();
+    }
+
+    public virtual void SetFillAmount(float amount) => RequireImage(nameof(SetFillAmount)).fillAmount = amount;
+
+    public virtual float GetFillAmount() => RequireImage(nameof(GetFillAmount)).fillAmount;
+
     // ---- activation ----
 
     /// <summary>Makes the own scene object active; its enable hooks and those of its active descendants run.</summary>
@@ -177,6 +210,9 @@ public abstract partial class Base : Component
     public virtual void Deactivate() => gameObject.SetActive(false);
 
     // ---- helpers ----
+
+    Image RequireImage(string operation) =>
+        GetComponent<Image>() ?? throw Missing(operation, "an image");
 
     Renderer RequireRenderer(string operation) =>
         GetComponent<Renderer>() ?? throw Missing(operation, "a renderer");

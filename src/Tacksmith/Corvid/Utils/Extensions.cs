@@ -237,6 +237,13 @@ public static class Extensions
         return (t.TransformPoint(capsule.center - axis * h), t.TransformPoint(capsule.center + axis * h));
     }
 
+    /// <summary>The colliders overlapping the capsule's volume, optionally restricted to a layer mask.</summary>
+    public static Collider[] OverlapCapsule(this CapsuleCollider capsule, int layerMask = Physics.AllLayers)
+    {
+        var (start, end) = capsule.GetCapsuleEnds();
+        return Physics.OverlapCapsule(start, end, capsule.radius, layerMask);
+    }
+
     public static void SetSizeDelta(this Graphic image, Vec2 sizeDelta) => image.rectTransform.sizeDelta = sizeDelta;
     public static void SetSizeDeltaX(this Graphic image, float x) => image.rectTransform.sizeDelta = image.rectTransform.sizeDelta.NewSetX(x);
     public static void SetSizeDeltaY(this Graphic image, float y) => image.rectTransform.sizeDelta = image.rectTransform.sizeDelta.NewSetY(y);

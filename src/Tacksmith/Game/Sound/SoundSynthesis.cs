@@ -1,3 +1,5 @@
+using Engine.Audio;
+
 namespace Tacksmith;
 
 /// <summary>
@@ -11,6 +13,14 @@ public static class SoundSynthesis
 
     /// <summary>Length of the ambient loop, seconds. Every partial and every swell completes whole cycles in it.</summary>
     public const float AmbientLoopSeconds = 8f;
+
+    /// <summary>A mono clip of the given samples at <see cref="SampleRate"/>.</summary>
+    public static AudioClip ToClip(string name, float[] samples)
+    {
+        var clip = AudioClip.Create(name, samples.Length, 1, SampleRate);
+        clip.SetData(samples, 0);
+        return clip;
+    }
 
     /// <summary>A short woody tap: a decaying mid tone over a breath of filtered noise.</summary>
     public static float[] Click()

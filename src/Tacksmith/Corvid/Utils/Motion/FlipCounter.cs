@@ -1,6 +1,7 @@
 using System.Collections;
 using Corvid.Core;
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -17,7 +18,7 @@ namespace Corvid.Utils;
 public class FlipCounter : Base
 {
     public float angleThreshold = 20f;
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     public Transform? root;
     /// <summary>Invoked after each counted half-turn.</summary>
     public Action? onFlipCountChanged;
@@ -50,14 +51,14 @@ public class FlipCounter : Base
         while (true)
         {
             yield return null;
-            if (updateType != UpdateLoop.Fixed) Check();
+            if (updateType != UpdateType.Fixed) Check();
         }
     }
 
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        if (updateType == UpdateLoop.Fixed && counting is { IsRunning: true }) Check();
+        if (updateType == UpdateType.Fixed && counting is { IsRunning: true }) Check();
     }
 
     void Check()

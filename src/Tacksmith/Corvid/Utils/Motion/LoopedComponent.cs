@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -9,24 +10,24 @@ namespace Corvid.Utils;
 public abstract class LoopedComponent : Component
 {
     /// <summary>The loop that drives this component.</summary>
-    protected abstract UpdateLoop Loop { get; }
+    protected abstract UpdateType Loop { get; }
 
     /// <summary>One step of the chosen loop, <paramref name="dt"/> being that loop's (scaled) time step.</summary>
     protected abstract void LoopStep(float dt);
 
     protected override void Update()
     {
-        if (Loop == UpdateLoop.Normal) LoopStep(Time.deltaTime);
+        if (Loop == UpdateType.Normal) LoopStep(Time.deltaTime);
     }
 
     protected override void LateUpdate()
     {
-        if (Loop == UpdateLoop.Late) LoopStep(Time.deltaTime);
+        if (Loop == UpdateType.Late) LoopStep(Time.deltaTime);
     }
 
     protected override void FixedUpdate()
     {
         // Inside a physics step the engine's delta time is the scaled fixed step.
-        if (Loop == UpdateLoop.Fixed) LoopStep(Time.deltaTime);
+        if (Loop == UpdateType.Fixed) LoopStep(Time.deltaTime);
     }
 }

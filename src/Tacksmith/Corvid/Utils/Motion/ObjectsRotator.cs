@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -14,10 +15,10 @@ public class ObjectsBatch
 /// <summary>Spins every transform of every batch, batch by batch in order; missing or destroyed entries are skipped.</summary>
 public class ObjectsRotator : LoopedComponent
 {
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     public ObjectsBatch[] batches = Array.Empty<ObjectsBatch>();
 
-    protected override UpdateLoop Loop => updateType;
+    protected override UpdateType Loop => updateType;
 
     protected override void LoopStep(float dt)
     {

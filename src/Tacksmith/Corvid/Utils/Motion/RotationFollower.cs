@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -9,11 +10,11 @@ namespace Corvid.Utils;
 public class RotationFollower : LoopedComponent
 {
     public Transform? target;
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     public bool useLerp;
     public float lerp;
 
-    protected override UpdateLoop Loop => updateType;
+    protected override UpdateType Loop => updateType;
 
     protected override void LoopStep(float dt)
     {

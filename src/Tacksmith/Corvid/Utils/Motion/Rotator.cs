@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -11,10 +12,10 @@ public class Rotator : LoopedComponent
 {
     public bool isLocal = true;
     public Vec3 angularVelocity;
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     Quat enableLocalRotation = Quat.Identity;
 
-    protected override UpdateLoop Loop => updateType;
+    protected override UpdateType Loop => updateType;
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -12,10 +13,10 @@ public class PathFollower : LoopedComponent
     public float offset;
     public bool useLerp;
     public float lerp;
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     public PathRecorder? pathRecorder;
 
-    protected override UpdateLoop Loop => updateType;
+    protected override UpdateType Loop => updateType;
 
     public void StartFollow() => follow = true;
 

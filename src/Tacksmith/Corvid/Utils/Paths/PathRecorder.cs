@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Tweening;
 
 namespace Corvid.Utils;
 
@@ -12,10 +13,10 @@ public class PathRecorder : LoopedComponent
     public bool record;
     public int pointsCount;
     public float distanceThreshold;
-    public UpdateLoop updateType = UpdateLoop.Normal;
+    public UpdateType updateType = UpdateType.Normal;
     List<BasePoint> controlPoints = new();
 
-    protected override UpdateLoop Loop => updateType;
+    protected override UpdateType Loop => updateType;
 
     /// <summary>The trail, newest pose first (read-only view for drawing and tests).</summary>
     public IReadOnlyList<BasePoint> ControlPoints => controlPoints;

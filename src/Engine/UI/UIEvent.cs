@@ -1,0 +1,72 @@
+using System.Reflection;
+
+namespace Engine.UI;
+
+/// <summary>
+/// An authored event, such as a button's click: a list of calls bound when the scene or a template is built,
+/// plus listeners added at run time. A persistent call names a target object and one of its parameterless methods,
+/// so copies made by Instantiate call their own copied targets; a run-time listener is a plain delegate.
+/// </summary>
+[Serializable]
+public sealed class UIEvent
+{
+    [Serializable]
+    public sealed class PersistentCall
+    {
+        public EngineObject? target;
+        public string methodName = "";
+    }
+
+    public List<PersistentCall> persistentCalls = new();
+    List<Action>? listeners;
+
+    static readonly Dictionary<(Type, string), MethodInfo> methods = new();
+
+    /// <summary>Binds a parameterless method of <paramref name="target"/> by name; fails at once when there is no such method.</summary>
+    public void AddPersistentListener(EngineObject target, string methodName)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        FindMethod(target.GetType(), methodName);
+        persistentCalls.Add(new PersistentCall { target = target, methodName = methodName });
+    }
+
+    public void AddListener(Action listener) => (listeners ??= new List<Action>(2)).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
+
+    public void RemoveListener(Action listener) => listeners?.Remove(listener);
+
+    /// <summary>Removes the run-time listeners; persistent calls stay.</summary>
+    public void RemoveAllListeners() => listeners?.Clear();
+
+    public int persistentCallCount => persistentCalls.Count;
+    public int listenerCount => listeners?.Count ?? 0;
+
+    /// <summary>Runs the persistent calls in order (skipping destroyed targets), then the run-time listeners.</summary>
+    public void Invoke()
+    {
+        for (int i = 0; i < persistentCalls.Count; i++)
+        {
+            var call = persistentCalls[i];
+            if (!call.target.IsAlive()) continue;
+            var m = FindMethod(call.target!.GetType(), call.methodName);
+            try { m.Invoke(call.target, null); }
+            catch (TargetInvocationException e) when (e.InnerException != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            }
+        }
+        if (listeners == null) return;
+        for (int i = 0; i < listeners.Count; i++) listeners[i]();
+    }
+
+    static MethodInfo FindMethod(Type type, string name)
+    {
+        lock (methods)
+        {
+            if (methods.TryGetValue((type, name), out var m)) return m;
+            m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new ArgumentException($"{type.Name} has no parameterless method '{name}' to bind to an event", nameof(name));
+            methods[(type, name)] = m;
+            return m;
+        }
+    }
+}

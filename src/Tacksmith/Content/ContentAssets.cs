@@ -1,0 +1,140 @@
+using Engine;
+using Engine.Rendering;
+
+namespace Tacksmith.Content;
+
+/// <summary>
+/// The shared art of one run: toon materials by colour, primitive meshes by size, and the procedural textures
+/// (wood grain, the water line's dashes). Built in code, so the build carries no binary art.
+/// </summary>
+public sealed class ContentAssets
+{
+    readonly Dictionary<Color, Material> toon = new();
+    readonly Dictionary<(PrimitiveShape, Vec3), Mesh> meshes = new();
+
+    public readonly Texture2D woodGrain = WoodGrain(64);
+    public readonly Texture2D dashes = Dashes();
+    public readonly Material waterLine;
+    public readonly Material steelActive, steelInactive;
+    public readonly Material markerActive, markerInactive;
+    public readonly Material fog;
+
+    /// <summary>The water line strip's length at scale 1.</summary>
+    public const float WaterLineMeshWidth = 4f;
+    public readonly Mesh waterLineStrip;
+
+    public ContentAssets()
+    {
+        waterLine = new Material("Unlit") { name = "WaterLine", renderMode = RenderMode.Transparent, renderQueue = 3000 };
+        waterLine.color = new Color(1f, 1f, 1f, 0.9f);
+        waterLine.mainTexture = dashes;
+        // One dash per unit of length at scale 1; the water line stretches the tiling with its width.
+        waterLine.mainTextureScale = new Vec2(WaterLineMeshWidth, 1f);
+        waterLineStrip = Strip(WaterLineMeshWidth, 0.12f, 0.012f);
+
+        steelActive = ToonMaterial("Steel", new Color(0.86f, 0.89f, 0.95f, 1f), new Color(0.42f, 0.47f, 0.6f, 1f));
+        steelInactive = ToonMaterial("Steel (dull)", new Color(0.58f, 0.6f, 0.64f, 1f), new Color(0.32f, 0.33f, 0.38f, 1f));
+        markerActive = new Material("Unlit") { name = "Marker", renderMode = RenderMode.Transparent, renderQueue = 3000 };
+        markerActive.color = new Color(1f, 0.93f, 0.55f, 0.95f);
+        markerInactive = new Material("Unlit") { name = "Marker (idle)", renderMode = RenderMode.Transparent, renderQueue = 3000 };
+        markerInactive.color = new Color(1f, 0.97f, 0.9f, 0.35f);
+
+        fog = new Material("Unlit") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
+        fog.color = Color.white;
+    }
+
+    /// <summary>A toon material of this colour with a warm, darker shadow colour and the wood grain.</summary>
+    public Material Toon(Color color)
+    {
+        if (toon.TryGetValue(color, out var m)) return m;
+        var shadow = new Color(
+            color.r * 0.58f + 0.05f,
+            color.g * 0.48f + 0.02f,
+            color.b * 0.52f + 0.06f,
+            color.a);
+        m = ToonMaterial("Toon " + toon.Count, color, shadow);
+        m.mainTexture = woodGrain;
+        toon[color] = m;
+        return m;
+    }
+
+    static Material ToonMaterial(string name, Color color, Color shadow)
+    {
+        var m = new Material("Toon") { name = name };
+        m.color = color;
+        m.SetColor(Shader.ShadowColorId, shadow);
+        return m;
+    }
+
+    /// <summary>A primitive of exactly this size, centred on the origin (shared between parts of the same size).</summary>
+    public Mesh Primitive(PrimitiveShape shape, Vec3 size)
+    {
+        if (meshes.TryGetValue((shape, size), out var mesh)) return mesh;
+        mesh = shape switch
+        {
+            PrimitiveShape.Box => MeshBuilder.Box(size),
+            PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24), size),
+            _ => Scaled(MeshBuilder.Sphere(0.5f, 24, 16), size),
+        };
+        meshes[(shape, size)] = mesh;
+        return mesh;
+    }
+
+    /// <summary>Bakes a non-uniform size into a unit mesh so that parts keep unit scale (children are not skewed).</summary>
+    static Mesh Scaled(Mesh unit, Vec3 size)
+    {
+        var v = unit.vertices;
+        var n = unit.normals;
+        var inv = new Vec3(1f / size.X, 1f / size.Y, 1f / size.Z);
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] *= size;
+            if (i < n.Length) n[i] = Vec3.Normalize(n[i] * inv);
+        }
+        unit.revision++;
+        return unit;
+    }
+
+    /// <summary>A flat strip along x lying just above y = 0, facing up.</summary>
+    static Mesh Strip(float length, float width, float lift)
+    {
+        var mesh = MeshBuilder.Plane(new Vec2(length, width));
+        for (int i = 0; i < mesh.vertices.Length; i++) mesh.vertices[i].Y += lift;
+        mesh.revision++;
+        return mesh;
+    }
+
+    static Texture2D WoodGrain(int size)
+    {
+        var tex = new Texture2D(size, size) { name = "WoodGrain" };
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
+        {
+            float u = (float)x / size, v = (float)y / size;
+            // Long wavy rings along v with a little fine noise: light enough to tint, not to stain.
+            float ring = MathF.Sin((u * 7f + MathF.Sin(v * MathF.Tau) * 0.18f) * MathF.Tau);
+            float fine = Hash(x, y) * 0.04f;
+            float k = 0.92f + 0.05f * ring * ring - fine;
+            tex.SetPixel(x, y, new Color(k, k * 0.985f, k * 0.97f, 1f));
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    static Texture2D Dashes()
+    {
+        var tex = new Texture2D(16, 2) { name = "Dashes", wrap = TextureWrap.Repeat };
+        for (int x = 0; x < 16; x++)
+        for (int y = 0; y < 2; y++)
+            tex.SetPixel(x, y, x < 10 ? Color.white : new Color(1f, 1f, 1f, 0f));
+        tex.Apply();
+        return tex;
+    }
+
+    static float Hash(int x, int y)
+    {
+        uint h = (uint)(x * 374761393 + y * 668265263);
+        h = (h ^ (h >> 13)) * 1274126177u;
+        return (h & 0xFFFF) / 65535f;
+    }
+}

@@ -1,0 +1,96 @@
+using Corvid.Utils;
+using Engine;
+using Engine.Rendering;
+
+namespace Tacksmith.Content;
+
+/// <summary>
+/// The pooled fastening: a steel nail standing on its pivot with most of its shaft out of the wood, whose
+/// bend (blend shape 0) buckles the top of the shaft and knocks the head sideways, and a glowing centre marker
+/// on the surface that takes the rating's colour.
+/// </summary>
+public static class FasteningTemplate
+{
+    public const string TemplateName = "Fastening";
+    public const float ShaftLength = 0.7f;
+    public const float HeadHeight = 0.04f;
+    /// <summary>How much shaft stands out of the wood before the hit; a perfect hit sinks all of it.</summary>
+    public const float Exposed = 0.55f;
+
+    /// <summary>Height of the nail head's top above the surface before the hit (where the hammer lands).</summary>
+    public const float HeadTop = Exposed + HeadHeight;
+
+    public static GameObject Build(ContentAssets assets)
+    {
+        var root = GameObject.CreateTemplate(TemplateName);
+        var fastening = root.AddComponent<Fastening>();
+
+        var nailObject = GameObject.Create("Nail", root.transform);
+        nailObject.transform.localPosition = new Vec3(0f, Exposed, 0f);
+        var skin = nailObject.AddComponent<SkinnedMeshRenderer>();
+        skin.sharedMesh = NailMesh();
+        skin.sharedMaterial = assets.steelInactive;
+        var nail = nailObject.AddComponent<ParentRestore>();
+
+        var centerObject = GameObject.Create("Center", root.transform);
+        centerObject.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(PrimitiveShape.Cylinder, new Vec3(0.34f, 0.012f, 0.34f));
+        centerObject.transform.localPosition = new Vec3(0f, 0.006f, 0f);
+        var marker = centerObject.AddComponent<MeshRenderer>();
+        marker.sharedMaterial = assets.markerInactive;
+        centerObject.AddComponent<FasteningCenter>();
+
+        fastening.nailOffset = Exposed;
+        fastening.nailRenderer = skin;
+        fastening.nail = nail;
+        fastening.replaceMaterialData = new List<ReplaceMaterialData>
+        {
+            new() { renderer = skin, activeMaterial = assets.steelActive, inactiveMaterial = assets.steelInactive },
+            // Listed so that a swap brings back the authored colour after a rating has tinted it.
+            new() { renderer = marker, activeMaterial = assets.markerActive, inactiveMaterial = assets.markerInactive },
+        };
+        return root;
+    }
+
+    /// <summary>The nail, head at the top (y 0 to <see cref="HeadHeight"/>), shaft pointing down.</summary>
+    public static Mesh NailMesh()
+    {
+        var mesh = MeshBuilder.Nail(headRadius: 0.1f, headHeight: HeadHeight, shaftRadius: 0.032f, shaftLength: ShaftLength,
+            segments: 12, shaftRings: 14, bendDegrees: 0f);
+        var (name, _) = mesh.blendShapes[0];
+        mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
+        return mesh;
+    }
+
+    /// <summary>
+    /// A bent nail: the top of the shaft curves over towards +x and the head comes up and tilts, so that a nail
+    /// driven down to its head still shows its bend above the surface. The shaft below the bend keeps its place.
+    /// </summary>
+    static Vec3[] BuckleDeltas(Vec3[] vertices)
+    {
+        const float bendLength = 0.3f;  // the part of the shaft under the head that bends
+        const float sideways = 0.22f;   // where the head base ends up: this far along +x…
+        const float rise = 0.12f;       // …and this far up
+        const float tangent = 0.15f;    // keeps the join with the straight part smooth
+        var b0 = new Vec2(0f, -bendLength);
+        var b1 = new Vec2(0f, -bendLength + tangent);
+        var b2 = new Vec2(sideways, rise);
+        var deltas = new Vec3[vertices.Length];
+        for (int i = 0; i < vertices.Length; i++)
+        {
+            var p = vertices[i];
+            float s = MathF.Max(0f, -p.Y);
+            if (s >= bendLength) continue;
+            float t = (bendLength - s) / bendLength;
+            float u = 1f - t;
+            var centre = u * u * b0 + 2f * u * t * b1 + t * t * b2;
+            var d = 2f * u * (b1 - b0) + 2f * t * (b2 - b1);
+            float phi = MathF.Atan2(d.X, d.Y);
+            float c = MathF.Cos(phi), sn = MathF.Sin(phi);
+            // The cross-section (and the head above the shaft) turns with the curve.
+            float h = MathF.Max(0f, p.Y);
+            var bent = new Vec3(centre.X + p.X * c + h * sn, centre.Y - p.X * sn + h * c, p.Z);
+            deltas[i] = bent - p;
+        }
+        return deltas;
+    }
+}

@@ -1,0 +1,177 @@
+using Corvid.Core;
+using Corvid.Scriptable;
+using Corvid.Sound;
+using Engine;
+using Engine.Audio;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Tacksmith.Content;
+
+/// <summary>
+/// The game scene, built in code: the managers, the fastening point in front of the camera, the camera rig (the
+/// shaker on its own object between the rig and the camera), the hammer with its shake holder and mallet, the fog
+/// plane, the touch area over the play field, and the screens' canvas. Levels are spawned into it from templates.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    public static readonly Color SkyTop = new(0.53f, 0.76f, 0.95f, 1f);
+    public static readonly Color SkyBottom = new(0.99f, 0.88f, 0.76f, 1f);
+
+    /// <summary>Registers the scene with the scene manager; it builds with these assets.</summary>
+    public static void Register(ContentAssets assets) => SceneManager.RegisterScene(Name, () => Build(assets));
+
+    /// <summary>The pieces of the stage, for the game's tools and tests.</summary>
+    public sealed record Stage(InputManager input, FasteningPoint fasteningPoint, MainCamera camera, CameraShaker shaker,
+        Hammer hammer, FogPlane fog, PlayFieldInput playField);
+
+    public static void Build(ContentAssets assets)
+    {
+        BuildManagers();
+        BuildStage(assets);
+        BuildScreens();
+        // After the screens: it takes up the panel's hideable elements that exist when it is created.
+        new GameObject("DevPanelManager").AddComponent<Corvid.DevPanel.DevPanelManager>();
+    }
+
+    /// <summary>The game's managers; they subscribe at creation, before any screen or level raises anything.</summary>
+    static void BuildManagers()
+    {
+        var managers = Inactive("Managers");
+        managers.AddComponent<GameManager>();
+        managers.AddComponent<LevelsManager>();
+        managers.AddComponent<GenerationManager>();
+        managers.AddComponent<SturdyManager>();
+        managers.AddComponent<ProgressManager>();
+        managers.AddComponent<CoinsManager>();
+        managers.AddComponent<VibrationManager>();
+        managers.AddComponent<Corvid.Analytics.SkylarkAnalyticsManager>();
+
+        var sound = Inactive("SoundManager");
+        var soundManager = sound.AddComponent<SoundManager>();
+        soundManager.click = Sound<SimpleAudioSource>(sound.transform, "Click", SoundSynthesis.Click(), 0.8f);
+        soundManager.success = Sound<SimpleAudioSource>(sound.transform, "Success", SoundSynthesis.SuccessJingle(), 0.8f);
+        var coins = Sound<DelayAudioSource>(sound.transform, "CoinTick", SoundSynthesis.CoinTick(), 0.6f);
+        coins.delay = 0.06f; // the counter ticks every frame; one tick sound at most this often
+        soundManager.coinsCountChanged = coins;
+        var ambient = GameObject.Create("Ambient", sound.transform);
+        var ambientSource = ambient.AddComponent<AudioSource>();
+        ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop());
+        ambientSource.loop = true;
+        ambientSource.playOnAwake = false;
+        ambientSource.volume = 0.35f;
+        ambient.AddComponent<AmbientAudioSource>();
+
+        managers.SetActive(true);
+        sound.SetActive(true);
+    }
+
+    static T Sound<T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
+    {
+        var go = GameObject.Create(name, parent);
+        var source = go.AddComponent<AudioSource>();
+        source.clip = SoundSynthesis.ToClip(name, samples);
+        source.playOnAwake = false;
+        source.volume = volume;
+        return go.AddComponent<T>();
+    }
+
+    /// <summary>Everything of the scene but the managers and the screens: the play itself.</summary>
+    public static Stage BuildStage(ContentAssets assets)
+    {
+        var settings = ScriptableManager.GetScriptable<GameSettings>();
+
+        var inputObject = Inactive("InputManager");
+        var input = inputObject.AddComponent<InputManager>();
+
+        // Where the current nail is hammered: the world origin, unturned; the level files are laid out around it.
+        var point = Inactive("FasteningPoint");
+        var fasteningPoint = point.AddComponent<FasteningPoint>();
+
+        var rig = Inactive("MainCamera");
+        var shakerObject = GameObject.Create("CameraShaker", rig.transform);
+        var shaker = shakerObject.AddComponent<CameraShaker>();
+        var cameraObject = GameObject.Create("Camera", shakerObject.transform);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.backgroundColor = SkyTop;
+        camera.backgroundColorBottom = SkyBottom;
+        var mainCamera = rig.AddComponent<MainCamera>();
+
+        var hammerSettings = settings.hammerSettings;
+        var hammerObject = Inactive("Hammer");
+        var holder = GameObject.Create("ShakeHolder", hammerObject.transform);
+        var hammer = hammerObject.AddComponent<Hammer>();
+        hammer.shakeHolder = holder.AddComponent<Prop>();
+        var range = hammerSettings.hammerRotation;
+        float strikeAngle = range.X + (range.Y - range.X) * hammerSettings.perfectHammerPower;
+        HammerModel.Build(holder.transform, hammerSettings.gamePosition, strikeAngle,
+            new Vec3(0f, FasteningTemplate.HeadTop, 0f), assets);
+        hammerObject.transform.localPosition = hammerSettings.startPosition;
+
+        var fogObject = Inactive("FogPlane");
+        fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
+        fogObject.AddComponent<MeshRenderer>().sharedMaterial = assets.fog;
+        var fog = fogObject.AddComponent<FogPlane>();
+        fogObject.transform.position = new Vec3(0f, 2f, settings.fogSettings.defaultPositionZ);
+
+        var inputCanvas = InactiveUI("InputCanvas");
+        var canvas = inputCanvas.AddComponent<Canvas>();
+        // Below every screen, so that a press on a button never reaches the play field.
+        canvas.sortOrder = -100;
+        var field = GameObject.CreateUI("PlayField", inputCanvas.transform);
+        ((RectTransform)field.transform).Stretch();
+        field.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        var playField = field.AddComponent<PlayFieldInput>();
+
+        // The play field publishes the pointer before the input manager reads it, so a press counts in its own frame.
+        inputCanvas.SetActive(true);
+        inputObject.SetActive(true);
+        point.SetActive(true);
+        rig.SetActive(true);
+        hammerObject.SetActive(true);
+        fogObject.SetActive(true);
+        return new Stage(input, fasteningPoint, mainCamera, shaker, hammer, fog, playField);
+    }
+
+    /// <summary>
+    /// The screens' canvas (splash, start, HUD, results, settings, developer panel below one canvas manager). The
+    /// splash asks for the first reset when the scene has loaded.
+    /// </summary>
+    static void BuildScreens() => GameCanvasBuilder.Build();
+
+    static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    static GameObject InactiveUI(string name)
+    {
+        var go = GameObject.CreateUI(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    /// <summary>A wide upright quad facing the camera, clear at the top and thickening towards the bottom.</summary>
+    static Mesh FogMesh()
+    {
+        var mesh = MeshBuilder.Plane(new Vec2(60f, 30f), 1, 8);
+        // Stand the floor plane up: its z becomes height, facing −z (towards the camera).
+        var colors = new Color[mesh.vertexCount];
+        for (int i = 0; i < mesh.vertices.Length; i++)
+        {
+            var v = mesh.vertices[i];
+            mesh.vertices[i] = new Vec3(v.X, v.Z, 0f);
+            if (i < mesh.normals.Length) mesh.normals[i] = -Vec3.UnitZ;
+            float height = (v.Z + 15f) / 30f; // 0 at the bottom, 1 at the top
+            float alpha = 0.8f * MathF.Pow(1f - height, 2.2f);
+            colors[i] = new Color(SkyBottom.r, SkyBottom.g, SkyBottom.b, alpha);
+        }
+        mesh.colors = colors;
+        mesh.revision++;
+        return mesh;
+    }
+}

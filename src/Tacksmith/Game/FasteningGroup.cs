@@ -1,0 +1,46 @@
+using Corvid.Pool;
+using Engine;
+
+namespace Tacksmith;
+
+/// <summary>A group of fastenings worked one after another, with the guide strip shown while it is current.</summary>
+[Serializable]
+public class FasteningGroup
+{
+    /// <summary>The group's guide strip; a group may have none.</summary>
+    public GameObject? waterLine;
+    /// <summary>Where the group's fastenings go, in hammering order; at least one.</summary>
+    public Transform[] fasteningsPivots = Array.Empty<Transform>();
+    List<Fastening> fastenings = new();
+
+    /// <summary>Seats one pooled fastening on every pivot, in pivot order.</summary>
+    public void RetrieveFasteningsFromPool()
+    {
+        for (int i = 0; i < fasteningsPivots.Length; i++)
+        {
+            var pivot = fasteningsPivots[i];
+            var fastening = PoolsManager.RetrieveElement<Fastening>(f =>
+            {
+                // Still inactive here: placed before it is seen.
+                f.transform.SetParent(pivot, true);
+                f.transform.localPosition = Vec3.Zero;
+                f.transform.localRotation = Quat.Identity;
+            });
+            fastenings.Add(fastening);
+        }
+    }
+
+    public void ActivateWaterLine()
+    {
+        if (waterLine.IsAlive()) waterLine!.SetActive(true);
+        for (int i = 0; i < fastenings.Count; i++) fastenings[i].ActivateMaterial();
+    }
+
+    public void DeactivateWaterLine()
+    {
+        if (waterLine.IsAlive()) waterLine!.SetActive(false);
+        for (int i = 0; i < fastenings.Count; i++) fastenings[i].DeactivateMaterial();
+    }
+
+    public Fastening GetFasteningAt(int index) => fastenings[index];
+}

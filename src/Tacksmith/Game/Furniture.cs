@@ -1,0 +1,219 @@
+using System.Collections;
+using Corvid;
+using Corvid.Core;
+using Corvid.Scriptable;
+using Corvid.Utils;
+using Engine;
+using Engine.Tweening;
+
+namespace Tacksmith;
+
+/// <summary>
+/// The piece of furniture being assembled. It brings each fastening in turn to the fastening point by moving
+/// and turning the whole piece, passes the hammer's hit to that fastening, flies loose parts on between groups,
+/// and after the last hit moves to its finish pose and spins. It talks to the hammer, camera and game flow only
+/// through events.
+/// </summary>
+public class Furniture : Base
+{
+    public List<FasteningGroup> fasteningsGroups = new();
+    public List<FurnitureAttachmentGroup> attachmentGroups = new();
+    public BaseEulerPoint finishPoint = new();
+
+    int fasteningGroupIndex;
+    int fasteningIndexInGroup;
+    ChildFollower childFollower = null!;
+    FurnitureSettings settings = null!;
+
+    static Furniture? s_instance;
+
+    public static Furniture GetInstance() => s_instance!;
+
+    protected override void Start()
+    {
+        base.Start();
+        s_instance = this;
+        for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].DeactivateWaterLine();
+        childFollower = GetComponent<ChildFollower>()!;
+        settings = ScriptableManager.GetScriptable<GameSettings>().furnitureSettings;
+        Events.GameStarted += OnGameStarted;
+        Events.HammerHit += OnHammerHit;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.GameStarted -= OnGameStarted;
+        Events.HammerHit -= OnHammerHit;
+        base.OnDestroy();
+    }
+
+    public FasteningGroup GetCurrentFasteningGroup() => fasteningsGroups[fasteningGroupIndex];
+
+    public Engine.Transform GetCurrentFasteningPivot() => GetCurrentFasteningGroup().fasteningsPivots[fasteningIndexInGroup];
+
+    public Fastening GetCurrentFastening() => GetCurrentFasteningGroup().GetFasteningAt(fasteningIndexInGroup);
+
+    public bool HasMoreFastening() =>
+        fasteningGroupIndex + 1 < fasteningsGroups.Count
+        || fasteningIndexInGroup + 1 < GetCurrentFasteningGroup().fasteningsPivots.Length;
+
+    public void CalculateNextFastening()
+    {
+        if (fasteningIndexInGroup + 1 == GetCurrentFasteningGroup().fasteningsPivots.Length)
+        {
+            fasteningGroupIndex++;
+            fasteningIndexInGroup = 0;
+        }
+        else
+        {
+            fasteningIndexInGroup++;
+        }
+    }
+
+    void OnGameStarted()
+    {
+        var group = GetCurrentFasteningGroup();
+        group.RetrieveFasteningsFromPool();
+        DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLine);
+        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), settings.startMoveTime, settings.startMoveEase, RaiseHammerHitEnabled);
+    }
+
+    void OnHammerHit(float power, HammerHitInfo info)
+    {
+        GetCurrentFastening().Hammer(power, info);
+        DelaySequence(settings.delayAfterHammer, AfterHammer);
+    }
+
+    void AfterHammer()
+    {
+        if (HasMoreFastening())
+        {
+            MoveToNextFastening();
+            return;
+        }
+        PlayFinishAnimation();
+        Events.AllFasteningsHammered.Call();
+    }
+
+    static void RaiseHammerHitEnabled() => Events.HammerHitEnabled.Call();
+
+    /// <summary>
+    /// Glides the piece so that <paramref name="pivot"/> arrives at the fastening point: the pivot is placed on the
+    /// straight line (and the rotation on the normalised blend) and the follower carries the piece along with it.
+    /// </summary>
+    void MoveFasteningToCameraPoint(Engine.Transform pivot, float time, Ease ease, Action? onFinish)
+    {
+        childFollower.child = pivot;
+        childFollower.Save();
+        var fromPosition = pivot.position;
+        var fromRotation = pivot.rotation;
+        var point = FasteningPoint.GetInstance().transform;
+        var toPosition = point.position;
+        var toRotation = point.rotation;
+        var move = Tween.Value(0f, 1f, time, t =>
+        {
+            // Clamped, so that an overshooting ease never carries the piece past the point.
+            float c = Mathf.Clamp01(t);
+            pivot.position = fromPosition + (toPosition - fromPosition) * c;
+            pivot.rotation = Quat.Lerp(fromRotation, toRotation, c);
+            childFollower.Restore();
+        }).SetEase(ease);
+        Sequence(move, OnFinish(() => onFinish?.Invoke()));
+    }
+
+    public void MoveToNextFastening()
+    {
+        var previous = GetCurrentFasteningGroup();
+        CalculateNextFastening();
+        var current = GetCurrentFasteningGroup();
+        if (current == previous)
+        {
+            MoveToCurrentFastening(settings.fasteningMoveTime);
+            return;
+        }
+        var attachment = FindAttachmentGroup(fasteningGroupIndex - 1);
+        if (attachment == null)
+        {
+            MoveToNewFasteningGroup(previous, current);
+            return;
+        }
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
+        PlayAttachAnimation(attachment, () => MoveToNewFasteningGroup(previous, current));
+    }
+
+    /// <summary>The first attachment group, in list order, played after the group of the given index.</summary>
+    FurnitureAttachmentGroup? FindAttachmentGroup(int afterGroupIndex)
+    {
+        for (int i = 0; i < attachmentGroups.Count; i++)
+            if (attachmentGroups[i].playAttachAnimationAfterGroupIndex == afterGroupIndex) return attachmentGroups[i];
+        return null;
+    }
+
+    void MoveToNewFasteningGroup(FasteningGroup previous, FasteningGroup current)
+    {
+        current.RetrieveFasteningsFromPool();
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
+        DelaySequence(0.8f * settings.newFasteningMoveTime, current.ActivateWaterLine);
+        MoveToCurrentFastening(settings.newFasteningMoveTime);
+    }
+
+    void MoveToCurrentFastening(float moveTime)
+    {
+        Events.MoveToNextFastening.Call();
+        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), moveTime, settings.fasteningMoveEase, RaiseHammerHitEnabled);
+    }
+
+    /// <summary>
+    /// Dips the piece past the attachment point by the offset and settles it there while turning; when it has
+    /// arrived the parts fly on, and after their flight <paramref name="onFinish"/> runs before the end is announced.
+    /// </summary>
+    void PlayAttachAnimation(FurnitureAttachmentGroup group, Action? onFinish)
+    {
+        float d = settings.moveToAttachPointTime;
+        var point = group.attachmentPoint;
+        Sequence(
+            Move(point.position + settings.attachMoveOffset, 0.5f * d).SetEase(Ease.InSine),
+            Move(point.position, 0.5f * d).SetEase(Ease.OutSine));
+        Sequence(
+            Rotate(point.eulerRotation, d).SetEase(Ease.InSine),
+            OnFinish(group.PlayAttachAnimation),
+            Delay(settings.attachTime),
+            OnFinish(() =>
+            {
+                onFinish?.Invoke();
+                Events.FinishAttackFurnitureParts.Call();
+            }));
+        Events.StartAttachFurnitureParts.Call();
+    }
+
+    void PlayFinishAnimation()
+    {
+        var attachment = FindAttachmentGroup(fasteningGroupIndex);
+        if (attachment != null) PlayAttachAnimation(attachment, PlayFinishAnimationUtil);
+        else PlayFinishAnimationUtil();
+        DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLine);
+    }
+
+    void PlayFinishAnimationUtil()
+    {
+        float f = settings.moveToFinishTime;
+        Sequence(Move(finishPoint.position, f).SetEase(Ease.OutSine));
+        Sequence(
+            Rotate(finishPoint.eulerRotation, f).SetEase(Ease.InSine),
+            OnFinish(() =>
+            {
+                Events.FurnitureFinishAnimation.Call();
+                StartRoutine(Spin());
+            }));
+    }
+
+    /// <summary>Turns the finished piece about the world axes for as long as the level lives.</summary>
+    IEnumerator Spin()
+    {
+        while (true)
+        {
+            transform.Rotate(settings.rotationSpeed * Time.deltaTime, Space.World);
+            yield return null;
+        }
+    }
+}

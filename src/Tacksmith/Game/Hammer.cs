@@ -1,0 +1,230 @@
+using System.Collections;
+using Corvid;
+using Corvid.Core;
+using Corvid.Scriptable;
+using Engine;
+using Engine.Tweening;
+
+namespace Tacksmith;
+
+/// <summary>
+/// The player's hammer. Held pointer: the power charges from 0 to 1 while the hammer winds back (and shakes when
+/// nearly full); release: it swings, and three quarters of the way through the swing it raises <c>HammerHit</c>
+/// with the power and its rating. One strike per fastening: a press counts only after <c>HammerHitEnabled</c>.
+/// </summary>
+public class Hammer : Base
+{
+    /// <summary>The object that is shaken; its local position is the shake offset, added to the hammer's own moves.</summary>
+    public Base shakeHolder = null!;
+
+    HammerSettings settings = null!;
+    HammerState? currentState;
+    HammerStateReset stateReset = null!;
+    HammerStateStart stateStart = null!;
+    HammerStateGame stateGame = null!;
+    HammerStateFinish stateFinish = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        settings = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
+        stateReset = new HammerStateReset(this);
+        stateStart = new HammerStateStart(this);
+        stateGame = new HammerStateGame(this);
+        stateFinish = new HammerStateFinish(this);
+        Events.AfterGenerationReset += OnAfterGenerationReset;
+        Events.GameStarted += OnGameStarted;
+        Events.AllFasteningsHammered += OnAllFasteningsHammered;
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.AfterGenerationReset -= OnAfterGenerationReset;
+        Events.GameStarted -= OnGameStarted;
+        Events.AllFasteningsHammered -= OnAllFasteningsHammered;
+        // The game state's handlers must not outlive the hammer.
+        if (currentState == stateGame) stateGame.OnExit();
+        base.OnDestroy();
+    }
+
+    void OnAfterGenerationReset()
+    {
+        ChangeState(stateReset);
+        ChangeState(stateStart);
+    }
+
+    void OnGameStarted() => ChangeState(stateGame);
+
+    void OnAllFasteningsHammered() => ChangeState(stateFinish);
+
+    public void ChangeState(HammerState state)
+    {
+        if (state == currentState) return;
+        currentState?.OnExit();
+        currentState = state;
+        state.OnEnter();
+    }
+
+    /// <summary>Shakes the holder in a loop until stopped, starting from no offset.</summary>
+    public void Shake(GameSettings.ShakeSettings shake)
+    {
+        shakeHolder.KillSequences(false);
+        shakeHolder.SetLocalPosition(Vec3.Zero);
+        shakeHolder.Sequence(shakeHolder.ShakePosition(shake.duration, shake.strength, shake.vibrato, 0f, false, shake.fadeOut))
+            .SetLoops(-1, LoopType.Restart);
+    }
+
+    public bool IsShaking() => shakeHolder.IsAnySequenceRunning();
+
+    public void StopShake()
+    {
+        shakeHolder.KillSequences(false);
+        shakeHolder.SetLocalPosition(Vec3.Zero);
+    }
+
+    public abstract class HammerState
+    {
+        public readonly Hammer host;
+
+        protected HammerState(Hammer host) { this.host = host; }
+
+        public virtual void OnEnter() { }
+        public virtual void OnExit() { }
+    }
+
+    /// <summary>Stops everything: moves, the charge and the shake.</summary>
+    public class HammerStateReset : HammerState
+    {
+        public HammerStateReset(Hammer host) : base(host) { }
+
+        public override void OnEnter()
+        {
+            host.KillSequences(false);
+            host.StopAllRoutines();
+            host.shakeHolder.KillSequences(false);
+            host.shakeHolder.SetLocalPosition(Vec3.Zero);
+        }
+    }
+
+    /// <summary>Waits at the start position, unrotated.</summary>
+    public class HammerStateStart : HammerState
+    {
+        public HammerStateStart(Hammer host) : base(host) { }
+
+        public override void OnEnter()
+        {
+            host.SetLocalPosition(host.settings.startPosition);
+            host.SetLocalRotation(Quat.Identity);
+        }
+    }
+
+    /// <summary>Play: one charge and strike per fastening.</summary>
+    public class HammerStateGame : HammerState
+    {
+        public bool isHammering;
+        public bool hammerHitEnabled;
+        public float power;
+
+        public HammerStateGame(Hammer host) : base(host) { }
+
+        HammerSettings Settings => host.settings;
+
+        public override void OnEnter()
+        {
+            isHammering = false;
+            hammerHitEnabled = false;
+            host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
+            Events.HammerHitEnabled += OnHammerHitEnabled;
+            Events.PointerDown += OnPointerDown;
+            Events.PointerUp += OnPointerUp;
+            Events.MoveToNextFastening += OnMoveToNextFastening;
+        }
+
+        public override void OnExit()
+        {
+            host.StopShake();
+            Events.HammerHitEnabled -= OnHammerHitEnabled;
+            Events.PointerDown -= OnPointerDown;
+            Events.PointerUp -= OnPointerUp;
+            Events.MoveToNextFastening -= OnMoveToNextFastening;
+        }
+
+        void OnHammerHitEnabled() => hammerHitEnabled = true;
+
+        void OnPointerDown()
+        {
+            if (!hammerHitEnabled) return;
+            isHammering = true;
+            hammerHitEnabled = false;
+            host.StartRoutine(Charge());
+        }
+
+        /// <summary>Linear in held time: full after <c>powerTime</c>, then it stays at 1, shaking, while held.</summary>
+        IEnumerator Charge()
+        {
+            power = 0f;
+            while (true)
+            {
+                power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
+                host.SetLocalRotationZ(-power * Settings.powerRotation);
+                Events.HammerPower.Call(power);
+                if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
+                yield return null;
+            }
+        }
+
+        void OnPointerUp()
+        {
+            if (!isHammering) return;
+            isHammering = false;
+            host.StopAllRoutines();
+            host.StopShake();
+            Strike();
+            Events.HammerPower.Call(0f);
+        }
+
+        void Strike()
+        {
+            float p = power;
+            var range = Settings.hammerRotation;
+            float angle = range.X + (range.Y - range.X) * p;
+            float swing = p * Settings.hammerTime;
+            host.Sequence(host.RotateLocalZ(angle, swing).SetEase(Settings.hammerEase));
+            host.Sequence(host.Delay(0.75f * swing), host.OnFinish(OnStrikeLands));
+        }
+
+        void OnStrikeLands()
+        {
+            Events.RequestContiniousRigidVibration.Call();
+            NotifyHammerHit();
+        }
+
+        /// <summary>The first rating in list order whose bound is not below the power; none past the last bound.</summary>
+        void NotifyHammerHit()
+        {
+            var infos = Settings.hammerHitInfos;
+            for (int i = 0; i < infos.Count; i++)
+            {
+                if (infos[i].power < power) continue;
+                Events.HammerHit.Call(power, infos[i]);
+                return;
+            }
+        }
+
+        void OnMoveToNextFastening()
+        {
+            host.Sequence(host.RotateLocalZ(0f, Settings.hammerMoveBackTime).SetEase(Settings.hammerMoveBackEase));
+        }
+    }
+
+    /// <summary>After the last fastening: off to the finish position.</summary>
+    public class HammerStateFinish : HammerState
+    {
+        public HammerStateFinish(Hammer host) : base(host) { }
+
+        public override void OnEnter()
+        {
+            host.Sequence(host.Move(host.settings.finishPos, host.settings.finishPosTime).SetEase(Ease.InSine));
+        }
+    }
+}

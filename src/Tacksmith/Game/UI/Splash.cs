@@ -1,0 +1,61 @@
+using Corvid;
+using Corvid.Core;
+using Corvid.UI;
+using Engine.Tweening;
+
+namespace Tacksmith.UI;
+
+/// <summary>
+/// The full-screen cover that hides the scene while the game resets. At scene load it starts opaque, lets the
+/// reset run behind it and fades out; on a requested splash it fades in, resets at full cover and fades out.
+/// </summary>
+public class Splash : CanvasElement
+{
+    /// <summary>The cover graphic whose alpha is animated.</summary>
+    public Base background = null!;
+    public float fadeInTime;
+    public float fadeOutTime;
+
+    Action hide = null!, forceReset = null!;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        hide = Hide;
+        forceReset = RaiseForceReset;
+    }
+
+    public override void Subscribe()
+    {
+        Events.SceneLoaded += OnSceneLoaded;
+        Events.RequestSplash += OnRequestSplash;
+    }
+
+    public override void Unsubscribe()
+    {
+        Events.SceneLoaded -= OnSceneLoaded;
+        Events.RequestSplash -= OnRequestSplash;
+    }
+
+    void OnSceneLoaded()
+    {
+        Show();
+        background.SetFade(1f);
+        Events.RequestForceReset.Call();
+        background.Sequence(background.Fade(0f, fadeOutTime).SetEase(Ease.InSine), background.OnFinish(hide));
+    }
+
+    void OnRequestSplash()
+    {
+        Show();
+        background.SetFade(0f);
+        // The reset runs inside the callback, so the whole reset is done before the fade-out starts.
+        background.Sequence(
+            background.Fade(1f, fadeInTime).SetEase(Ease.InSine),
+            background.OnFinish(forceReset),
+            background.Fade(0f, fadeOutTime).SetEase(Ease.InSine),
+            background.OnFinish(hide));
+    }
+
+    static void RaiseForceReset() => Events.RequestForceReset.Call();
+}

@@ -1,0 +1,61 @@
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>The program with the game's own content: the built-in player, and refusals of bad content files.</summary>
+public class ContentTests
+{
+    /// <summary>A copy of the program whose assets folder the test may spoil.</summary>
+    static string CopyOfProgram()
+    {
+        var target = DesktopProcess.TempFolder();
+        var source = AppContext.BaseDirectory;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(source, file);
+            var dest = Path.Combine(target, rel);
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(file, dest);
+        }
+        return target;
+    }
+
+    [Fact]
+    public void The_built_in_player_plays_levels_and_a_second_run_goes_on_from_where_the_first_stopped()
+    {
+        var data = DesktopProcess.TempFolder();
+        var first = DesktopProcess.Run(["--headless", "--autoplay", "3", "--data-dir", data]);
+        Assert.Equal(0, first.ExitCode);
+        var lines = first.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.StartsWith("level   1", lines[0]);
+        Assert.StartsWith("level   3", lines[2]);
+        Assert.Contains("now on level 4", lines[3]);
+
+        var second = DesktopProcess.Run(["--headless", "--autoplay", "1", "--data-dir", data]);
+        Assert.Equal(0, second.ExitCode);
+        Assert.StartsWith("level   4", second.Stdout);
+    }
+
+    [Theory]
+    [InlineData("settings/GameSettings.json", "\"powerTime\"", "\"powerTime\": 0, \"unusedPowerTime\"", "GameSettings.json")]
+    [InlineData("settings/GameSettings.json", "{", "{ broken", "GameSettings.json")]
+    [InlineData("levels/stool.json", "{", "[", "stool.json")]
+    public void A_bad_content_file_gives_one_message_naming_it_and_a_non_zero_exit(string file, string find, string replace, string named)
+    {
+        var program = CopyOfProgram();
+        var path = Path.Combine(program, "assets", file);
+        var text = File.ReadAllText(path);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"{find} not in {file}");
+        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+
+        var run = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", DesktopProcess.TempFolder()],
+            dll: Path.Combine(program, "Tacksmith.Desktop.dll"));
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.OurErrorLines);
+        Assert.StartsWith("error: ", line);
+        Assert.Contains(named, line);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+}

@@ -1,0 +1,156 @@
+using Corvid;
+using Engine;
+using Engine.Tweening;
+using Tacksmith.Content;
+
+namespace Tacksmith.Tests.Play;
+
+public class FurnitureTests
+{
+    /// <summary>The stage and one level spawned as the generation would, reset and ready for the start.</summary>
+    static (PlayFixture f, GameScene.Stage stage, Furniture furniture) Spawned(string template, Action<PlayFixture>? tweak = null)
+    {
+        var f = new PlayFixture();
+        tweak?.Invoke(f);
+        var stage = GameScene.BuildStage(f.assets);
+        var level = EngineObject.Instantiate(Array.Find(f.settings.levelSettings.levels, l => l.name == template)!);
+        Events.AfterGenerationReset.Call();
+        f.host.Step(); // the furniture takes up its role before its first frame
+        return (f, stage, level.GetComponentInChildren<Furniture>()!);
+    }
+
+    /// <summary>Starts play and strikes every fastening at the perfect power until the finish.</summary>
+    static void PlayToTheFinish(PlayFixture f, Action? eachFrame = null)
+    {
+        int enabled = 0;
+        bool finished = false;
+        Events.HammerHitEnabled += () => enabled++;
+        Events.FurnitureFinishAnimation += () => finished = true;
+        Events.GameStarted.Call();
+        for (int guard = 0; !finished; guard++)
+        {
+            if (guard > 20_000) throw new TimeoutException("the level did not finish");
+            if (enabled > 0)
+            {
+                enabled--;
+                f.ChargeTo(f.settings.hammerSettings.perfectHammerPower);
+                continue;
+            }
+            f.host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void AnOvershootingEaseNeverCarriesThePivotPastTheFasteningPoint()
+    {
+        var (f, stage, furniture) = Spawned("table", fx =>
+        {
+            fx.settings.furnitureSettings.startMoveEase = Ease.OutBack;
+            fx.settings.furnitureSettings.fasteningMoveEase = Ease.OutBack;
+        });
+        using var _f = f;
+        var target = stage.fasteningPoint.transform;
+        bool moving = false, arrived = false;
+        float lastDistance = float.MaxValue;
+        int moves = 0;
+        Events.MoveToNextFastening += () => { moving = true; arrived = false; lastDistance = float.MaxValue; moves++; };
+        Events.HammerHitEnabled += () =>
+        {
+            var pivot = furniture.GetCurrentFasteningPivot();
+            Assert.True(Vec3.Distance(pivot.position, target.position) < 1e-4f, $"the pivot stops {Vec3.Distance(pivot.position, target.position)} from the point");
+            Assert.True(Rotations.Angle(pivot.rotation, target.rotation) < 0.05f);
+            moving = false;
+        };
+        Events.GameStarted += () => { moving = true; lastDistance = float.MaxValue; };
+        PlayToTheFinish(f, () =>
+        {
+            if (!moving) return;
+            float d = Vec3.Distance(furniture.GetCurrentFasteningPivot().position, target.position);
+            // Straight at the point and never beyond it: the distance only shrinks, and once there it stays.
+            Assert.True(d <= lastDistance + 1e-4f, $"the pivot moved away from the point ({lastDistance} -> {d})");
+            if (arrived) Assert.True(d < 1e-4f, "the pivot overshot the point");
+            arrived |= d < 1e-4f;
+            lastDistance = d;
+        });
+        Assert.True(moves >= 3);
+    }
+
+    [Fact]
+    public void TheCameraStaysInTheAttachPoseWhenTheLastGroupHasOnePivot()
+    {
+        // The shelf: parts after group 1 (three groups follow), then the back panel before the last group of one nail.
+        var (f, stage, furniture) = Spawned("shelf");
+        using var _f = f;
+        var groups = furniture.fasteningsGroups;
+        Assert.Single(groups[^1].fasteningsPivots);
+        Assert.Equal(groups.Count - 2, furniture.attachmentGroups[^1].playAttachAnimationAfterGroupIndex);
+
+        var cam = f.cameraSettings;
+        var poses = new List<(string when, Vec3 position)>();
+        int finishes = 0;
+        Events.FinishAttackFurnitureParts += () => finishes++;
+        // Read as each strike lands, once the camera has settled from the move.
+        Events.HammerHit += (_, _) => poses.Add(("hit " + finishes, stage.camera.GetLocalPosition()));
+        PlayToTheFinish(f);
+
+        // Before any attachment and between the first and the last one, the game pose; after the last, the attach pose.
+        Assert.Equal(2, finishes);
+        foreach (var (when, position) in poses)
+        {
+            var expected = when == "hit 2" ? cam.stateAttachParts.localPosition : cam.stateGame.localPosition;
+            Assert.True(Vec3.Distance(expected, position) < 1e-3f, $"{when}: camera at {position}, expected {expected}");
+        }
+        Assert.Contains(poses, p => p.when == "hit 2");
+        f.RunSeconds(1f);
+        Assert.True(Vec3.Distance(cam.stateAttachParts.localPosition, stage.camera.GetLocalPosition()) < 1e-3f);
+    }
+
+    [Fact]
+    public void WaterLinesFollowTheCurrentGroupAndFasteningsComeWithTheirGroup()
+    {
+        // The stool: two groups of two nails, no attachments.
+        var (f, _, furniture) = Spawned("stool");
+        using var _f = f;
+        var lines = furniture.fasteningsGroups.Select(g => g.waterLine!).ToArray();
+        var changes = new List<(int group, bool shown, float time)>();
+        var shown = new bool[lines.Length];
+        var moves = new List<float>();
+        float? started = null, finished = null;
+        Events.GameStarted += () => started = f.Time;
+        Events.MoveToNextFastening += () => moves.Add(f.Time);
+        Events.AllFasteningsHammered += () => finished = f.Time;
+        var fastenings = new List<(float time, int count)>();
+        PlayToTheFinish(f, () =>
+        {
+            for (int i = 0; i < lines.Length; i++)
+                if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+            int active = Corvid.Pool.PoolsManager.GetActiveElements<Fastening>().Count;
+            if (fastenings.Count == 0 || fastenings[^1].count != active) fastenings.Add((f.Time, active));
+        });
+        f.RunSeconds(0.5f);
+        for (int i = 0; i < lines.Length; i++)
+            if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+
+        var s = f.settings.furnitureSettings;
+        float dt = f.host.DefaultDt * 2f;
+        float groupChange = moves[1]; // the second move goes to the next group
+        var expected = new (int, bool, float)[]
+        {
+            (0, true, started!.Value + 0.8f * s.startMoveTime),
+            (0, false, groupChange + 0.2f * s.newFasteningMoveTime),
+            (1, true, groupChange + 0.8f * s.newFasteningMoveTime),
+            (1, false, finished!.Value + 0.2f),
+        };
+        Assert.Equal(expected.Length, changes.Count);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.Equal((expected[i].Item1, expected[i].Item2), (changes[i].group, changes[i].shown));
+            Assert.InRange(changes[i].time, expected[i].Item3 - dt, expected[i].Item3 + dt);
+        }
+        // Two fastenings from the start, two more exactly when the move to their group begins.
+        Assert.Equal(2, fastenings[0].count);
+        Assert.Equal(4, fastenings[1].count);
+        Assert.InRange(fastenings[1].time, groupChange - dt, groupChange + dt);
+    }
+}

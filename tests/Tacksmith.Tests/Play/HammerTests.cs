@@ -1,0 +1,192 @@
+using Corvid;
+using Engine;
+using Tacksmith.Content;
+
+namespace Tacksmith.Tests.Play;
+
+public class HammerTests
+{
+    /// <summary>The stage with the hammer in its game state (no level: the events are raised by hand).</summary>
+    static (PlayFixture f, GameScene.Stage stage, List<(float time, float power)> powers, List<(float time, float power, HammerHitInfo info)> hits) Playing()
+    {
+        var f = new PlayFixture();
+        var stage = GameScene.BuildStage(f.assets);
+        var powers = new List<(float, float)>();
+        var hits = new List<(float, float, HammerHitInfo)>();
+        Events.HammerPower += p => powers.Add((f.Time, p));
+        Events.HammerHit += (p, i) => hits.Add((f.Time, p, i));
+        Events.AfterGenerationReset.Call();
+        Events.GameStarted.Call();
+        f.host.RunFrames(2);
+        return (f, stage, powers, hits);
+    }
+
+    [Fact]
+    public void PressesBeforeTheFasteningIsInPlaceAreIgnoredWithTheirReleases()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        f.Press();
+        f.RunSeconds(0.5f);
+        f.Release();
+        f.RunSeconds(0.5f);
+        Assert.Empty(powers);
+        Assert.Empty(hits);
+
+        Events.HammerHitEnabled.Call();
+        f.ChargeTo(0.5f);
+        f.RunSeconds(0.3f);
+        Assert.Single(hits);
+
+        // One strike per fastening: a second press before the next HammerHitEnabled does nothing.
+        int before = powers.Count;
+        f.Press();
+        f.RunSeconds(0.3f);
+        f.Release();
+        f.RunSeconds(0.3f);
+        Assert.Equal(before, powers.Count);
+        Assert.Single(hits);
+    }
+
+    [Fact]
+    public void APointerAlreadyHeldWhenTheFasteningArrivesDoesNotCharge()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        f.Press();
+        f.RunSeconds(0.2f);
+        Events.HammerHitEnabled.Call();
+        f.RunSeconds(0.5f);
+        f.Release();
+        f.RunSeconds(0.5f);
+        Assert.Empty(powers);
+        Assert.Empty(hits);
+
+        // The next press counts.
+        f.ChargeTo(0.3f);
+        f.RunSeconds(0.3f);
+        Assert.Single(hits);
+    }
+
+    [Fact]
+    public void ChargeIsLinearInHeldTimeWindsBackAndShakesOnlyPastAlmostFull()
+    {
+        var (f, stage, powers, _) = Playing();
+        using var _f = f;
+        var hammer = f.settings.hammerSettings;
+        hammer.powerTime = 2f;
+        Events.HammerHitEnabled.Call();
+        f.Press();
+        f.RunSeconds(1f);
+        Assert.InRange(powers[^1].power, 0.5f - 1f / 120f, 0.5f + 1f / 120f);
+        Assert.Equal(-powers[^1].power * hammer.powerRotation, SignedAngle(stage.hammer.GetLocalRotationZ()), 2);
+        Assert.False(stage.hammer.IsShaking());
+
+        // Shaking starts with the first step above 0.98 and goes on while held at full power. A handler sees the
+        // step's power before that step starts the shake, so the shake shows from the next step on.
+        var steps = new List<(float power, bool shaking)>();
+        Events.HammerPower += p => steps.Add((p, stage.hammer.IsShaking()));
+        f.RunSeconds(2f);
+        Assert.Equal(1f, powers[^1].power);
+        int firstSeen = steps.FindIndex(s => s.shaking);
+        Assert.True(firstSeen >= 2);
+        Assert.True(steps[firstSeen - 1].power > 0.98f);
+        Assert.True(steps[firstSeen - 2].power <= 0.98f);
+        Assert.All(steps.Skip(firstSeen), s => Assert.True(s.shaking));
+        f.RunSeconds(1f);
+        Assert.True(stage.hammer.IsShaking());
+        Assert.Equal(1f, powers[^1].power);
+
+        f.Release();
+        f.host.Step();
+        Assert.False(stage.hammer.IsShaking());
+        Assert.Equal(Vec3.Zero, stage.hammer.shakeHolder.GetLocalPosition());
+    }
+
+    [Fact]
+    public void TheHitComesAtThreeQuartersOfASwingAsLongAsThePower()
+    {
+        var (f, stage, powers, hits) = Playing();
+        using var _f = f;
+        var hammer = f.settings.hammerSettings;
+        hammer.hammerTime = 0.2f;
+        Events.HammerHitEnabled.Call();
+        float power = f.ChargeTo(0.5f);
+        Assert.Equal(0.5f, power, 4);
+        // HammerPower(0) comes with the release itself.
+        var (releaseTime, releasePower) = powers[^1];
+        Assert.Equal(0f, releasePower);
+        f.host.DefaultDt = 1f / 400f;
+        f.RunUntil(() => hits.Count > 0, "the hit");
+        Assert.InRange(hits[0].time - releaseTime, 0.075f - 1e-4f, 0.075f + 1f / 400f + 1e-4f);
+        Assert.Equal(power, hits[0].power);
+        f.RunSeconds(0.1f);
+        var range = hammer.hammerRotation;
+        Assert.Equal(range.X + (range.Y - range.X) * power, SignedAngle(stage.hammer.GetLocalRotationZ()), 2);
+
+        // The next move swings the hammer back to 0.
+        Events.MoveToNextFastening.Call();
+        f.RunSeconds(hammer.hammerMoveBackTime + 0.05f);
+        Assert.Equal(0f, SignedAngle(stage.hammer.GetLocalRotationZ()), 2);
+    }
+
+    [Theory]
+    [InlineData(0.3f, 0)]
+    [InlineData(0.31f, 1)]
+    [InlineData(1f, 2)]
+    public void AStrikeGetsTheFirstRatingWhoseBoundIsNotBelowItsPower(float power, int rating)
+    {
+        var (f, _, _, hits) = Playing();
+        using var _f = f;
+        var infos = new List<HammerHitInfo>
+        {
+            new() { power = 0.3f, infoTexts = { "low" } },
+            new() { power = 0.7f, infoTexts = { "mid" } },
+            new() { power = 1.0f, infoTexts = { "high" } },
+        };
+        f.settings.hammerSettings.hammerHitInfos = infos;
+        Events.HammerHitEnabled.Call();
+        float reached = f.ChargeTo(power);
+        f.RunSeconds(0.5f);
+        Assert.Single(hits);
+        Assert.Equal(reached, hits[0].power);
+        Assert.Same(infos[rating], hits[0].info);
+    }
+
+    [Fact]
+    public void AResetInTheMiddleOfAChargeStopsEverythingAndPutsTheHammerBack()
+    {
+        var (f, stage, powers, hits) = Playing();
+        using var _f = f;
+        Events.HammerHitEnabled.Call();
+        f.Press();
+        f.RunSeconds(f.settings.hammerSettings.powerTime + 0.2f); // full and shaking
+        Assert.True(stage.hammer.IsShaking());
+        Events.AfterGenerationReset.Call();
+        int count = powers.Count;
+        f.RunSeconds(0.5f);
+        f.Release();
+        f.RunSeconds(0.5f);
+        Assert.Equal(count, powers.Count);
+        Assert.Empty(hits);
+        Assert.False(stage.hammer.IsShaking());
+        Assert.Equal(f.settings.hammerSettings.startPosition, stage.hammer.GetLocalPosition());
+        Assert.Equal(Quat.Identity, stage.hammer.GetLocalRotation());
+    }
+
+    [Fact]
+    public void HoldingSpaceChargesLikeThePointer()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        Events.HammerHitEnabled.Call();
+        f.host.Input.SetKey(KeyCode.Space, true);
+        f.RunSeconds(0.5f);
+        Assert.NotEmpty(powers);
+        f.host.Input.SetKey(KeyCode.Space, false);
+        f.RunSeconds(0.5f);
+        Assert.Single(hits);
+    }
+
+    static float SignedAngle(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}

@@ -1,0 +1,194 @@
+using Corvid;
+using Corvid.Core;
+using Engine;
+using Engine.Rendering;
+using Tacksmith.Content;
+
+namespace Tacksmith.Tests.Play;
+
+/// <summary>
+/// Plays every shipped level with perfect strikes and checks what the player sees: the nail in view and not
+/// hidden, nothing of the piece in the hammer's way, loose parts landing on their pivots, the piece in view while
+/// parts fly on and while the finished piece spins.
+/// </summary>
+public class LevelPoseTests
+{
+    public static TheoryData<string> Levels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(LevelFileTests.LevelsDirectory, "*.json").OrderBy(f => f, StringComparer.Ordinal))
+            data.Add(Path.GetFileNameWithoutExtension(file));
+        return data;
+    }
+
+    /// <summary>A mesh's box in its own space with the world transform of its object.</summary>
+    readonly record struct Solid(string name, Matrix4x4 toLocal, Matrix4x4 toWorld, Vec3 min, Vec3 max);
+
+    static List<Solid> Solids(Transform root)
+    {
+        var list = new List<Solid>();
+        foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+        {
+            var (min, max) = filter.sharedMesh!.Bounds();
+            var t = filter.transform;
+            list.Add(new Solid(t.name, t.worldToLocalMatrix, t.localToWorldMatrix, min, max));
+        }
+        return list;
+    }
+
+    static IEnumerable<Vec3> Corners(Solid s)
+    {
+        for (int i = 0; i < 8; i++)
+            yield return Vec3.Transform(new Vec3((i & 1) == 0 ? s.min.X : s.max.X, (i & 2) == 0 ? s.min.Y : s.max.Y, (i & 4) == 0 ? s.min.Z : s.max.Z), s.toWorld);
+    }
+
+    /// <summary>Whether the segment passes through the box (shrunk a little, so that touching does not count).</summary>
+    static bool SegmentHits(Solid s, Vec3 a, Vec3 b, float shrink = 0.01f)
+    {
+        var p = Vec3.Transform(a, s.toLocal);
+        var d = Vec3.Transform(b, s.toLocal) - p;
+        float t0 = 0f, t1 = 1f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = p[axis], v = d[axis], lo = s.min[axis] + shrink, hi = s.max[axis] - shrink;
+            if (MathF.Abs(v) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float ta = (lo - o) / v, tb = (hi - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    static bool Contains(Solid s, Vec3 world, float shrink = 0.01f)
+    {
+        var p = Vec3.Transform(world, s.toLocal);
+        return p.X > s.min.X + shrink && p.X < s.max.X - shrink && p.Y > s.min.Y + shrink && p.Y < s.max.Y - shrink
+            && p.Z > s.min.Z + shrink && p.Z < s.max.Z - shrink;
+    }
+
+    /// <summary>The smallest distance of any corner from the viewport's edges (negative: outside).</summary>
+    static float ViewMargin(Camera camera, IEnumerable<Solid> solids)
+    {
+        float margin = 1f;
+        foreach (var s in solids)
+        foreach (var c in Corners(s))
+        {
+            var v = camera.WorldToViewportPoint(c);
+            if (v.Z < camera.nearClipPlane) return -1f;
+            margin = MathF.Min(margin, MathF.Min(MathF.Min(v.X, 1f - v.X), MathF.Min(v.Y, 1f - v.Y)));
+        }
+        return margin;
+    }
+
+    const float StartScreenTop = 0.8f, StartScreenBottom = 0.2f;
+
+    static (float low, float high) VerticalExtent(Camera camera, IEnumerable<Solid> solids)
+    {
+        float low = 1f, high = 0f;
+        foreach (var s in solids)
+        foreach (var c in Corners(s))
+        {
+            float y = camera.WorldToViewportPoint(c).Y;
+            low = MathF.Min(low, y);
+            high = MathF.Max(high, y);
+        }
+        return (low, high);
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void WhatThePlayerSeesMakesSense(string template)
+    {
+        using var f = new PlayFixture();
+        var stage = GameScene.BuildStage(f.assets);
+        var level = EngineObject.Instantiate(Array.Find(f.settings.levelSettings.levels, l => l.name == template)
+            ?? throw new InvalidOperationException($"{template} is not in the level list"));
+        Events.AfterGenerationReset.Call();
+        f.host.Step();
+        var furniture = level.GetComponentInChildren<Furniture>()!;
+        var camera = StateMachineCamera.Camera;
+        var problems = new List<string>();
+
+        float startMargin = ViewMargin(camera, Solids(furniture.transform));
+        if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000})");
+        // Between the level caption at the top of the start screen and the play button at the bottom.
+        var (low, high) = VerticalExtent(camera, Solids(furniture.transform));
+        if (high > StartScreenTop || low < StartScreenBottom)
+            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}");
+
+        var hammer = stage.hammer;
+        var hammerSettings = f.settings.hammerSettings;
+        var range = hammerSettings.hammerRotation;
+        float[] hammerAngles =
+        {
+            0f, -hammerSettings.powerRotation,
+            range.X + (range.Y - range.X) * hammerSettings.perfectHammerPower, range.Y,
+        };
+        var nailHead = stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f);
+        int hits = 0;
+        Events.HammerHit += (_, _) =>
+        {
+            string at = $"nail {hits++}";
+            var solids = Solids(furniture.transform);
+            var v = camera.WorldToViewportPoint(nailHead);
+            if (v.X < 0.1f || v.X > 0.9f || v.Y < 0.1f || v.Y > 0.9f) problems.Add($"{at}: the nail head is at viewport {v}");
+            var eye = camera.transform.position;
+            foreach (var s in solids)
+                if (SegmentHits(s, eye, nailHead + new Vec3(0f, 0.05f, 0f)) || SegmentHits(s, eye, nailHead - new Vec3(0f, 0.3f, 0f)))
+                    problems.Add($"{at}: {s.name} hides the nail");
+            // The hammer at rest, fully wound up, at the perfect strike and at a full-power strike.
+            var keep = hammer.transform.localRotation;
+            foreach (float angle in hammerAngles)
+            {
+                hammer.transform.localRotation = Rotations.Euler(0f, 0f, angle);
+                foreach (var h in Solids(hammer.transform))
+                foreach (var c in Corners(h))
+                foreach (var s in solids)
+                    if (Contains(s, c)) { problems.Add($"{at}: the hammer at {angle:0}° runs into {s.name}"); goto nextAngle; }
+                nextAngle:;
+            }
+            hammer.transform.localRotation = keep;
+        };
+        Events.FinishAttackFurnitureParts += () =>
+        {
+            float m = ViewMargin(camera, Solids(furniture.transform));
+            if (m < 0.01f) problems.Add($"attachment: the piece leaves the view (margin {m:0.000})");
+        };
+        bool finished = false;
+        Events.FurnitureFinishAnimation += () => finished = true;
+        int enabled = 0;
+        Events.HammerHitEnabled += () => enabled++;
+        Events.GameStarted.Call();
+        for (int guard = 0; !finished; guard++)
+        {
+            if (guard > 40_000) throw new TimeoutException($"{template} did not finish");
+            if (enabled > 0) { enabled--; f.ChargeTo(hammerSettings.perfectHammerPower); continue; }
+            f.host.Step();
+        }
+
+        // A full turn of the finished piece, in view all the way round.
+        float turn = 360f / MathF.Max(1f, f.settings.furnitureSettings.rotationSpeed.Length());
+        float worst = 1f;
+        for (float t = 0f; t < turn; t += 0.25f)
+        {
+            f.RunSeconds(0.25f);
+            worst = MathF.Min(worst, ViewMargin(camera, Solids(furniture.transform)));
+        }
+        if (worst < 0.005f) problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000})");
+        // Every loose part sits on its pivot and turns with the piece.
+        foreach (var group in furniture.attachmentGroups)
+        foreach (var a in group.attachments)
+            if (a.attachment.transform.parent != a.pivot
+                || Vec3.Distance(a.attachment.GetPosition(), a.pivot.position) > 1e-3f
+                || Rotations.Angle(a.attachment.GetRotation(), a.pivot.rotation) > 0.1f)
+                problems.Add($"{a.attachment.name} did not land on its pivot ({Vec3.Distance(a.attachment.GetPosition(), a.pivot.position):0.0000}, {Rotations.Angle(a.attachment.GetRotation(), a.pivot.rotation):0.00}°)");
+        Assert.Equal(level.GetComponentInChildren<Furniture>()!.fasteningsGroups.Sum(g => g.fasteningsPivots.Length), hits);
+        Assert.True(problems.Count == 0, template + ":\n" + string.Join("\n", problems.Distinct()));
+    }
+}
