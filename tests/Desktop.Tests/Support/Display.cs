@@ -102,3 +102,12 @@ public sealed class TypingWindowFactAttribute : FactAttribute
         if (why != null) Skip = why;
     }
 }
+
+/// <summary>A test of Linux-only behaviour (X11 displays); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "about X11 displays, which only Linux has here";
+    }
+}
