@@ -61,7 +61,8 @@ gs=$(printf '%s\n' "${g_start[@]}" | median); gf=$(printf '%s\n' "${g_frame[@]}"
 bs=$(printf '%s\n' "${b_start[@]}" | median); bf=$(printf '%s\n' "${b_frame[@]}" | median)
 alloc_max=$(printf '%s\n' "${g_alloc[@]}" | sort -g | tail -1)
 
-echo "runs: $runs x $frames frames, 540 x 960, scene ${SCENE:-(the game's first)}"
+label=${SCENE:-first}
+echo "runs: $runs x $frames frames, 540 x 960, scene: $label"
 printf '%-28s %12s %12s %10s\n' "" "desktop" "bare raylib" "ratio"
 div() { awk "BEGIN {print $1 / $2}"; }
 printf '%-28s %12.1f %12.1f %10.2f\n' "start-up, median ms" "$gs" "$bs" "$(div "$gs" "$bs")"

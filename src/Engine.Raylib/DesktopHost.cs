@@ -113,6 +113,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         try
         {
             OpenWindow();
+            // While the game may still be booting: build the shader's variants and take the UI font over.
+            scene!.WarmUp();
+            fonts.Get(Engine.UI.Font.Default);
         }
         finally
         {
@@ -245,8 +248,11 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             hapticsLabelTotal = Haptics.Total;
             hapticsLabel = $"haptic: {last} ({Haptics.Total})";
         }
-        canvas!.DrawLabel(Engine.UI.Font.Default, hapticsLabel!, area.X + 8, area.Y, area.Width - 16, area.Height - 8, 18,
-            Engine.UI.TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.9f));
+        // White with a dark shadow, readable over any background.
+        canvas!.DrawLabel(Engine.UI.Font.Default, hapticsLabel!, area.X + 9, area.Y + 1, area.Width - 16, area.Height - 8, 18,
+            Engine.UI.TextAnchor.LowerLeft, new Color(0f, 0f, 0f, 0.6f));
+        canvas.DrawLabel(Engine.UI.Font.Default, hapticsLabel!, area.X + 8, area.Y, area.Width - 16, area.Height - 8, 18,
+            Engine.UI.TextAnchor.LowerLeft, new Color(1f, 1f, 1f, 0.95f));
         Rlgl.DrawRenderBatchActive();
     }
 

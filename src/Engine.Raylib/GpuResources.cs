@@ -41,7 +41,7 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skinned = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> rejected = new(ReferenceEqualityComparer.Instance);
-    readonly List<object> sweep = new();
+    readonly List<object> sweep = new(32);
     int frame;
 
     public int UploadCount { get; private set; }
@@ -125,6 +125,12 @@ internal sealed unsafe class GpuResources : IDisposable
         }
         gpu.lastUsedFrame = frame;
         return gpu.texture;
+    }
+
+    /// <summary>Frees a mesh's upload now.</summary>
+    public void Release(EMesh source)
+    {
+        if (meshes.Remove(source, out var gpu)) Unload(gpu);
     }
 
     /// <summary>Frees what has not been drawn for a while, or whose engine object is gone.</summary>

@@ -202,6 +202,32 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
+    /// <summary>
+    /// Draws a hidden quad with the toon shader in its opaque and transparent states, so a driver that builds shader
+    /// variants on first use (software OpenGL does) builds them now, while start-up is still waiting on other work.
+    /// The next frame clears what this draws.
+    /// </summary>
+    public void WarmUp()
+    {
+        var quad = MeshBuilder.Quad(new Vec2(1e-3f, 1e-3f));
+        var gpuQuad = gpu.Mesh(quad);
+        if (gpuQuad == null) return;
+        var far = Matrix4x4.CreateTranslation(0f, 0f, 100f);
+        RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Projection(60f, 1f, 0.1f, 200f)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMatrix(Vec3.Zero, Quat.Identity)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableDepthTest();
+        DrawMesh(gpuQuad, null, far, transparentPass: false);
+        Rlgl.DisableDepthMask();
+        DrawMesh(gpuQuad, null, far, transparentPass: true);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        RL.EndMode3D();
+        gpu.Release(quad);
+    }
+
     /// <summary>World to raylib's eye space: the camera's inverse pose, then z mirrored (eye looks down −z).</summary>
     internal static Matrix4x4 ViewMatrix(Vec3 position, Quat rotation)
     {

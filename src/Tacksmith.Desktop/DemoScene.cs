@@ -261,21 +261,16 @@ internal sealed class BendPulse : Component
     }
 }
 
-/// <summary>Fills and empties the demo's power bar, with a rigid-impact haptic each time it is full.</summary>
+/// <summary>Fills and empties the demo's power bar.</summary>
 internal sealed class PowerPulse : Component
 {
     Image? image;
-    bool rising = true;
 
     protected override void Awake() => image = GetComponent<Image>();
 
     protected override void Update()
     {
-        if (image == null) return;
-        float fill = 0.5f - 0.5f * MathF.Cos(Time.time * 2f);
-        if (rising && fill < image.fillAmount) Haptics.Play(HapticPreset.RigidImpact);
-        rising = fill >= image.fillAmount;
-        image.fillAmount = fill;
+        if (image != null) image.fillAmount = 0.5f - 0.5f * MathF.Cos(Time.time * 2f);
     }
 }
 
