@@ -4,6 +4,7 @@
 # desktop build's managed allocation over its steady frames.
 #
 #   bench/compare-desktop.sh [runs] [frames]        (defaults: 7 runs of 600 frames)
+#   SCENE=Demo bench/compare-desktop.sh              (another registered scene; default: the game's first scene)
 #
 # Without DISPLAY it starts an Xvfb on a free display number (software OpenGL) and stops it at the end.
 # Targets: at least 60 fps at 540 x 960, start-up within 1.5x of the bare program, 0 bytes per steady frame.
@@ -12,7 +13,8 @@ cd "$(dirname "$0")/.."
 
 runs=${1:-7}
 frames=${2:-600}
-scene=${SCENE:-Demo}
+scene_args=()
+[ -n "${SCENE:-}" ] && scene_args=(--scene "$SCENE")
 
 dotnet build src/Tacksmith.Desktop -c Release -v q -nologo >/dev/null
 dotnet build bench/BareRaylib -c Release -v q -nologo >/dev/null
@@ -41,12 +43,12 @@ field() { sed -n "s/.*$1=\([0-9.]*\).*/\1/p"; }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
 
 # The first launch records the start-up JIT profile in the data folder, as a player's first launch does.
-first=$(dotnet "$game" --scene "$scene" --frames 30 --uncapped --stats --data-dir "$data" 2>/dev/null | field startup_ms)
+first=$(dotnet "$game" "${scene_args[@]}" --frames 30 --uncapped --stats --data-dir "$data" 2>/dev/null | field startup_ms)
 dotnet "$bare" --frames 30 >/dev/null
 
 g_start=(); g_frame=(); g_alloc=(); b_start=(); b_frame=()
 for i in $(seq "$runs"); do
-  out=$(dotnet "$game" --scene "$scene" --frames "$frames" --uncapped --stats --data-dir "$data" 2>/dev/null)
+  out=$(dotnet "$game" "${scene_args[@]}" --frames "$frames" --uncapped --stats --data-dir "$data" 2>/dev/null)
   g_start+=("$(echo "$out" | field startup_ms)")
   g_frame+=("$(echo "$out" | field median_frame_ms)")
   g_alloc+=("$(echo "$out" | field steady_alloc_bytes)")
@@ -59,7 +61,7 @@ gs=$(printf '%s\n' "${g_start[@]}" | median); gf=$(printf '%s\n' "${g_frame[@]}"
 bs=$(printf '%s\n' "${b_start[@]}" | median); bf=$(printf '%s\n' "${b_frame[@]}" | median)
 alloc_max=$(printf '%s\n' "${g_alloc[@]}" | sort -g | tail -1)
 
-echo "runs: $runs x $frames frames, 540 x 960, scene $scene"
+echo "runs: $runs x $frames frames, 540 x 960, scene ${SCENE:-(the game's first)}"
 printf '%-28s %12s %12s %10s\n' "" "desktop" "bare raylib" "ratio"
 div() { awk "BEGIN {print $1 / $2}"; }
 printf '%-28s %12.1f %12.1f %10.2f\n' "start-up, median ms" "$gs" "$bs" "$(div "$gs" "$bs")"

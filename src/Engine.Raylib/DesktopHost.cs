@@ -53,7 +53,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// <summary>Path of the last screenshot written.</summary>
     public string? LastScreenshot { get; private set; }
 
-    /// <summary>Opens the window (and the sound device, if there is one) and makes a world for it.</summary>
+    /// <summary>
+    /// Makes a world for the window and starts what can run beside the window's opening (the UI font, the sound
+    /// device). Fails at once, with <see cref="DesktopUnavailableException"/>, where no window can be had.
+    /// </summary>
     public DesktopHost(DesktopOptions options, PreferencesStore? preferences = null)
     {
         this.options = options;
@@ -68,9 +71,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         World.haptics = Haptics;
         World.Current = World;
         RaylibRuntime.Prepare();
-        // The UI font rasterises on another core while the window opens.
+        // The UI font rasterises and the sound device opens on other cores while the window opens.
         fonts.Prepare(() => Engine.UI.Font.Default);
-        OpenWindow();
+        audio.BeginOpen();
     }
 
     void OpenWindow()
@@ -90,16 +93,34 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
-        audio.Open();
         UpdateArea();
     }
 
-    /// <summary>Runs the start-up step, then loads the first scene.</summary>
+    /// <summary>
+    /// Opens the window and, at the same time, runs the start-up step and loads the first scene on a worker thread:
+    /// opening a window is mostly waiting on the display, and nothing else touches the world meanwhile. Returns when
+    /// both are done; an exception from start-up (a bad settings file, say) is thrown here, as it was thrown.
+    /// </summary>
     public void Boot(Action? startup, string? firstScene)
     {
-        World.Current = World;
-        startup?.Invoke();
-        if (firstScene != null) SceneManager.LoadScene(firstScene);
+        if (open) throw new InvalidOperationException("the desktop host has booted already");
+        var boot = Task.Run(() =>
+        {
+            World.Current = World;
+            startup?.Invoke();
+            if (firstScene != null) SceneManager.LoadScene(firstScene);
+        });
+        try
+        {
+            OpenWindow();
+        }
+        finally
+        {
+            // Never leave the world to a worker that may still be using it.
+            ((IAsyncResult)boot).AsyncWaitHandle.WaitOne();
+            World.Current = World;
+        }
+        boot.GetAwaiter().GetResult();
     }
 
     /// <summary>Asks for a screenshot of the play area at the end of the next drawn frame.</summary>
@@ -111,7 +132,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// </summary>
     public int Run(int maxFrames = 0, string? screenshotPath = null)
     {
-        if (!open) throw new ObjectDisposedException(nameof(DesktopHost));
+        if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
+        if (!open) OpenWindow();
         var clock = Stopwatch.StartNew();
         double last = 0;
         bool first = true;
@@ -246,9 +268,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (disposed) return;
         disposed = true;
         World.Shutdown();
-        if (!open) return;
-        open = false;
         audio.Dispose();
+        if (!open)
+        {
+            fonts.Dispose();
+            return;
+        }
+        open = false;
         fonts.Dispose();
         scene?.Dispose();
         RL.CloseWindow();

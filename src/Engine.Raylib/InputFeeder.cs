@@ -76,17 +76,17 @@ public sealed class InputFeeder
         for (int k = (int)KeyCode.Space; k < (int)KeyCode.Mouse0 && k < keys.Length; k++)
             input.SetKey((KeyCode)k, keys[k]);
 
-        ApplyTouches(input, area, mouseWindow, left, touches);
+        ApplyTouches(input, area, mouseWindow, left || right || middle, touches);
     }
 
-    void ApplyTouches(InputState input, PlayArea area, Vec2 mouseWindow, bool left, ReadOnlySpan<WindowTouch> touches)
+    void ApplyTouches(InputState input, PlayArea area, Vec2 mouseWindow, bool anyButton, ReadOnlySpan<WindowTouch> touches)
     {
         int seen = 0;
         for (int i = 0; i < touches.Length && seen < MaxTouches; i++)
         {
             var t = touches[i];
-            // A desktop window reports the held mouse as a touch of its own; finger 0 already is the mouse.
-            if (left && touches.Length == 1 && Vec2.DistanceSquared(t.Position, mouseWindow) < 0.25f) continue;
+            // A desktop window reports a held mouse button as a touch of its own at the pointer; that is the mouse.
+            if (anyButton && touches.Length == 1 && Vec2.DistanceSquared(t.Position, mouseWindow) < 0.25f) continue;
             int id = t.Id + 1;
             bool known = IndexOf(activeIds, activeCount, id) >= 0;
             if (!known && !area.Contains(t.Position)) continue;

@@ -6,7 +6,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The sound device: one stereo float stream fed by <see cref="AudioMixer"/> each frame. Without a device
-/// (a normal case) it says so once and stays silent; sources keep their state either way.
+/// (a normal case) it says so once and stays silent; sources keep their state either way. The device opens on
+/// another thread (it can take a while) and the stream starts on the first frame after it is ready.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IDisposable
 {
@@ -15,19 +16,35 @@ internal sealed unsafe class RaylibAudio : IDisposable
     readonly AudioMixer mixer = new(Rate);
     readonly float[] buffer = new float[BufferFrames * 2];
     AudioStream stream;
-    bool open, paused;
+    bool open, paused, closed;
+    Task<bool>? opening;
     World? world;
     AudioSystem? system;
 
     public bool IsOpen => open;
 
-    public void Open()
+    /// <summary>Starts opening the device; nothing else of raylib's audio is touched until it has finished.</summary>
+    public void BeginOpen()
     {
-        RL.InitAudioDevice();
-        if (!RL.IsAudioDeviceReady())
+        opening = Task.Run(() =>
         {
+            RL.InitAudioDevice();
+            return (bool)RL.IsAudioDeviceReady();
+        });
+    }
+
+    /// <summary>Once the device has opened: the stream. Returns false while it is still opening.</summary>
+    bool FinishOpen()
+    {
+        if (opening == null) return true;
+        if (!opening.IsCompleted) return false;
+        bool ready = opening.GetAwaiter().GetResult();
+        opening = null;
+        if (!ready)
+        {
+            closed = true;
             Debug.LogWarning("No audio device could be opened; the game runs silently.");
-            return;
+            return true;
         }
         RL.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = RL.LoadAudioStream(Rate, 32, 2);
@@ -35,7 +52,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
         {
             Debug.LogWarning("The audio stream could not be created; the game runs silently.");
             RL.CloseAudioDevice();
-            return;
+            closed = true;
+            return true;
         }
         fixed (float* p = buffer)
         {
@@ -45,11 +63,13 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
         RL.PlayAudioStream(stream);
         open = true;
+        return true;
     }
 
     /// <summary>Refills whatever the device has played since the last frame.</summary>
     public void Update(World world)
     {
+        if (closed || !FinishOpen()) return;
         if (!open || paused) return;
         if (this.world != world)
         {
@@ -75,6 +95,13 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     public void Dispose()
     {
+        if (opening != null)
+        {
+            // Let a device that is still opening finish, so that closing it is not a race.
+            if (opening.GetAwaiter().GetResult()) RL.CloseAudioDevice();
+            opening = null;
+            return;
+        }
         if (!open) return;
         open = false;
         RL.UnloadAudioStream(stream);

@@ -128,7 +128,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (comps[i] is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
                 GpuMesh? mesh = renderer switch
                 {
-                    MeshRenderer => go.GetComponent<MeshFilter>()?.sharedMesh is EMesh shared ? gpu.Mesh(shared) : null,
+                    MeshRenderer => FilterMesh(comps) is EMesh shared ? gpu.Mesh(shared) : null,
                     SkinnedMeshRenderer skin => gpu.Skinned(skin),
                     _ => null,
                 };
@@ -156,6 +156,17 @@ internal sealed class SceneRenderer : IDisposable
                 stack[top++] = (child, child.localMatrix * m);
             }
         }
+    }
+
+    /// <summary>
+    /// The mesh of the object's filter. A plain loop with a test against the sealed class: the generic component
+    /// lookup goes through the runtime's cast cache, whose occasional growth would allocate in a steady frame.
+    /// </summary>
+    static EMesh? FilterMesh(List<Component> comps)
+    {
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshFilter f && f.IsAlive) return f.sharedMesh;
+        return null;
     }
 
     static bool IsTransparent(Material m) => m.renderMode == RenderMode.Transparent || m.renderQueue >= 3000;

@@ -168,6 +168,15 @@ internal static class DemoScene
         centre.colors = colors;
         Part("Centre", null, centre, Unlit(Color.white), new Vec3(0f, 0f, 8f));
 
+        // A 4 × 4 texture of four colours (bottom: red | green, top: blue | white), tiled twice and shifted half a tile.
+        var tiles = new Texture2D(4, 4) { name = "Tiles", wrap = TextureWrap.Repeat };
+        for (int y = 0; y < 4; y++)
+        for (int x = 0; x < 4; x++)
+            tiles.SetPixel(x, y, y < 2 ? (x < 2 ? Color.red : Color.green) : (x < 2 ? Color.blue : Color.white));
+        tiles.Apply();
+        var tiled = new Material("Unlit") { mainTexture = tiles, mainTextureScale = new Vec2(2f, 2f), mainTextureOffset = new Vec2(0.5f, 0f) };
+        Part("Tiles", null, MeshBuilder.Quad(new Vec2(TilesSize, TilesSize)), tiled, TilesPosition);
+
         var quad = MeshBuilder.Quad(new Vec2(1.6f, 1.6f));
         Part("Near glass", null, quad, Glass(new Color(1f, 0f, 0f, 0.5f)), new Vec3(-0.4f, -2.6f, 7f));
         Part("Far glass", null, quad, Glass(new Color(0f, 0f, 1f, 0.5f)), new Vec3(0.4f, -2.6f, 9f));
@@ -204,6 +213,9 @@ internal static class DemoScene
         text.alignment = TextAnchor.MiddleLeft;
         text.color = Color.white;
     }
+
+    public const float TilesSize = 1.2f;
+    public static readonly Vec3 TilesPosition = new(-1.9f, 0f, 8f);
 
     static Material Glass(Color color) => new("Unlit") { color = color, renderMode = RenderMode.Transparent, renderQueue = 3000 };
 
@@ -249,16 +261,21 @@ internal sealed class BendPulse : Component
     }
 }
 
-/// <summary>Fills and empties the demo's power bar.</summary>
+/// <summary>Fills and empties the demo's power bar, with a rigid-impact haptic each time it is full.</summary>
 internal sealed class PowerPulse : Component
 {
     Image? image;
+    bool rising = true;
 
     protected override void Awake() => image = GetComponent<Image>();
 
     protected override void Update()
     {
-        if (image != null) image.fillAmount = 0.5f - 0.5f * MathF.Cos(Time.time * 2f);
+        if (image == null) return;
+        float fill = 0.5f - 0.5f * MathF.Cos(Time.time * 2f);
+        if (rising && fill < image.fillAmount) Haptics.Play(HapticPreset.RigidImpact);
+        rising = fill >= image.fillAmount;
+        image.fillAmount = fill;
     }
 }
 

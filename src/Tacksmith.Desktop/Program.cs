@@ -157,7 +157,15 @@ internal static class Program
         }
         using (host)
         {
-            if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
+            try
+            {
+                if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
+            }
+            catch (DesktopUnavailableException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return ExitFailure;
+            }
             host.Run(options.Frames, options.Screenshot);
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)

@@ -81,20 +81,18 @@ public class ProgramTests
         Assert.Equal(0, Stats.Parse(run.Stdout)["steady_alloc_bytes"]);
     }
 
-    [Fact]
+    [LinuxFact]
     public void Without_a_display_the_program_says_so_and_exits_with_1()
     {
-        if (!OperatingSystem.IsLinux()) return;
         var run = DesktopProcess.Run(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(1, run.ExitCode);
         Assert.Equal(["error: No display: DISPLAY is not set. Run on a desktop session, or use --headless."], run.OurErrorLines);
     }
 
-    [Fact]
+    [LinuxFact]
     public void A_display_that_cannot_be_opened_is_one_message_and_exit_1_not_a_crash()
     {
-        if (!OperatingSystem.IsLinux()) return;
         int n = 250;
         while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
         var run = DesktopProcess.Run(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],

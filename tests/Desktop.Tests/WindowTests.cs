@@ -100,6 +100,26 @@ public class WindowTests
 
         Assert.True(rightOrder > 500, $"{rightOrder} pixels show the near glass over the far one");
         Assert.Equal(0, wrongOrder);
+
+        // The tiled quad: v = 0 at the bottom, tiled twice, shifted half a tile to the left.
+        using var host = new Engine.HeadlessHost(w, h);
+        var cam = new Engine.GameObject("cam").AddComponent<Engine.Rendering.Camera>();
+        string Sample(float u, float v)
+        {
+            var world = DemoScene.TilesPosition + new Vec3((u - 0.5f) * DemoScene.TilesSize, (v - 0.5f) * DemoScene.TilesSize, 0f);
+            var vp = cam.WorldToViewportPoint(world);
+            var p = png.At((int)(vp.X * w), (int)((1f - vp.Y) * h));
+            return p switch
+            {
+                ( > 200, < 50, < 50) => "R",
+                ( < 50, > 200, < 50) => "G",
+                ( < 50, < 50, > 200) => "B",
+                ( > 200, > 200, > 200) => "W",
+                _ => $"?{p}",
+            };
+        }
+        Assert.Equal("G R G R", string.Join(' ', new[] { 0.125f, 0.375f, 0.625f, 0.875f }.Select(u => Sample(u, 0.125f))));
+        Assert.Equal("W B W B", string.Join(' ', new[] { 0.125f, 0.375f, 0.625f, 0.875f }.Select(u => Sample(u, 0.875f))));
     }
 
     [WindowFact]

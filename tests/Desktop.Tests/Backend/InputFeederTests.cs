@@ -15,9 +15,11 @@ public sealed class InputFeederTests : IDisposable
     public void Dispose() => host.Dispose();
 
     /// <summary>Feeds one frame of window input, then runs the frame that turns it into touches and key edges.</summary>
-    void Frame(Vec2 mouse, bool left, params WindowTouch[] touches)
+    void Frame(Vec2 mouse, bool left, params WindowTouch[] touches) => Frame(mouse, left, false, touches);
+
+    void Frame(Vec2 mouse, bool left, bool right, params WindowTouch[] touches)
     {
-        feeder.Apply(input, Area, mouse, left, false, false, touches, keys, Vec2.Zero);
+        feeder.Apply(input, Area, mouse, left, right, false, touches, keys, Vec2.Zero);
         host.Step();
     }
 
@@ -86,6 +88,10 @@ public sealed class InputFeederTests : IDisposable
     {
         Frame(new Vec2(480, 480), left: true, new WindowTouch(0, new Vec2(480, 480)));
         Assert.Equal(1, input.TouchCount); // only finger 0, the mouse
+        Frame(new Vec2(480, 480), left: false);
+        Frame(new Vec2(480, 480), left: false, right: true, new WindowTouch(0, new Vec2(480, 480)));
+        Assert.Equal(0, input.TouchCount); // a right click is no touch at all
+        Assert.True(input.Held(KeyCode.Mouse1));
 
         Frame(new Vec2(0, 0), left: false, new WindowTouch(0, new Vec2(300, 300)), new WindowTouch(3, new Vec2(600, 900)));
         Assert.Equal(new Vec2(90, 660), Finger(1)!.Value.position);

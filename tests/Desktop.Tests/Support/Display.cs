@@ -61,12 +61,16 @@ public static class Display
     {
         try
         {
-            if (xvfb is { HasExited: false }) xvfb.Kill();
+            if (xvfb is { HasExited: false })
+            {
+                xvfb.Kill();
+                xvfb.WaitForExit(2000);
+            }
         }
         catch (InvalidOperationException) { }
     }
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -85,5 +89,25 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         var why = Display.WhyUnavailable();
         if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A test that types into the window with xdotool; skipped with the reason where it cannot.</summary>
+public sealed class TypingWindowFactAttribute : FactAttribute
+{
+    public TypingWindowFactAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why == null && Display.FindOnPath("xdotool") == null) why = "xdotool is not installed (apt-get install xdotool)";
+        if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A test of Linux-only behaviour (X11 displays); skipped elsewhere.</summary>
+public sealed class LinuxFactAttribute : FactAttribute
+{
+    public LinuxFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "about X11 displays, which only Linux has here";
     }
 }

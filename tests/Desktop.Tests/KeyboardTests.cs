@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Desktop.Tests.Support;
+
+namespace Desktop.Tests;
+
+/// <summary>Real key presses reach the window: F12 is the host's screenshot key, Escape is the game's.</summary>
+public class KeyboardTests
+{
+    static void Xdotool(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+    }
+
+    static void Press(string display, string key)
+    {
+        // Held across a few frames: a press and release inside one frame would be seen as neither.
+        Xdotool(display, "keydown", key);
+        Thread.Sleep(150);
+        Xdotool(display, "keyup", key);
+    }
+
+    static bool WaitFor(Func<bool> condition, int seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    [TypingWindowFact]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_Escape_quits_the_demo()
+    {
+        var display = Display.Get(out var reason) ?? throw new InvalidOperationException(reason);
+        var dir = DesktopProcess.TempFolder();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(DesktopProcess.Dll);
+        foreach (var a in new[] { "--scene", "Demo", "--frames", "100000", "--data-dir", dir }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // The window is ready once it can be found and focused by the game's process id.
+            Xdotool(display, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
+            Press(display, "F12");
+            Assert.True(WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length == 1, 30), "no screenshot after F12");
+            var shot = Png.Read(Directory.GetFiles(dir, "screenshot-*.png")[0]);
+            Assert.Equal((540, 960), (shot.Width, shot.Height));
+
+            Press(display, "Escape");
+            Assert.True(game.WaitForExit(30_000), "Escape did not quit the demo");
+            Assert.Equal(0, game.ExitCode);
+            Assert.Contains("Screenshot saved to ", stdout.Result);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        _ = stderr.Result;
+    }
+}
