@@ -145,6 +145,8 @@ internal static class Program
             ShowHaptics = options.ShowHaptics,
             Multisample = options.Multisample,
         };
+        // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
+        var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         DesktopHost host;
         try
         {
@@ -166,7 +168,7 @@ internal static class Program
                 Console.Error.WriteLine($"error: {e.Message}");
                 return ExitFailure;
             }
-            host.Run(options.Frames, options.Screenshot);
+            host.Run(options.Frames, screenshot);
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {
