@@ -34,6 +34,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     float pixelScale = 1f;
     int appliedTarget = int.MinValue;
     string? pendingScreenshot;
+    int nativeCaptureSweep;
     bool screenshotIsUserRequest;
     bool open, disposed;
     string? hapticsLabel;
@@ -70,6 +71,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         };
         World.haptics = Haptics;
         World.Current = World;
+        // The native library saves its own capture on F12 (and a recording on Ctrl+F12) into the working
+        // folder; working in the data folder keeps those out of the player's current folder, and they are swept.
+        try
+        {
+            if (Directory.Exists(options.DataFolder)) Directory.SetCurrentDirectory(options.DataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         RaylibRuntime.Prepare();
         // The UI font rasterises and the sound device opens on other cores while the window opens.
         fonts.Prepare(() => Engine.UI.Font.Default);
@@ -161,6 +169,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             first = false;
 
             HandleHostKeys();
+            if (nativeCaptureSweep > 0 && --nativeCaptureSweep == 0) SweepNativeCaptures();
             UpdateArea();
             ApplyFramePacing();
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
@@ -189,9 +198,31 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
         if (RL.IsKeyPressed(KeyboardKey.F12))
         {
+            nativeCaptureSweep = 3;
             pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
             screenshotIsUserRequest = true;
         }
+    }
+
+    /// <summary>Deletes the native library's own capture files ("screenshot000.png", "screenrec000.gif") from the working folder.</summary>
+    static void SweepNativeCaptures()
+    {
+        try
+        {
+            var cwd = Directory.GetCurrentDirectory();
+            foreach (var pattern in new[] { "screenshot???.png", "screenrec???.gif" })
+                foreach (var file in Directory.GetFiles(cwd, pattern))
+                    if (IsNativeCaptureName(Path.GetFileName(file))) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>"screenshot" or "screenrec" followed by exactly three digits: never one of ours (those carry a date).</summary>
+    internal static bool IsNativeCaptureName(string name)
+    {
+        string stem = name.StartsWith("screenshot", StringComparison.Ordinal) && name.EndsWith(".png", StringComparison.Ordinal) ? name[10..^4]
+            : name.StartsWith("screenrec", StringComparison.Ordinal) && name.EndsWith(".gif", StringComparison.Ordinal) ? name[9..^4] : "";
+        return stem.Length == 3 && char.IsAsciiDigit(stem[0]) && char.IsAsciiDigit(stem[1]) && char.IsAsciiDigit(stem[2]);
     }
 
     void UpdateArea()

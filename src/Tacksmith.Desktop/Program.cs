@@ -96,12 +96,20 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
-        var results = player.Play(options.AutoPlay, r => Console.WriteLine(r.ToString()));
-        float sturdiness = 0f;
-        int coins = 0, hits = 0;
-        foreach (var r in results) { sturdiness += r.sturdiness; coins += r.coins; hits += r.hits; }
+        List<Tacksmith.Content.AutoPlayResult> results;
+        try
+        {
+            results = player.Play(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+        }
+        catch (TimeoutException e)
+        {
+            // The game stopped answering the player: say where, without a stack trace.
+            Console.Error.WriteLine($"error: {e.Message}");
+            return ExitFailure;
+        }
+        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
         Console.WriteLine(FormattableString.Invariant(
-            $"summary: {results.Count} levels, {hits} hits, mean sturdiness {sturdiness / Math.Max(1, results.Count):0.000}, {coins} coins earned, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
         return ExitOk;
     }
 
@@ -137,6 +145,8 @@ internal static class Program
             ShowHaptics = options.ShowHaptics,
             Multisample = options.Multisample,
         };
+        // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
+        var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         DesktopHost host;
         try
         {
@@ -158,7 +168,7 @@ internal static class Program
                 Console.Error.WriteLine($"error: {e.Message}");
                 return ExitFailure;
             }
-            host.Run(options.Frames, options.Screenshot);
+            host.Run(options.Frames, screenshot);
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {

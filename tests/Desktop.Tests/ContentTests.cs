@@ -31,6 +31,9 @@ public class ContentTests
         Assert.StartsWith("level   1", lines[0]);
         Assert.StartsWith("level   3", lines[2]);
         Assert.Contains("now on level 4", lines[3]);
+        Assert.All(lines[..3], line => Assert.Contains($"bonus {Tacksmith.UI.Success.NextBonus}", line));
+        // A fresh data folder: the balance is exactly what the run earned, levels and bonuses together.
+        Assert.Matches(@" (\d+) coins earned \(.*\), balance \1 coins,", lines[3]);
 
         var second = DesktopProcess.Run(["--headless", "--autoplay", "1", "--data-dir", data]);
         Assert.Equal(0, second.ExitCode);

@@ -40,7 +40,12 @@ public class KeyboardTests
     {
         var display = Display.Get(out var reason) ?? throw new InvalidOperationException(reason);
         var dir = DesktopProcess.TempFolder();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started from a folder of its own: nothing may land in the folder the player starts the game from.
+        var startFolder = DesktopProcess.TempFolder();
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = startFolder,
+        };
         psi.ArgumentList.Add(DesktopProcess.Dll);
         foreach (var a in new[] { "--scene", "Demo", "--frames", "100000", "--data-dir", dir }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display;
@@ -56,8 +61,12 @@ public class KeyboardTests
             var shot = Png.Read(Directory.GetFiles(dir, "screenshot-*.png")[0]);
             Assert.Equal((540, 960), (shot.Width, shot.Height));
 
+            // The native library's own F12 capture is swept a few frames later.
+            Assert.True(WaitFor(() => Directory.GetFiles(dir, "screenshot???.png").Length == 0, 30), "the native capture file stayed in the data folder");
             Press(display, "Escape");
             Assert.True(game.WaitForExit(30_000), "Escape did not quit the demo");
+            Assert.Empty(Directory.GetFiles(startFolder));
+            Assert.Single(Directory.GetFiles(dir, "*.png"));
             Assert.Equal(0, game.ExitCode);
             Assert.Contains("Screenshot saved to ", stdout.Result);
         }

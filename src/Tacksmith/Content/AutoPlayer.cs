@@ -1,7 +1,10 @@
 using System.Globalization;
 using Corvid;
 using Corvid.Scriptable;
+using Corvid.UI;
 using Engine;
+using Engine.UI;
+using Tacksmith.UI;
 
 namespace Tacksmith.Content;
 
@@ -16,53 +19,76 @@ public enum AutoPlayPower
     Fixed,
 }
 
-/// <summary>One level played by the bot.</summary>
-public readonly record struct AutoPlayResult(int level, string template, int hits, float sturdiness, int coins)
+/// <summary>
+/// One level played by the bot: <paramref name="coins"/> is what the level paid, as the success screen showed it;
+/// <paramref name="bonus"/> is what the rest of the level added to the balance (the next button's bonus).
+/// </summary>
+public readonly record struct AutoPlayResult(int level, string template, int hits, float sturdiness, int coins, int bonus)
 {
+    /// <summary>Everything the level added to the balance.</summary>
+    public int earned => coins + bonus;
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"level {level,3}  {template,-14} hits {hits,2}  sturdiness {sturdiness:0.000}  coins {coins}");
+        $"level {level,3}  {template,-14} hits {hits,2}  sturdiness {sturdiness:0.000}  coins {coins}  bonus {bonus}");
 }
 
 /// <summary>Totals of a run of the built-in player.</summary>
-public readonly record struct AutoPlaySummary(int levels, int hits, float meanSturdiness, float lowestSturdiness, int coins)
+public readonly record struct AutoPlaySummary(int levels, int hits, float meanSturdiness, float lowestSturdiness, int coins, int bonus)
 {
+    /// <summary>Everything the run added to the balance.</summary>
+    public int earned => coins + bonus;
+
     public static AutoPlaySummary Of(IReadOnlyList<AutoPlayResult> results)
     {
-        int hits = 0, coins = 0;
+        int hits = 0, coins = 0, bonus = 0;
         float sum = 0f, lowest = results.Count == 0 ? 0f : float.MaxValue;
         foreach (var r in results)
         {
             hits += r.hits;
             coins += r.coins;
+            bonus += r.bonus;
             sum += r.sturdiness;
             lowest = MathF.Min(lowest, r.sturdiness);
         }
-        return new AutoPlaySummary(results.Count, hits, results.Count == 0 ? 0f : sum / results.Count, lowest, coins);
+        return new AutoPlaySummary(results.Count, hits, results.Count == 0 ? 0f : sum / results.Count, lowest, coins, bonus);
     }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"{levels} levels  hits {hits}  sturdiness mean {meanSturdiness:0.000} lowest {lowestSturdiness:0.000}  coins {coins}");
+        $"{levels} levels, {hits} hits, mean sturdiness {meanSturdiness:0.000} (lowest {lowestSturdiness:0.000}), {earned} coins earned ({coins} from levels, {bonus} bonus)");
 }
 
 /// <summary>
-/// A built-in player for the headless host: it starts each level, and for every fastening presses the play field
-/// through the engine's input, holds until the hammer's power reaches the chosen value and releases. It steps the
-/// frames itself, shortening the last frame of a charge so that the power lands on the value exactly.
-/// After a win it starts the next level the way the splash does, skipping the success screen.
+/// A built-in player for the headless host. It plays as a person would, only through the engine's input: it waits
+/// for the start screen's play button to take presses and taps it; for every fastening it presses the play field,
+/// holds until the hammer's power reaches the chosen value and releases; on the success screen it reads the coins
+/// the level paid and taps the next button; then it waits for the splash to bring the next level's start screen.
+/// It steps the frames itself, shortening the last frame of a charge so that the power lands on the value exactly.
+/// Every level has a frame budget: a wait that outlasts it ends in a <see cref="TimeoutException"/> naming it.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
+    /// <summary>Frames a button's place on screen must stay still before it is tapped (pop-in animations end first).</summary>
+    const int SettleFrames = 2;
+
     readonly HeadlessHost host;
     readonly AutoPlayPower mode;
     readonly float fixedPower;
     readonly System.Random random;
     readonly Vec2 pressPoint;
 
-    int hitEnabled, hits, generations;
+    int hitEnabled, hits, generations, gamesStarted;
     bool succeeded;
     float lastPower;
 
-    /// <summary>Frames a level may take before the bot gives up with a message.</summary>
+    // The level being played, for the timeout message and the frame budget.
+    int frames, playingLevel;
+
+    // The tracked button: where it was last seen on screen and for how many frames it has stayed there.
+    BaseButton? watched;
+    Vec2 watchedAt;
+    int watchedFrames;
+
+    /// <summary>Frames a level may take, from its start screen to the next one, before the bot gives up with a message.</summary>
     public int MaxFramesPerLevel { get; set; } = 60_000;
 
     /// <summary>Every strike's power, in order (for balancing runs).</summary>
@@ -83,6 +109,7 @@ public sealed class AutoPlayer : IDisposable
         Events.HammerPower += OnHammerPower;
         Events.GameSucceed += OnGameSucceed;
         Events.Generation += OnGeneration;
+        Events.GameStarted += OnGameStarted;
     }
 
     public void Dispose()
@@ -92,6 +119,7 @@ public sealed class AutoPlayer : IDisposable
         Events.HammerPower -= OnHammerPower;
         Events.GameSucceed -= OnGameSucceed;
         Events.Generation -= OnGeneration;
+        Events.GameStarted -= OnGameStarted;
     }
 
     void OnHammerHitEnabled() => hitEnabled++;
@@ -99,8 +127,9 @@ public sealed class AutoPlayer : IDisposable
     void OnHammerPower(float power) { if (power > 0f) lastPower = power; }
     void OnGameSucceed() => succeeded = true;
     void OnGeneration() => generations++;
+    void OnGameStarted() => gamesStarted++;
 
-    /// <summary>Plays <paramref name="count"/> levels from wherever the game stands, reporting each one.</summary>
+    /// <summary>Plays <paramref name="count"/> levels from the current start screen on, reporting each one.</summary>
     public List<AutoPlayResult> Play(int count, Action<AutoPlayResult>? report = null)
     {
         var results = new List<AutoPlayResult>(count);
@@ -113,47 +142,62 @@ public sealed class AutoPlayer : IDisposable
         return results;
     }
 
-    /// <summary>Plays the current level to the win and leaves the game reset on the next one.</summary>
+    /// <summary>
+    /// Plays the current level from its start screen to the win, taps next and returns once the next level's start
+    /// screen takes presses.
+    /// </summary>
     public AutoPlayResult PlayLevel()
     {
-        EnsureLevelSpawned();
+        frames = 0;
+        playingLevel = LevelsManager.GetLevel();
+        var start = Screen<Tacksmith.UI.Start>("start screen");
+        var play = ButtonOf(start, nameof(Tacksmith.UI.Start.Click_PlayButton), "start screen's play button");
+        var playAt = WaitUntilPressable(start, play, "the start screen's play button");
+
+        // The reset that showed this start screen has spawned the level the counter names now.
         int level = LevelsManager.GetLevel();
-        var template = ScriptableManager.GetScriptable<GameSettings>().levelSettings.levels[LevelsManager.GetLevelIndex()].name;
+        playingLevel = level;
+        var template = TemplateName();
+        int balanceBefore = CoinsManager.GetInstance().GetCoinsCount();
         hits = 0;
         succeeded = false;
         hitEnabled = 0;
-        int frames = 0;
 
-        // The furniture takes up its role before its first frame; then the play button's request.
-        Step(ref frames);
-        Events.RequestGame.Call();
+        int started = gamesStarted;
+        Tap(playAt);
+        WaitFor(() => gamesStarted > started, "the game to start after the play button was tapped");
 
         while (!succeeded)
         {
             if (hitEnabled > 0)
             {
                 hitEnabled--;
-                Strike(NextPower(), ref frames);
+                Strike(NextPower());
                 continue;
             }
-            Step(ref frames);
+            Step();
         }
+        float sturdiness = SturdyManager.GetInstance().GetSturdy();
 
-        var result = new AutoPlayResult(level, template, hits, SturdyManager.GetInstance().GetSturdy(),
-            CoinsManager.GetInstance().GetCoinsCountOnLevel());
-        // Let the win settle a moment, then reset into the next level as the splash would at full cover.
-        for (int i = 0; i < 30; i++) Step(ref frames);
-        Events.RequestForceReset.Call();
-        return result;
+        var success = Screen<Success>("success screen");
+        var next = ButtonOf(success, nameof(Success.Click_Next), "success screen's next button");
+        var nextAt = WaitUntilPressable(success, next, "the success screen's next button");
+        int coins = ShownCoins(success);
+
+        int generationsBefore = generations;
+        Tap(nextAt);
+        WaitFor(() => generations > generationsBefore, "the reset to the next level after the next button was tapped");
+        WaitUntilPressable(start, play, "the next level's start screen and its play button");
+
+        int earned = CoinsManager.GetInstance().GetCoinsCount() - balanceBefore;
+        return new AutoPlayResult(level, template, hits, sturdiness, coins, earned - coins);
     }
 
-    void EnsureLevelSpawned()
+    static string TemplateName()
     {
-        int frames = 0;
-        // The splash, when the scene has one, asks for the first reset itself.
-        for (int i = 0; i < 600 && generations == 0 && !GenerationManager.GetInstance().GetSpawnedLevel().IsAlive(); i++)
-            Step(ref frames);
-        if (!GenerationManager.GetInstance().GetSpawnedLevel().IsAlive()) Events.RequestForceReset.Call();
+        var levels = ScriptableManager.GetScriptable<GameSettings>().levelSettings;
+        int index = LevelsManager.GetLevelIndex();
+        return levels.levels.Length > 0 ? levels.levels[index].name : levels.levelNames[index];
     }
 
     float NextPower() => mode switch
@@ -164,7 +208,7 @@ public sealed class AutoPlayer : IDisposable
     };
 
     /// <summary>Press, hold until the power reaches <paramref name="target"/>, release.</summary>
-    void Strike(float target, ref int frames)
+    void Strike(float target)
     {
         float powerTime = ScriptableManager.GetScriptable<GameSettings>().hammerSettings.powerTime;
         lastPower = 0f;
@@ -173,7 +217,7 @@ public sealed class AutoPlayer : IDisposable
         if (target >= 1f)
         {
             // Full power: the charge stops at 1 by itself.
-            while (lastPower < 1f) Step(ref frames);
+            while (lastPower < 1f) Step(what: "the hammer's charge to reach full power");
         }
         else
         {
@@ -181,20 +225,109 @@ public sealed class AutoPlayer : IDisposable
             {
                 // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
                 float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
-                Step(ref frames, dt);
+                Step(dt, "the hammer's charge to reach the chosen power");
             }
         }
         host.PointerUp();
         // A tiny frame for the release, in case the pointer is read a frame late and the charge steps once more.
-        Step(ref frames, 1e-5f);
+        Step(1e-5f);
         Strikes.Add(lastPower);
-        while (hits == hitsBefore) Step(ref frames);
+        while (hits == hitsBefore) Step(what: "the hammer to hit after a release");
     }
 
-    void Step(ref int frames, float? dt = null)
+    // ---- the screens' buttons ----
+
+    T Screen<T>(string what) where T : CanvasElement
+    {
+        var screen = GameObject.FindObjectOfType<T>(includeInactive: true);
+        return screen.IsAlive() ? screen! : throw new InvalidOperationException($"The built-in player found no {what} ({typeof(T).Name}) in the scene");
+    }
+
+    /// <summary>The button below <paramref name="screen"/> whose click calls <paramref name="method"/> on it.</summary>
+    static BaseButton ButtonOf(CanvasElement screen, string method, string what)
+    {
+        foreach (var button in screen.GetComponentsInChildren<BaseButton>(includeInactive: true))
+            foreach (var call in button.onClick.persistentCalls)
+                if (ReferenceEquals(call.target, screen) && call.methodName == method)
+                    return button;
+        throw new InvalidOperationException($"The built-in player found no {what}: no button below '{screen.name}' calls {method}");
+    }
+
+    /// <summary>
+    /// Steps until the button is shown, interactable, would itself take a tap at its centre (nothing covers it) and
+    /// has kept its place for a few frames; returns that centre in screen pixels.
+    /// </summary>
+    Vec2 WaitUntilPressable(CanvasElement screen, BaseButton button, string what)
+    {
+        watched = null;
+        watchedFrames = 0;
+        while (true)
+        {
+            if (screen.IsShown() && TryCentre(button, out var at) && TakesTapAt(button, at))
+            {
+                if (watched == button && watchedAt == at) watchedFrames++;
+                else { watched = button; watchedAt = at; watchedFrames = 0; }
+                if (watchedFrames >= SettleFrames) return at;
+            }
+            else watched = null;
+            Step(what: what);
+        }
+    }
+
+    /// <summary>The centre of the button's rect in screen pixels, when it is on a canvas and has an area.</summary>
+    static bool TryCentre(BaseButton button, out Vec2 screen)
+    {
+        screen = default;
+        if (!button.isActiveAndEnabled || !button.IsInteractable() || button.transform is not RectTransform rt) return false;
+        var canvas = button.image?.canvas;
+        if (canvas == null) return false;
+        // World positions below an overlay canvas are canvas units.
+        rt.GetWorldCorners(out var bl, out _, out var tr, out _);
+        var size = new Vec2(MathF.Abs(tr.X - bl.X), MathF.Abs(tr.Y - bl.Y));
+        if (!(size.X >= 1f && size.Y >= 1f)) return false;
+        screen = canvas.CanvasToScreen(new Vec2(bl.X + tr.X, bl.Y + tr.Y) * 0.5f);
+        return true;
+    }
+
+    /// <summary>Whether a tap at <paramref name="at"/> would reach this button: the topmost hit there is the button or lies below it.</summary>
+    bool TakesTapAt(BaseButton button, Vec2 at)
+    {
+        var hit = host.World.GetSystem<EventSystem>().Raycast(at);
+        for (var t = hit?.transform; t != null; t = t.parent)
+        {
+            if (t.gameObject == button.gameObject) return true;
+            if (t.gameObject.GetComponent<IPointerClickHandler>() is Component c && c.isActiveAndEnabled) return false;
+        }
+        return false;
+    }
+
+    /// <summary>A finger down on <paramref name="at"/> for one frame, then up.</summary>
+    void Tap(Vec2 at)
+    {
+        host.PointerDown(at);
+        Step(what: "a tap to go down");
+        host.PointerUp();
+        Step(what: "a tap to come up");
+    }
+
+    static int ShownCoins(Success success)
+    {
+        var shown = success.totalCoinsCountText.text;
+        if (int.TryParse(shown, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins)) return coins;
+        throw new InvalidOperationException($"The success screen shows '{shown}' as the level's coins, which is not a whole number");
+    }
+
+    // ---- frames ----
+
+    void WaitFor(Func<bool> condition, string what)
+    {
+        while (!condition()) Step(what: what);
+    }
+
+    void Step(float? dt = null, string what = "the level to be won")
     {
         if (++frames > MaxFramesPerLevel)
-            throw new TimeoutException($"The bot did not finish level {LevelsManager.GetLevel()} within {MaxFramesPerLevel} frames");
+            throw new TimeoutException($"The built-in player gave up on level {playingLevel} after {MaxFramesPerLevel} frames waiting for {what}");
         host.Step(dt);
     }
 }

@@ -1,0 +1,60 @@
+using Corvid.Scriptable;
+using Engine;
+using Engine.UI;
+using Tacksmith.Content;
+using Tacksmith.UI;
+
+namespace Tacksmith.Tests.AutoPlay;
+
+/// <summary>The real game on a headless host, optionally on a data folder of its own and a screen of any size.</summary>
+sealed class BotGame : IDisposable
+{
+    public readonly HeadlessHost host;
+    public readonly GameSettings settings;
+
+    /// <summary>Boots the game scene; the level that <paramref name="level"/> picks, when given, is stored before the scene loads.</summary>
+    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920)
+    {
+        host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder));
+        GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"));
+        settings = ScriptableManager.GetScriptable<GameSettings>();
+        if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);
+        SceneManager.LoadScene(GameScene.Name);
+    }
+
+    /// <summary>What a won level pays at full sturdiness.</summary>
+    public int FullPayout => (int)MathF.Round(1f * settings.balanceSettings.maxCoinsPerLevel, MidpointRounding.ToEven);
+
+    public int Balance => CoinsManager.GetInstance().GetCoinsCount();
+
+    static T Screen<T>() where T : Component => GameObject.FindObjectOfType<T>(includeInactive: true)!;
+
+    /// <summary>The level caption on the start screen.</summary>
+    public string StartCaption => Screen<Tacksmith.UI.Start>().GetComponentInChildren<LevelText>(includeInactive: true)!.GetComponent<Text>()!.text;
+
+    /// <summary>The number on the coin counter.</summary>
+    public string CounterText => Screen<Coins>().text.text!.text;
+
+    /// <summary>
+    /// A transparent full-screen layer above every screen that swallows presses, put up when <paramref name="when"/>
+    /// is first raised (at once when null).
+    /// </summary>
+    public void CoverTheScreen(Corvid.Event? when = null)
+    {
+        if (when == null) { BuildCover(); return; }
+        Action once = null!;
+        once = () => { _ = when - once; BuildCover(); };
+        _ = when + once;
+    }
+
+    static void BuildCover()
+    {
+        var cover = GameObject.CreateUI("Cover");
+        cover.AddComponent<Canvas>().sortOrder = 1000;
+        var layer = GameObject.CreateUI("Layer", cover.transform);
+        ((RectTransform)layer.transform).Stretch();
+        layer.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0f);
+    }
+
+    public void Dispose() => host.Dispose();
+}
