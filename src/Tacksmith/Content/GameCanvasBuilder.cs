@@ -380,19 +380,19 @@ public static class GameCanvasBuilder
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -215f), new Vec2(900f, 60f));
         Label(hint, "choose a level, or pause the game", 38f, new Color(1f, 1f, 1f, 0.6f));
 
-        // Rows advance upwards from the bottom of the list area (the offset's y is negative).
-        var list = Node("Levels", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 480f), new Vec2(900f, 1100f), new Vec2(0.5f, 0f));
+        // A positive row step reads like a page: Level 1 top left, rows going down from the list's anchor line.
+        var list = Node("Levels", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 1220f), new Vec2(900f, 1100f), new Vec2(0.5f, 0f));
         var content = Node("Content", list.transform, new Vec2(0.5f, 0f), Vec2.Zero, new Vec2(900f, 0f), new Vec2(0.5f, 1f));
         panel.levelButtonScrollView = (RectTransform)content.transform;
         panel.buttonsInRow = 3;
-        panel.offset = new Vec2(290f, -140f);
+        panel.offset = new Vec2(290f, 140f);
         panel.levelButtonTemplate = LevelButtonTemplate();
 
-        var pause = PillButton("PauseButton", go.transform, new Vec2(0.5f, 0f), new Vec2(-170f, 280f), new Vec2(300f, 120f),
+        var pause = PillButton("PauseButton", go.transform, new Vec2(0.5f, 0f), new Vec2(-180f, 280f), new Vec2(300f, 120f),
             Palette.Orange, Palette.OrangeShade, "PAUSE", 56f, Color.white, panel, nameof(DevPanel.OnPauseGame));
-        var resume = PillButton("ResumeButton", go.transform, new Vec2(0.5f, 0f), new Vec2(-170f, 280f), new Vec2(300f, 120f),
+        var resume = PillButton("ResumeButton", go.transform, new Vec2(0.5f, 0f), new Vec2(-180f, 280f), new Vec2(300f, 120f),
             Palette.Green, Palette.GreenShade, "RESUME", 56f, Color.white, panel, nameof(DevPanel.OnResumeGame));
-        PillButton("CloseButton", go.transform, new Vec2(0.5f, 0f), new Vec2(170f, 280f), new Vec2(300f, 120f),
+        PillButton("CloseButton", go.transform, new Vec2(0.5f, 0f), new Vec2(180f, 280f), new Vec2(300f, 120f),
             Palette.Panel, Palette.PanelShade, "CLOSE", 56f, Palette.Ink, panel, nameof(DevPanel.OnClose));
         panel.pauseGameButton = pause.button;
         panel.resumeGameButton = resume.button;

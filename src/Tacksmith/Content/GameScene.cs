@@ -17,6 +17,8 @@ public static class GameScene
 {
     public const string Name = "Game";
 
+    const float StrikeHeight = 0.12f;
+
     public static readonly Color SkyTop = new(0.53f, 0.76f, 0.95f, 1f);
     public static readonly Color SkyBottom = new(0.99f, 0.88f, 0.76f, 1f);
 
@@ -106,8 +108,9 @@ public static class GameScene
         hammer.shakeHolder = holder.AddComponent<Prop>();
         var range = hammerSettings.hammerRotation;
         float strikeAngle = range.X + (range.Y - range.X) * hammerSettings.perfectHammerPower;
+        // A perfect hit drives the nail home, so the mallet comes to rest on the head sunk to the surface.
         HammerModel.Build(holder.transform, hammerSettings.gamePosition, strikeAngle,
-            new Vec3(0f, FasteningTemplate.HeadTop, 0f), assets);
+            new Vec3(0f, StrikeHeight, 0f), assets);
         hammerObject.transform.localPosition = hammerSettings.startPosition;
 
         var fogObject = Inactive("FogPlane");
