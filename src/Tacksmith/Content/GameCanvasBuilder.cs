@@ -109,12 +109,13 @@ public static class GameCanvasBuilder
         var replay = RoundButton("ReplayButton", go.transform, new Vec2(0f, 1f), new Vec2(110f, -110f), IconKind.Replay, game, nameof(Game.Click_Replay));
         replay.gameObject.AddComponent<DevPanelHideable>();
 
-        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 110f));
-        Caption(level, "LEVEL 1", 84f);
+        // Below the row of the replay button and the coin counter, which grows leftwards with the count ("1.2K").
+        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -220f), new Vec2(700f, 110f));
+        Caption(level, "LEVEL 1", 80f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
 
         // The level bar: the fill carries the bar and its frame (a child drawn over it), so both drop in together.
-        var levelBar = Node("LevelProgress", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -205f), new Vec2(520f, 30f));
+        var levelBar = Node("LevelProgress", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -310f), new Vec2(520f, 30f));
         var levelFill = Img(levelBar, Palette.Orange, 15f);
         levelFill.type = ImageType.Filled;
         levelFill.fillAmount = 0f;
