@@ -39,6 +39,8 @@ public static class GameCanvasBuilder
         public static readonly Color PanelShade = new(0.84f, 0.82f, 0.88f, 1f);
         public static readonly Color Glass = new(1f, 1f, 1f, 0.92f);
         public static readonly Color Dim = new(0.08f, 0.06f, 0.12f, 0.62f);
+        /// <summary>Lighter, so the finished piece turning behind the success card stays in sight.</summary>
+        public static readonly Color SoftDim = new(0.14f, 0.1f, 0.22f, 0.36f);
         public static readonly Color Green = new(0.35f, 0.8f, 0.36f, 1f);
         public static readonly Color GreenShade = new(0.2f, 0.56f, 0.25f, 1f);
         public static readonly Color Orange = new(1f, 0.6f, 0.16f, 1f);
@@ -109,12 +111,13 @@ public static class GameCanvasBuilder
         var replay = RoundButton("ReplayButton", go.transform, new Vec2(0f, 1f), new Vec2(110f, -110f), IconKind.Replay, game, nameof(Game.Click_Replay));
         replay.gameObject.AddComponent<DevPanelHideable>();
 
-        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(700f, 110f));
-        Caption(level, "LEVEL 1", 84f);
+        // Below the row of the replay button and the coin counter, which grows leftwards with the count ("1.2K").
+        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -220f), new Vec2(700f, 110f));
+        Caption(level, "LEVEL 1", 80f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
 
         // The level bar: the fill carries the bar and its frame (a child drawn over it), so both drop in together.
-        var levelBar = Node("LevelProgress", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -205f), new Vec2(520f, 30f));
+        var levelBar = Node("LevelProgress", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -310f), new Vec2(520f, 30f));
         var levelFill = Img(levelBar, Palette.Orange, 15f);
         levelFill.type = ImageType.Filled;
         levelFill.fillAmount = 0f;
@@ -200,7 +203,7 @@ public static class GameCanvasBuilder
         success.showTime = 0.35f;
 
         var dim = Full("Background", go.transform);
-        Img(dim, Palette.Dim).raycastTarget = true;
+        Img(dim, Palette.SoftDim).raycastTarget = true;
         success.background = dim.AddComponent<UIPanel>();
 
         var holder = Node("Holder", go.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 40f), new Vec2(860f, 1040f));
