@@ -28,6 +28,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         opening = Task.Run(() =>
         {
+            AlsaQuiet.Install();
             RL.InitAudioDevice();
             return (bool)RL.IsAudioDeviceReady();
         });

@@ -70,6 +70,8 @@ public static unsafe class RaylibRuntime
             Console.Error.Flush();
             Environment.Exit(ExitNoWindow);
         }
+        // A missing sound device is reported once, in the game's own words, by the audio module.
+        if (message.StartsWith("AUDIO:", StringComparison.Ordinal) && level < (int)TraceLogLevel.Error && !Verbose) return;
         if (level >= (int)TraceLogLevel.Error) Debug.LogError("raylib: " + message);
         else if (level >= (int)TraceLogLevel.Warning) Debug.LogWarning("raylib: " + message);
         else if (Verbose) Debug.Log("raylib: " + message);

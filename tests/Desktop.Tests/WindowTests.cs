@@ -233,3 +233,20 @@ public class GameWindowTests
         Assert.True(hub.R > 230 && hub.G is > 120 and < 190 && hub.B < 90, $"the gear's hub is {hub}");
     }
 }
+
+public class SilentAudioTests
+{
+    [WindowFact]
+    public void Without_a_sound_device_the_game_says_so_once_and_nothing_else_about_audio()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var run = DesktopProcess.RunInWindow(["--frames", "20", "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
+        // A machine with a sound card prints nothing; one without prints exactly the game's one line.
+        var audio = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(audio.Length <= 1, string.Join("\n", audio));
+        if (audio.Length == 1) Assert.Equal("warning: No audio device could be opened; the game runs silently.", audio[0].Trim());
+    }
+}
