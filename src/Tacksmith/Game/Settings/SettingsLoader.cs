@@ -71,7 +71,7 @@ public static class SettingsLoader
 
     public static GameSettings ReadGameSettings(SettingsObject o)
     {
-        var s = new GameSettings
+        var s = Closed(o, new GameSettings
         {
             hammerSettings = ReadHammer(o.Object("hammerSettings")),
             nailSettings = ReadNail(o.Object("nailSettings")),
@@ -79,15 +79,14 @@ public static class SettingsLoader
             fogSettings = ReadFog(o.Object("fogSettings")),
             balanceSettings = ReadBalance(o.Object("balanceSettings")),
             levelSettings = ReadLevels(o.Object("levelSettings")),
-        };
-        o.RejectUnknownFields();
+        });
         s.OnValidate();
         return s;
     }
 
     static HammerSettings ReadHammer(SettingsObject o)
     {
-        var h = new HammerSettings
+        var h = Closed(o, new HammerSettings
         {
             startPosition = o.Vec3("startPosition"),
             gamePosition = o.Vec3("gamePosition"),
@@ -105,8 +104,7 @@ public static class SettingsLoader
             hammerMoveBackEase = o.Enum<Ease>("hammerMoveBackEase"),
             finishPos = o.Vec3("finishPos"),
             finishPosTime = Duration(o, "finishPosTime"),
-        };
-        o.RejectUnknownFields();
+        });
 
         if (!(h.powerTime > 0f))
             throw o.Fail("powerTime", $"must be greater than 0 (found {SettingsObject.Text(h.powerTime)})");
@@ -127,44 +125,34 @@ public static class SettingsLoader
     static HammerHitInfo ReadHitInfo(SettingsValue v)
     {
         var o = v.Object();
-        var info = new HammerHitInfo
+        var info = Closed(o, new HammerHitInfo
         {
             power = o.Float("power"),
             color = o.Color("color"),
             infoTexts = o.Array("infoTexts", e => e.String()),
-        };
-        o.RejectUnknownFields();
+        });
         if (info.infoTexts.Count == 0) throw o.Fail("infoTexts", "must hold at least one phrase");
         return info;
     }
 
     static GameSettings.ShakeSettings ReadGameShake(SettingsObject o)
     {
-        var s = new GameSettings.ShakeSettings
-        {
-            duration = Duration(o, "duration"),
-            strength = o.Vec3("strength"),
-            vibrato = Count(o, "vibrato"),
-            fadeOut = o.Bool("fadeOut"),
-        };
-        o.RejectUnknownFields();
-        return s;
+        var (duration, strength, vibrato, fadeOut) = ReadShake(o);
+        return new GameSettings.ShakeSettings { duration = duration, strength = strength, vibrato = vibrato, fadeOut = fadeOut };
     }
 
     static NailSettings ReadNail(SettingsObject o)
     {
-        var n = new NailSettings
+        return Closed(o, new NailSettings
         {
             maxPowerMoveTime = Duration(o, "maxPowerMoveTime"),
             maxPowerMoveEase = o.Enum<Ease>("maxPowerMoveEase"),
-        };
-        o.RejectUnknownFields();
-        return n;
+        });
     }
 
     static FurnitureSettings ReadFurniture(SettingsObject o)
     {
-        var f = new FurnitureSettings
+        return Closed(o, new FurnitureSettings
         {
             startMoveTime = Duration(o, "startMoveTime"),
             startMoveEase = o.Enum<Ease>("startMoveEase"),
@@ -177,43 +165,36 @@ public static class SettingsLoader
             attachMoveOffset = o.Vec3("attachMoveOffset"),
             rotationSpeed = o.Vec3("rotationSpeed"),
             moveToFinishTime = Duration(o, "moveToFinishTime"),
-        };
-        o.RejectUnknownFields();
-        return f;
+        });
     }
 
     static FogSettings ReadFog(SettingsObject o)
     {
-        var f = new FogSettings
+        return Closed(o, new FogSettings
         {
             defaultPositionZ = o.Float("defaultPositionZ"),
             gamePositionZ = o.Float("gamePositionZ"),
             time = Duration(o, "time"),
-        };
-        o.RejectUnknownFields();
-        return f;
+        });
     }
 
     static GameBalance ReadBalance(SettingsObject o)
     {
-        var b = new GameBalance
+        return Closed(o, new GameBalance
         {
             additionalProgress = o.Float("additionalProgress"),
             additionalProgressMultiplier = o.Float("additionalProgressMultiplier"),
             maxCoinsPerLevel = Count(o, "maxCoinsPerLevel"),
-        };
-        o.RejectUnknownFields();
-        return b;
+        });
     }
 
     static LevelSettings ReadLevels(SettingsObject o)
     {
-        var l = new LevelSettings
+        var l = Closed(o, new LevelSettings
         {
             loopLevelsFromLevel = o.Int("loopLevelsFromLevel"),
             levelNames = o.Array("levels", ReadLevelName).ToArray(),
-        };
-        o.RejectUnknownFields();
+        });
         if (l.levelNames.Length == 0) throw o.Fail("levels", "must name at least one level");
         return l;
     }
@@ -230,20 +211,18 @@ public static class SettingsLoader
 
     public static MainCameraSettings ReadMainCameraSettings(SettingsObject o)
     {
-        var s = new MainCameraSettings
+        return Closed(o, new MainCameraSettings
         {
             stateStart = ReadCameraState(o.Object("stateStart")),
             stateGame = ReadCameraState(o.Object("stateGame")),
             stateAttachParts = ReadCameraState(o.Object("stateAttachParts")),
             hammerShake = ReadCameraShake(o.Object("hammerShake")),
-        };
-        o.RejectUnknownFields();
-        return s;
+        });
     }
 
     static MainCameraState ReadCameraState(SettingsObject o)
     {
-        var s = new MainCameraState
+        var s = Closed(o, new MainCameraState
         {
             localPosition = o.Vec3("localPosition"),
             localRotation = o.Vec3("localRotation"),
@@ -252,8 +231,7 @@ public static class SettingsLoader
             duration = Duration(o, "duration"),
             ease = o.Enum<Ease>("ease"),
             saveState = o.Bool("saveState"),
-        };
-        o.RejectUnknownFields();
+        });
         if (s.fov != 0f && !(s.fov > 0f && s.fov < 180f))
             throw o.Fail("fov", $"must be 0 (keep the camera's) or a field of view between 0 and 180 degrees (found {SettingsObject.Text(s.fov)})");
         return s;
@@ -261,27 +239,29 @@ public static class SettingsLoader
 
     static MainCameraSettings.ShakeSettings ReadCameraShake(SettingsObject o)
     {
-        var s = new MainCameraSettings.ShakeSettings
-        {
-            duration = Duration(o, "duration"),
-            strength = o.Vec3("strength"),
-            vibrato = Count(o, "vibrato"),
-            fadeOut = o.Bool("fadeOut"),
-        };
-        o.RejectUnknownFields();
-        return s;
+        var (duration, strength, vibrato, fadeOut) = ReadShake(o);
+        return new MainCameraSettings.ShakeSettings { duration = duration, strength = strength, vibrato = vibrato, fadeOut = fadeOut };
     }
 
     // ---- log types ----
 
     static CorvidLogTypeScriptable ReadLogTypes(SettingsObject o)
     {
-        var s = new CorvidLogTypeScriptable { logTypes = o.Array("logTypes", v => v.Enum<CorvidLogType>()).ToArray() };
-        o.RejectUnknownFields();
-        return s;
+        return Closed(o, new CorvidLogTypeScriptable { logTypes = o.Array("logTypes", v => v.Enum<CorvidLogType>()).ToArray() });
     }
 
     // ---- shared rules ----
+
+    /// <summary>Refuses a field of <paramref name="o"/> that its class lacks, once every known field is read.</summary>
+    static T Closed<T>(SettingsObject o, T value)
+    {
+        o.RejectUnknownFields();
+        return value;
+    }
+
+    // The hammer's and the camera's shakes are separate classes with the same four fields and rules.
+    static (float duration, Vec3 strength, int vibrato, bool fadeOut) ReadShake(SettingsObject o) =>
+        Closed(o, (Duration(o, "duration"), o.Vec3("strength"), Count(o, "vibrato"), o.Bool("fadeOut")));
 
     static float Duration(SettingsObject o, string name)
     {
