@@ -7,24 +7,36 @@ using TextureWrap = Engine.Rendering.TextureWrap;
 
 namespace Engine.Raylib;
 
+/// <summary>What the sweep needs of every upload: when it was last drawn, and how to free it.</summary>
+internal abstract class GpuEntry
+{
+    public int lastUsedFrame;
+    public abstract void Free();
+}
+
 /// <summary>A mesh on the GPU with what is needed to notice that its source changed.</summary>
-internal sealed class GpuMesh
+internal sealed class GpuMesh : GpuEntry
 {
     public Raylib_cs.Mesh mesh;
     public EMesh? source;
-    public int revision, weightsRevision = -1, lastUsedFrame;
+    public int revision, weightsRevision = -1;
     public Vec3 boundsCenter;
     public bool indexed;
     // Skinned meshes only: morphed positions, their normals, and which vertices share a smoothed normal.
     public Vec3[]? baked, bakedNormals, normalSums;
     public int[]? weld;
+
+    // UnloadMesh frees the CPU arrays raylib allocated and the GPU buffers.
+    public override void Free() => RL.UnloadMesh(mesh);
 }
 
-internal sealed class GpuTexture
+internal sealed class GpuTexture : GpuEntry
 {
     public Raylib_cs.Texture2D texture;
-    public int revision, lastUsedFrame;
+    public int revision;
     public TextureWrap wrap;
+
+    public override void Free() => RL.UnloadTexture(texture);
 }
 
 /// <summary>
@@ -41,7 +53,7 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skinned = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> rejected = new(ReferenceEqualityComparer.Instance);
-    readonly List<object> sweep = new(32);
+    readonly List<EngineObject> sweep = new(32);
     int frame;
 
     public int UploadCount { get; private set; }
@@ -54,7 +66,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             if (gpu.revision != source.revision)
             {
-                Unload(gpu);
+                gpu.Free();
                 meshes.Remove(source);
                 gpu = null;
             }
@@ -76,7 +88,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (source == null) return null;
         if (skinned.TryGetValue(renderer, out var gpu) && (gpu.source != source || gpu.revision != source.revision))
         {
-            Unload(gpu);
+            gpu.Free();
             skinned.Remove(renderer);
             gpu = null;
         }
@@ -130,7 +142,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Frees a mesh's upload now.</summary>
     public void Release(EMesh source)
     {
-        if (meshes.Remove(source, out var gpu)) Unload(gpu);
+        if (meshes.Remove(source, out var gpu)) gpu.Free();
     }
 
     /// <summary>Frees what has not been drawn for a while, or whose engine object is gone.</summary>
@@ -138,29 +150,20 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         frame++;
         if (frame % SweepEvery != 0) return;
+        Sweep(meshes);
+        Sweep(skinned);
+        Sweep(textures);
+    }
+
+    void Sweep<TKey, TGpu>(Dictionary<TKey, TGpu> cache) where TKey : EngineObject where TGpu : GpuEntry
+    {
         sweep.Clear();
-        foreach (var kv in meshes)
+        foreach (var kv in cache)
             if (!kv.Key.IsAlive || frame - kv.Value.lastUsedFrame > EvictAfterFrames) sweep.Add(kv.Key);
         foreach (var key in sweep)
         {
-            Unload(meshes[(EMesh)key]);
-            meshes.Remove((EMesh)key);
-        }
-        sweep.Clear();
-        foreach (var kv in skinned)
-            if (!kv.Key.IsAlive || frame - kv.Value.lastUsedFrame > EvictAfterFrames) sweep.Add(kv.Key);
-        foreach (var key in sweep)
-        {
-            Unload(skinned[(SkinnedMeshRenderer)key]);
-            skinned.Remove((SkinnedMeshRenderer)key);
-        }
-        sweep.Clear();
-        foreach (var kv in textures)
-            if (!kv.Key.IsAlive || frame - kv.Value.lastUsedFrame > EvictAfterFrames) sweep.Add(kv.Key);
-        foreach (var key in sweep)
-        {
-            RL.UnloadTexture(textures[(ETexture)key].texture);
-            textures.Remove((ETexture)key);
+            cache.Remove((TKey)key, out var gpu);
+            gpu!.Free();
         }
         sweep.Clear();
     }
@@ -309,17 +312,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
     internal static byte ToByte(float f) => (byte)(Math.Clamp(f, 0f, 1f) * 255f + 0.5f);
 
-    static void Unload(GpuMesh gpu)
-    {
-        // UnloadMesh frees the CPU arrays raylib allocated and the GPU buffers.
-        RL.UnloadMesh(gpu.mesh);
-    }
-
     public void Dispose()
     {
-        foreach (var g in meshes.Values) Unload(g);
-        foreach (var g in skinned.Values) Unload(g);
-        foreach (var t in textures.Values) RL.UnloadTexture(t.texture);
+        foreach (var g in meshes.Values) g.Free();
+        foreach (var g in skinned.Values) g.Free();
+        foreach (var t in textures.Values) t.Free();
         meshes.Clear();
         skinned.Clear();
         textures.Clear();
