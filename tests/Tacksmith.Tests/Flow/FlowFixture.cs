@@ -1,5 +1,4 @@
 using Corvid;
-using Corvid.Analytics;
 using Corvid.Core;
 using Corvid.Pool;
 using Engine;
@@ -70,16 +69,8 @@ sealed class FlowScene : IDisposable
 
     void BuildScene()
     {
-        var root = new GameObject("Managers");
-        GameObject Child(string name) => GameObject.Create(name, root.transform);
-        game = Child("GameManager").AddComponent<GameManager>();
-        Child("LevelsManager").AddComponent<LevelsManager>();
-        generation = Child("GenerationManager").AddComponent<GenerationManager>();
-        sturdy = Child("SturdyManager").AddComponent<SturdyManager>();
-        Child("ProgressManager").AddComponent<ProgressManager>();
-        coins = Child("CoinsManager").AddComponent<CoinsManager>();
-        vibration = Child("VibrationManager").AddComponent<VibrationManager>();
-        Child("SkylarkAnalyticsManager").AddComponent<SkylarkAnalyticsManager>();
+        var m = FlowManagers.Build(analytics: true);
+        (game, generation, sturdy, coins, vibration) = (m.game, m.generation, m.sturdy, m.coins, m.vibration);
     }
 
     /// <summary>A pooled object that a level can hold, like a fastening.</summary>

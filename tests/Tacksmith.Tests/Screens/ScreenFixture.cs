@@ -51,15 +51,8 @@ sealed class ScreenWorld : IDisposable
 
     void AddManagers()
     {
-        var root = new GameObject("Managers");
-        GameObject Child(string n) => GameObject.Create(n, root.transform);
-        game = Child("GameManager").AddComponent<GameManager>();
-        Child("LevelsManager").AddComponent<LevelsManager>();
-        generation = Child("GenerationManager").AddComponent<GenerationManager>();
-        sturdy = Child("SturdyManager").AddComponent<SturdyManager>();
-        Child("ProgressManager").AddComponent<ProgressManager>();
-        coins = Child("CoinsManager").AddComponent<CoinsManager>();
-        Child("VibrationManager").AddComponent<VibrationManager>();
+        var m = FlowManagers.Build(analytics: false);
+        (game, generation, sturdy, coins) = (m.game, m.generation, m.sturdy, m.coins);
     }
 
     public Transform Root => canvas.transform;
