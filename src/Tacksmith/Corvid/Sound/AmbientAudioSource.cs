@@ -10,9 +10,8 @@ public class AmbientAudioSource : Component
 
     protected override void Awake()
     {
-        source = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        Events.SoundDisabled += OnSoundDisabled;
-        Events.SoundEnabled += OnSoundEnabled;
+        source = SoundSwitch.OwnSource(this);
+        SoundSwitch.Follow(OnSoundEnabled, OnSoundDisabled);
     }
 
     protected override void Start()
@@ -24,8 +23,7 @@ public class AmbientAudioSource : Component
 
     protected override void OnDestroy()
     {
-        Events.SoundDisabled -= OnSoundDisabled;
-        Events.SoundEnabled -= OnSoundEnabled;
+        SoundSwitch.Unfollow(OnSoundEnabled, OnSoundDisabled);
     }
 
     void OnSoundDisabled() => source.Stop();

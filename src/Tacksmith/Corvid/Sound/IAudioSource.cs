@@ -16,15 +16,13 @@ public abstract class IAudioSource : Base
     protected override void Awake()
     {
         base.Awake();
-        audioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
-        Events.SoundEnabled += OnSoundEnabled;
-        Events.SoundDisabled += OnSoundDisabled;
+        audioSource = SoundSwitch.OwnSource(this);
+        SoundSwitch.Follow(OnSoundEnabled, OnSoundDisabled);
     }
 
     protected override void OnDestroy()
     {
-        Events.SoundEnabled -= OnSoundEnabled;
-        Events.SoundDisabled -= OnSoundDisabled;
+        SoundSwitch.Unfollow(OnSoundEnabled, OnSoundDisabled);
         base.OnDestroy();
     }
 

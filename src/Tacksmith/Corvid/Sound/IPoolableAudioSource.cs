@@ -15,16 +15,14 @@ public abstract class IPoolableAudioSource : PoolableElement
     protected override void Awake()
     {
         base.Awake();
-        audioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        audioSource = SoundSwitch.OwnSource(this);
         returnToPool = ReturnToPool;
-        Events.SoundEnabled += OnSoundEnabled;
-        Events.SoundDisabled += OnSoundDisabled;
+        SoundSwitch.Follow(OnSoundEnabled, OnSoundDisabled);
     }
 
     protected override void OnDestroy()
     {
-        Events.SoundEnabled -= OnSoundEnabled;
-        Events.SoundDisabled -= OnSoundDisabled;
+        SoundSwitch.Unfollow(OnSoundEnabled, OnSoundDisabled);
         base.OnDestroy();
     }
 
