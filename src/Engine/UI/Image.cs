@@ -156,24 +156,19 @@ public class Image : Graphic, ILayoutElement
 
     static void Clip(ref Quad q, bool horizontal, float a0, float a1)
     {
-        if (horizontal)
-        {
-            float w = q.x1 - q.x0;
-            float nx0 = MathF.Max(q.x0, a0), nx1 = MathF.Min(q.x1, a1);
-            if (nx1 <= nx0 || w <= 0f) { q.x1 = q.x0; return; }
-            float du = q.u1 - q.u0;
-            float nu0 = q.u0 + (nx0 - q.x0) / w * du, nu1 = q.u0 + (nx1 - q.x0) / w * du;
-            q.x0 = nx0; q.x1 = nx1; q.u0 = nu0; q.u1 = nu1;
-        }
-        else
-        {
-            float h = q.y1 - q.y0;
-            float ny0 = MathF.Max(q.y0, a0), ny1 = MathF.Min(q.y1, a1);
-            if (ny1 <= ny0 || h <= 0f) { q.y1 = q.y0; return; }
-            float dv = q.v1 - q.v0;
-            float nv0 = q.v0 + (ny0 - q.y0) / h * dv, nv1 = q.v0 + (ny1 - q.y0) / h * dv;
-            q.y0 = ny0; q.y1 = ny1; q.v0 = nv0; q.v1 = nv1;
-        }
+        if (horizontal) ClipSpan(ref q.x0, ref q.x1, ref q.u0, ref q.u1, a0, a1);
+        else ClipSpan(ref q.y0, ref q.y1, ref q.v0, ref q.v1, a0, a1);
+    }
+
+    // Cuts the span p0..p1 to a0..a1 and its texture span t0..t1 in proportion; nothing left collapses it.
+    static void ClipSpan(ref float p0, ref float p1, ref float t0, ref float t1, float a0, float a1)
+    {
+        float size = p1 - p0;
+        float n0 = MathF.Max(p0, a0), n1 = MathF.Min(p1, a1);
+        if (n1 <= n0 || size <= 0f) { p1 = p0; return; }
+        float dt = t1 - t0;
+        float nt0 = t0 + (n0 - p0) / size * dt, nt1 = t0 + (n1 - p0) / size * dt;
+        p0 = n0; p1 = n1; t0 = nt0; t1 = nt1;
     }
 
     static Rect FitAspect(Rect r, Vec2 spriteSize)
