@@ -48,26 +48,22 @@ public static class TweenFluent
     }
 
     /// <summary>Adds a handler run after every move of the tween (also the final jump of a completion).</summary>
-    public static T OnUpdate<T>(this T tween, Action callback) where T : Tween
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        if (!tween.killed) tween.onUpdate += callback;
-        return tween;
-    }
+    public static T OnUpdate<T>(this T tween, Action callback) where T : Tween =>
+        AddHandler(tween, ref tween.onUpdate, callback);
 
     /// <summary>Adds a handler run when the tween reaches its end (inside a sequence: each time the sequence passes it).</summary>
-    public static T OnComplete<T>(this T tween, Action callback) where T : Tween
-    {
-        ArgumentNullException.ThrowIfNull(callback);
-        if (!tween.killed) tween.onComplete += callback;
-        return tween;
-    }
+    public static T OnComplete<T>(this T tween, Action callback) where T : Tween =>
+        AddHandler(tween, ref tween.onComplete, callback);
 
     /// <summary>Adds a handler run exactly once when the tween dies, however it ends.</summary>
-    public static T OnKill<T>(this T tween, Action callback) where T : Tween
+    public static T OnKill<T>(this T tween, Action callback) where T : Tween =>
+        AddHandler(tween, ref tween.onKill, callback);
+
+    // A killed tween never runs its handlers again, so one added after its death is dropped.
+    static T AddHandler<T>(T tween, ref Action? handlers, Action callback) where T : Tween
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (!tween.killed) tween.onKill += callback;
+        if (!tween.killed) handlers += callback;
         return tween;
     }
 
