@@ -4,7 +4,6 @@ using Engine.UI;
 using RL = Raylib_cs.Raylib;
 using EColor = Engine.Color;
 using EFont = Engine.UI.Font;
-using Rectangle = Raylib_cs.Rectangle;
 
 namespace Engine.Raylib;
 

@@ -1,7 +1,6 @@
 using Corvid;
 using Corvid.Core;
 using Corvid.Scriptable;
-using Engine;
 
 namespace Tacksmith;
 

@@ -1,5 +1,4 @@
 using Corvid.Core;
-using Engine;
 using Engine.Rendering;
 
 namespace Tacksmith;

@@ -1,6 +1,5 @@
 using Corvid;
 using Corvid.Utils;
-using Engine;
 using Tacksmith.Content;
 using Tacksmith.UI;
 

@@ -1,4 +1,3 @@
-using Corvid.Core;
 using Engine;
 using Engine.Physics;
 using Engine.Rendering;

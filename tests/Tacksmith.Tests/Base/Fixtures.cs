@@ -1,5 +1,3 @@
-using Corvid.Core;
-using Engine;
 using Engine.UI;
 
 namespace Tacksmith.Tests.Base;

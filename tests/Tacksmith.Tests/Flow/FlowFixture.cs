@@ -2,7 +2,6 @@ using Corvid;
 using Corvid.Core;
 using Corvid.Pool;
 using Engine;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Flow;
 

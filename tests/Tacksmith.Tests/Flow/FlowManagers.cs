@@ -1,6 +1,5 @@
 using Corvid.Analytics;
 using Engine;
-using Tacksmith;
 
 namespace Tacksmith.Tests;
 

@@ -1,7 +1,6 @@
 using Corvid;
 using Corvid.Pool;
 using Engine;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Flow;
 

@@ -1,5 +1,3 @@
-using Tacksmith;
-
 namespace Tacksmith.Tests.Flow;
 
 public class LevelLoopingTests

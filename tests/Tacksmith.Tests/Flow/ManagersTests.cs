@@ -1,6 +1,5 @@
 using Corvid;
 using Engine;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Flow;
 

@@ -1,7 +1,6 @@
 using Corvid;
 using Corvid.Core;
 using Engine;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Flow;
 

@@ -1,5 +1,4 @@
 using Corvid.Analytics;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Flow;
 

@@ -2,7 +2,6 @@ using Corvid.Pool;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
-using Tacksmith.Content;
 
 namespace Tacksmith.Tests.Play;
 

@@ -4,7 +4,6 @@ using Corvid.DevPanel;
 using Corvid.DevPanel.UI;
 using Engine;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

@@ -1,9 +1,7 @@
 using Corvid;
 using Corvid.DevPanel;
-using Corvid.UI;
 using Engine;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.Content;
 using Tacksmith.UI;
 

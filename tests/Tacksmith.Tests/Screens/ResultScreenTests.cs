@@ -1,8 +1,6 @@
 using Corvid;
 using Corvid.UI;
-using Engine;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

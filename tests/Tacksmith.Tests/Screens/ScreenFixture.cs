@@ -3,7 +3,6 @@ using Corvid.Core;
 using Corvid.UI;
 using Engine;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

@@ -1,6 +1,4 @@
 using Corvid;
-using Engine;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

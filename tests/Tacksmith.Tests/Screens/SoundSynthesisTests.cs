@@ -1,5 +1,3 @@
-using Tacksmith;
-
 namespace Tacksmith.Tests.Screens;
 
 public class SoundSynthesisTests

@@ -4,7 +4,6 @@ using Corvid.Pool;
 using Corvid.Sound;
 using Engine;
 using Engine.Audio;
-using Tacksmith;
 
 namespace Tacksmith.Tests.Screens;
 

@@ -1,8 +1,6 @@
 using Corvid;
-using Corvid.Core;
 using Engine;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

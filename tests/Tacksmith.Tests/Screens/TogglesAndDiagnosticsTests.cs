@@ -1,11 +1,9 @@
 using Corvid;
-using Corvid.Core;
 using Corvid.UI;
 using Corvid.Utils;
 using Engine;
 using Engine.Rendering;
 using Engine.UI;
-using Tacksmith;
 using Tacksmith.UI;
 
 namespace Tacksmith.Tests.Screens;

@@ -1,4 +1,3 @@
-using Corvid.Core;
 using Corvid.UI;
 using Engine;
 using Engine.UI;

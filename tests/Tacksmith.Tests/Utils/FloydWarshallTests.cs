@@ -1,4 +1,3 @@
-using System.Collections;
 using Corvid.Utils;
 using Engine;
 

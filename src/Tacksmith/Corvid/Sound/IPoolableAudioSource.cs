@@ -1,5 +1,4 @@
 using Corvid.Pool;
-using Engine;
 using Engine.Audio;
 
 namespace Corvid.Sound;

@@ -1,6 +1,5 @@
 using Corvid.Core;
 using Corvid.Utils;
-using Engine;
 using Engine.Tweening;
 using Engine.UI;
 

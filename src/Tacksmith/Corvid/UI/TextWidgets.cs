@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Corvid.Core;
-using Engine;
 using Engine.Tweening;
 using Engine.UI;
 

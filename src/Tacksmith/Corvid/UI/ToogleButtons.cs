@@ -1,5 +1,4 @@
 using Corvid.Core;
-using Engine;
 using Engine.Tweening;
 using Engine.UI;
 

@@ -1,6 +1,5 @@
 using Corvid.Core;
 using Corvid.Scriptable;
-using Engine;
 
 namespace Tacksmith;
 

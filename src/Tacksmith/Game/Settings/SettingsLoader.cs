@@ -1,4 +1,3 @@
-using Corvid.Core;
 using Corvid.Scriptable;
 using Corvid.Utils;
 using Engine;

@@ -1,7 +1,6 @@
 using Corvid;
 using Corvid.Core;
 using Corvid.UI;
-using Corvid.Utils;
 using Engine;
 using Engine.Tweening;
 

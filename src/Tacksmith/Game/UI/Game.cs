@@ -2,7 +2,6 @@ using Corvid;
 using Corvid.Pool;
 using Corvid.Scriptable;
 using Corvid.UI;
-using Corvid.Utils;
 using Engine;
 
 namespace Tacksmith.UI;
