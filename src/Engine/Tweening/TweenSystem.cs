@@ -92,31 +92,7 @@ public sealed class TweenSystem : EngineSystem
         {
             inPass[k] = true;
             passDepth++;
-            try
-            {
-                int n = tweens.Count;
-                int i = 0;
-                while (i < n)
-                {
-                    try
-                    {
-                        for (; i < n; i++)
-                        {
-                            var t = tweens[i];
-                            if (t.killed || t.paused || t.updateType != type || t.parent != null) continue;
-                            t.Advance(t.independent ? unscaledDt : dt);
-                        }
-                    }
-                    catch (Exception e)
-                    {
-                        // A throwing callback stops its own tween, not the whole pass.
-                        Debug.LogException(e);
-                        var bad = tweens[i++];
-                        try { bad.Root.KillInternal(); }
-                        catch (Exception e2) { Debug.LogException(e2); }
-                    }
-                }
-            }
+            try { AdvanceAll(type, dt, unscaledDt); }
             finally
             {
                 passDepth--;
@@ -124,6 +100,33 @@ public sealed class TweenSystem : EngineSystem
             }
         }
         if (dirty && passDepth == 0) Compact();
+    }
+
+    void AdvanceAll(UpdateType type, float dt, float unscaledDt)
+    {
+        int n = tweens.Count;
+        int i = 0;
+        while (i < n)
+        {
+            // One handler around the whole loop, entered again after a throw, rather than one per tween.
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var t = tweens[i];
+                    if (t.killed || t.paused || t.updateType != type || t.parent != null) continue;
+                    t.Advance(t.independent ? unscaledDt : dt);
+                }
+            }
+            catch (Exception e)
+            {
+                // A throwing callback stops its own tween, not the whole pass.
+                Debug.LogException(e);
+                var bad = tweens[i++];
+                try { bad.Root.KillInternal(); }
+                catch (Exception e2) { Debug.LogException(e2); }
+            }
+        }
     }
 
     void Compact()
