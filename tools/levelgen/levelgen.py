@@ -449,7 +449,7 @@ def level_json(piece, cams, warn):
                     "name": l.name,
                     "pivot": {"position": [r(x) for x in origin]},
                     "start": {"position": [r(x) for x in add(spos, (0, 0, point[2]))], "eulerRotation": list(srot)},
-                    "parts": [p.json(origin) for p in l.parts],
+                    "parts": unique_names([p.json(origin) for p in l.parts]),
                 })
             att_groups.append({
                 "playAttachAnimationAfterGroupIndex": index,
@@ -467,6 +467,17 @@ def level_json(piece, cams, warn):
     finish = fit(finish_cam, everything, spin, 0.4, 0.42, 0.05)
     d["finishPoint"] = {"position": list(finish), "eulerRotation": [0, piece.finish_yaw, 0]}
     return d
+
+
+def unique_names(parts):
+    seen = {}
+    for p in parts:
+        if "name" in p:
+            n = seen.get(p["name"], 0)
+            seen[p["name"]] = n + 1
+            if n:
+                p["name"] = f"{p['name']}{n + 1}"
+    return parts
 
 
 def facing_yaw(loose):

@@ -322,10 +322,10 @@ def ladder(rungs=10, wood=PINE):
 def kitchencabinet(body=MINT, counter=WHITE):
     p = Piece("kitchencabinet", "Kitchen cabinet", yaw=30)
     w, d, h, kick = 2.4, 1.3, 2.0, 0.25
-    p.box("kick", (w - 0.2, kick, d - 0.2), (0, kick / 2, -0.05), DARK)
+    p.box("kick", (w - 0.2, kick, d - 0.3), (0, kick / 2, 0.05), STEEL)
     sideL = p.box("sideL", (0.1, h, d), (-w / 2 + 0.05, kick + h / 2 - 0.1, 0), body)
     sideR = p.box("sideR", (0.1, h, d), (w / 2 - 0.05, kick + h / 2 - 0.1, 0), body)
-    ys = (kick + 0.05 - 0.1, kick + 0.9, kick + h - 0.55)
+    ys = (kick + 0.04, kick + 0.9, kick + h - 0.55)
     for i, y in enumerate(ys):
         p.box(f"shelf{i}", (w - 0.2, 0.08, d), (0, y, 0), body)
     p.box("drawer", (w - 0.26, 0.4, 0.06), (0, kick + h - 0.33, -d / 2 - 0.03), body)
@@ -344,4 +344,138 @@ def kitchencabinet(body=MINT, counter=WHITE):
                 Part("box", (0.06, 0.45, 0.06), (sx * 0.14, kick + h - 0.95, -d / 2 - 0.09), STEEL, "handle")]
         doors.append(Loose("doorL" if sx < 0 else "doorR", door, side))
     p.fly(3, *doors)
+    return p
+
+
+@recipe
+def sled(slats=4, runners=RED, deck=PINE):
+    p = Piece("sled", "Sled", yaw=-35)
+    length, gap = 3.2, 1.3
+    runs = []
+    for sx in (-1, 1):
+        x = sx * gap / 2
+        runs.append(p.box(None, (0.12, 0.14, length), (x, 0.07, 0.1), runners))
+        p.box(None, (0.12, 0.14, 0.8), (x, 0.36, -length / 2 - 0.08), runners, rot=(-45, 0, 0))
+        for z in (-0.9, 0.1, 1.1):
+            p.box(None, (0.12, 0.4, 0.14), (x, 0.34, z), runners)
+    bars = [p.box(f"bar{i}", (gap + 0.3, 0.1, 0.22), (0, 0.59, z), WALNUT) for i, z in enumerate((-0.9, 0.1, 1.1))]
+    sw = 0.26
+    xs = [-(slats - 1) * (sw + 0.06) / 2 + i * (sw + 0.06) for i in range(slats)]
+    fixed = [x for i, x in enumerate(xs) if i in (0, slats - 1)]
+    loose = [x for i, x in enumerate(xs) if i not in (0, slats - 1)]
+    boards = [p.box(None, (sw, 0.08, 2.6), (x, 0.68, 0.1), deck) for x in fixed]
+    p.group([b.at(UP, z=bar.pos[2]) for b in boards for bar in bars])
+    flying = [Part("box", (sw, 0.08, 2.6), (x, 0.68, 0.1), deck, "slat") for x in loose]
+    rope = Part("cylinder", (0.05, gap * 0.9, 0.05), (0, 0.55, -length / 2 - 0.3), ROPE, "rope", rot=(0, 0, 90))
+    p.fly(0, *[Loose(f"slat{i}", [f], "left" if i == 0 else "right") for i, f in enumerate(flying)], Loose("rope", [rope], "below"))
+    p.group([f.at(UP, z=bar.pos[2]) for f in flying for bar in (bars if flying.index(f) % 2 == 0 else list(reversed(bars)))])
+    p.group([bars[0].at(LEFT), bars[2].at(LEFT)])
+    p.group([bars[2].at(RIGHT), bars[0].at(RIGHT)])
+    return p
+
+
+@recipe
+def doghouse(walls=BUTTER, roof=RED, trim=WHITE):
+    p = Piece("doghouse", "Dog house", yaw=30)
+    w, d, h = 2.2, 2.0, 1.4
+    floor = p.box("floor", (w + 0.1, 0.14, d + 0.1), (0, 0.07, 0), trim)
+    t = 0.1
+    door = 0.8
+    fl = p.box("frontL", ((w - door) / 2, h, t), (-(w + door) / 4, 0.14 + h / 2, -d / 2 + t / 2), walls)
+    fr = p.box("frontR", ((w - door) / 2, h, t), ((w + door) / 4, 0.14 + h / 2, -d / 2 + t / 2), walls)
+    p.box("lintel", (door, 0.35, t), (0, 0.14 + h - 0.175, -d / 2 + t / 2), walls)
+    p.box("back", (w, h, t), (0, 0.14 + h / 2, d / 2 - t / 2), walls)
+    sl = p.box("sideL", (t, h, d - 2 * t), (-w / 2 + t / 2, 0.14 + h / 2, 0), walls)
+    sr = p.box("sideR", (t, h, d - 2 * t), (w / 2 - t / 2, 0.14 + h / 2, 0), walls)
+    g = w / 2 ** 0.5
+    p.box("gableF", (g, g, t * 0.9), (0, 0.14 + h, -d / 2 + t / 2 + 0.005), walls, rot=(0, 0, 45))
+    p.box("gableB", (g, g, t * 0.9), (0, 0.14 + h, d / 2 - t / 2 - 0.005), walls, rot=(0, 0, 45))
+    p.box("plate", (0.6, 0.2, 0.04), (0, 0.14 + h + 0.3, -d / 2 - 0.02), trim)
+    p.group([fl.at(FRONT, x=-w / 2 + t / 2, y=y) for y in (0.4, 1.2)] + [fr.at(FRONT, x=w / 2 - t / 2, y=y) for y in (1.2, 0.4)]
+            + [floor.at(FRONT, x=x) for x in (0.7, -0.7)])
+    p.group([floor.at(LEFT, z=z) for z in (-0.7, -0.25, 0.25, 0.7)])
+    p.group([floor.at(RIGHT, z=z) for z in (0.7, 0.25, -0.25, -0.7)])
+    rl = Part("box", (w * 0.8, 0.1, d + 0.4), (-w * 0.27, 0.14 + h + w * 0.3, 0), roof, "roofL", rot=(0, 0, 45))
+    rr = Part("box", (w * 0.8, 0.1, d + 0.4), (w * 0.27, 0.14 + h + w * 0.3, 0), roof, "roofR", rot=(0, 0, -45))
+    p.fly(2, Loose("roofLeft", [rl], "left"), Loose("roofRight", [rr], "right"))
+    p.group([rl.slant(UP, (0, 0, z)) for z in (-0.8, -0.3, 0.3, 0.8)] + [rr.slant(UP, (0, 0, z)) for z in (0.8, 0.3, -0.3, -0.8)])
+    return p
+
+
+@recipe
+def easel(wood=WALNUT):
+    p = Piece("easel", "Easel", yaw=20)
+    h = 4.2
+    for sx in (-1, 1):
+        p.box(None, (0.14, h, 0.14), (sx * 0.55, h / 2, -0.1), wood, rot=(0, 0, sx * 6))
+    mast = p.box("mast", (0.14, h + 0.5, 0.12), (0, (h + 0.5) / 2, -0.04), WALNUT_D)
+    p.box("backLeg", (0.14, h - 0.3, 0.14), (0, (h - 0.3) / 2, 0.65), wood, rot=(-14, 0, 0))
+    bar = p.box("crossbar", (1.2, 0.14, 0.1), (0, h - 0.6, -0.22), wood)
+    tray = p.box("tray", (1.5, 0.1, 0.3), (0, 1.5, -0.3), wood)
+    lip = p.box("lip", (1.5, 0.14, 0.05), (0, 1.6, -0.43), wood)
+    brace = p.box("brace", (1.1, 0.12, 0.1), (0, 0.7, -0.2), wood)
+    p.group(bar.at(FRONT, x=-0.52), bar.at(FRONT, x=0), bar.at(FRONT, x=0.52))
+    p.group(lip.at(FRONT, x=-0.5), lip.at(FRONT, x=0), lip.at(FRONT, x=0.5))
+    p.group(brace.at(FRONT, x=0.5), brace.at(FRONT, x=-0.5))
+    canvas = [Part("box", (1.5, 1.9, 0.08), (0, 1.6 + 0.95, -0.32), WHITE, "canvas"),
+              Part("sphere", (0.6, 0.5, 0.04), (-0.3, 2.8, -0.37), SKY, "sky"),
+              Part("sphere", (0.5, 0.5, 0.04), (0.35, 3.05, -0.37), BUTTER, "sun"),
+              Part("box", (1.3, 0.4, 0.03), (0, 2.0, -0.37), GREEN, "hill")]
+    clamp = [Part("box", (0.5, 0.16, 0.3), (0, 1.6 + 1.9 + 0.08, -0.3), WALNUT_D, "clamp")]
+    p.fly(2, Loose("canvas", canvas, "left"), Loose("clamp", clamp, "top"))
+    p.group(clamp[0].at(FRONT, x=-0.15), clamp[0].at(FRONT, x=0.15))
+    return p
+
+
+@recipe
+def gardenbench(slats=4, wood=OAK, iron=GREEN):
+    p = Piece("gardenbench", "Garden bench", yaw=30)
+    length, hs = 3.4, 1.2
+    ends = []
+    for sx in (-1, 1):
+        x = sx * (length / 2 - 0.1)
+        p.box(None, (0.14, hs, 0.14), (x, hs / 2, -0.5), iron)
+        p.box(None, (0.14, 2.6, 0.14), (x, 1.3, 0.68), iron)
+        ends.append(p.box(None, (0.14, 0.12, 1.4), (x, hs - 0.06, 0.05), iron))
+        p.box(None, (0.14, 0.1, 1.1), (x, 0.3, 0.02), iron)
+    zs = [-0.55 + i * 0.8 / (slats - 1) for i in range(slats)]
+    seat = [p.box(f"seat{i}", (length, 0.08, 0.22), (0, hs + 0.04, z), wood) for i, z in enumerate(zs)]
+    xl, xr = -(length / 2 - 0.1), length / 2 - 0.1
+    p.group([s.at(UP, x=xl) for s in seat])
+    p.group([s.at(UP, x=xr) for s in reversed(seat)])
+    back = [Part("box", (length - 0.14, 0.22, 0.06), (0, y, 0.78), wood, f"back{i}") for i, y in enumerate((1.65, 2.0, 2.35))]
+    p.fly(1, Loose("backrest", back, "back"))
+    p.group([b.at(BACK, x=x) for b in back for x in ((xl, xr) if back.index(b) % 2 == 0 else (xr, xl))])
+    arms = [Part("box", (0.22, 0.08, 1.35), (sx * (length / 2 - 0.1), 1.95, 0.05), wood, "arm") for sx in (-1, 1)]
+    posts = [Part("box", (0.12, 0.72, 0.12), (sx * (length / 2 - 0.1), 1.55, -0.5), iron, "post") for sx in (-1, 1)]
+    p.fly(2, Loose("armLeft", [arms[0], posts[0]], "left"), Loose("armRight", [arms[1], posts[1]], "right"))
+    p.group(arms[0].at(UP, z=-0.5), arms[1].at(UP, z=-0.5))
+    return p
+
+
+@recipe
+def coatrack(wood=WALNUT):
+    p = Piece("coatrack", "Coat rack", yaw=30)
+    h = 5.0
+    p.box("pole", (0.22, h, 0.22), (0, 0.12 + h / 2, 0), wood)
+    feet = []
+    for i, (ax, az) in enumerate(((1, 0), (-1, 0), (0, 1), (0, -1))):
+        p.box(f"leg{i}", (0.7 if ax else 0.16, 0.16, 0.16 if ax else 0.7), (ax * 0.45, 0.2, az * 0.45), wood)
+        feet.append(p.box(f"foot{i}", (0.2, 0.12, 0.2), (ax * 0.72, 0.06, az * 0.72), WALNUT_D))
+    p.ball("knob", (0.34, 0.34, 0.34), (0, 0.12 + h + 0.12, 0), WALNUT_D)
+    # Pegs stick out of the pole each way; nails go into their ends, so the piece turns to each side.
+    pegs = [(1, 0, h - 0.3), (0, -1, h - 0.3), (-1, 0, h - 0.3), (0, 1, h - 0.3)]
+    up = []
+    for ax, az, y in pegs:
+        up.append(p.box(None, (0.5 if ax else 0.1, 0.1, 0.1 if ax else 0.5), (ax * 0.35, y, az * 0.35), BRASS))
+    p.group([f.at(DOWN) for f in feet])
+    p.group([up[0].at(RIGHT), up[1].at(FRONT), up[2].at(LEFT), up[3].at(BACK)])
+    low = [Part("box", (0.5 if ax else 0.1, 0.1, 0.1 if ax else 0.5), (ax * 0.35, h - 1.7, az * 0.35), BRASS, "peg")
+           for ax, az in ((1, 0), (0, -1), (-1, 0), (0, 1))]
+    p.fly(1, Loose("pegs", low, "left"))
+    p.group([low[0].at(RIGHT), low[1].at(FRONT), low[2].at(LEFT), low[3].at(BACK)])
+    hat = [Part("cylinder", (0.9, 0.05, 0.9), (0.6, h - 0.18, 0), DARK, "brim"),
+           Part("cylinder", (0.5, 0.4, 0.5), (0.6, h + 0.05, 0), DARK, "crown")]
+    scarf = [Part("box", (0.16, 1.2, 0.3), (-0.55, h - 0.9, 0), RED, "scarf")]
+    p.fly(2, Loose("hat", hat, "right"), Loose("scarf", scarf, "left"))
     return p
