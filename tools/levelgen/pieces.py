@@ -279,15 +279,15 @@ def workbench(planks=4, wood=OAK):
     for sx in (-1, 1):
         for y in (0.45, ht - 0.3):
             rails[(sx, y)] = p.box(None, (0.1, 0.2, depth - 0.08), (sx * (lx + 0.16), y, 0), OAK_D)
-    cleats = [p.box(None, (length - 0.2, 0.12, 0.16), (0, 0.4, sz * (lz - 0.19)), OAK_D) for sz in (-1, 1)]
+    stretchers = [p.box(None, (2 * lx - 0.22, 0.14, 0.12), (0, 0.4, sz * lz), OAK_D) for sz in (-1, 1)]
     pw = (depth + 0.1) / planks
     tops = [p.box(f"plank{i}", (length, 0.14, pw - 0.02), (0, ht - 0.05, -depth / 2 - 0.05 + pw / 2 + pw * i), wood) for i in range(planks)]
-    shelf = [p.box(f"shelfBoard{i}", (length - 0.2, 0.06, 0.5), (0, 0.49, -0.45 + 0.45 * i), PINE) for i in range(3)]
+    shelf = [p.box(f"shelfBoard{i}", (0.55, 0.06, 2 * lz + 0.12), (-0.75 + 0.75 * i, 0.5, 0), PINE) for i in range(3)]
     p.box("vise", (0.5, 0.3, 0.2), (-length / 2 + 0.5, ht - 0.25, -depth / 2 - 0.12), STEEL)
     p.group([t.at(UP, x=-lx) for t in tops] + [t.at(UP, x=lx) for t in reversed(tops)])
     p.group([rails[(-1, y)].at(LEFT, z=sz * lz) for y in (ht - 0.3, 0.45) for sz in (-1, 1)] + [rails[(-1, 0.45)].at(LEFT, z=0)])
     p.group([rails[(1, y)].at(RIGHT, z=sz * lz) for y in (ht - 0.3, 0.45) for sz in (1, -1)] + [rails[(1, 0.45)].at(RIGHT, z=0)])
-    p.group([b.at(DOWN, x=x) for b in shelf for x in (-0.9, 0.9)])
+    p.group([st.at(DOWN, x=b.pos[0]) for st in stretchers for b in (shelf if st is stretchers[0] else reversed(shelf))])
     board = [Part("box", (length - 0.4, 1.2, 0.08), (0, ht + 0.7, lz + 0.15), PINE_D, "pegboard")]
     for i, (x, c) in enumerate(((-0.9, RED), (-0.3, STEEL), (0.3, SKY), (0.9, BUTTER))):
         board.append(Part("box", (0.12, 0.5, 0.06), (x, ht + 0.75, lz + 0.08), c, f"tool{i}"))
@@ -355,7 +355,7 @@ def sled(slats=4, runners=RED, deck=PINE):
     for sx in (-1, 1):
         x = sx * gap / 2
         runs.append(p.box(None, (0.12, 0.14, length), (x, 0.07, 0.1), runners))
-        p.box(None, (0.12, 0.14, 0.8), (x, 0.36, -length / 2 - 0.08), runners, rot=(-45, 0, 0))
+        p.box(None, (0.12, 0.14, 0.8), (x, 0.33, -length / 2 - 0.2), runners, rot=(45, 0, 0))
         for z in (-0.9, 0.1, 1.1):
             p.box(None, (0.12, 0.4, 0.14), (x, 0.34, z), runners)
     bars = [p.box(f"bar{i}", (gap + 0.3, 0.1, 0.22), (0, 0.59, z), WALNUT) for i, z in enumerate((-0.9, 0.1, 1.1))]
@@ -391,6 +391,8 @@ def doghouse(walls=BUTTER, roof=RED, trim=WHITE):
     p.box("gableF", (g, g, t * 0.9), (0, 0.14 + h, -d / 2 + t / 2 + 0.005), walls, rot=(0, 0, 45))
     p.box("gableB", (g, g, t * 0.9), (0, 0.14 + h, d / 2 - t / 2 - 0.005), walls, rot=(0, 0, 45))
     p.box("plate", (0.6, 0.2, 0.04), (0, 0.14 + h + 0.3, -d / 2 - 0.02), trim)
+    # The doorway reads as an opening: dark, just behind the front.
+    p.box("doorway", (door, h - 0.35, 0.02), (0, 0.14 + (h - 0.35) / 2, -d / 2 + t + 0.01), DARK)
     p.group([fl.at(FRONT, x=-w / 2 + t / 2, y=y) for y in (0.4, 1.2)] + [fr.at(FRONT, x=w / 2 - t / 2, y=y) for y in (1.2, 0.4)]
             + [floor.at(FRONT, x=x) for x in (0.7, -0.7)])
     p.group([floor.at(LEFT, z=z) for z in (-0.7, -0.25, 0.25, 0.7)])
@@ -478,4 +480,167 @@ def coatrack(wood=WALNUT):
            Part("cylinder", (0.5, 0.4, 0.5), (0.6, h + 0.05, 0), DARK, "crown")]
     scarf = [Part("box", (0.16, 1.2, 0.3), (-0.55, h - 0.9, 0), RED, "scarf")]
     p.fly(2, Loose("hat", hat, "right"), Loose("scarf", scarf, "left"))
+    return p
+
+
+@recipe
+def tvstand(wood=WALNUT, body=WHITE):
+    p = Piece("tvstand", "TV stand", yaw=30)
+    w, d, h, legs = 3.2, 1.1, 1.0, 0.4
+    feet = [p.box(None, (0.12, legs, 0.12), (sx * (w / 2 - 0.2), legs / 2, sz * (d / 2 - 0.15)), DARK)
+            for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))]
+    y0 = legs
+    sl = p.box("sideL", (0.1, h, d), (-w / 2 + 0.05, y0 + h / 2, 0), body)
+    sr = p.box("sideR", (0.1, h, d), (w / 2 - 0.05, y0 + h / 2, 0), body)
+    p.box("bottom", (w - 0.2, 0.1, d), (0, y0 + 0.05, 0), body)
+    mid = p.box("divider", (0.08, h - 0.1, d), (0.4, y0 + h / 2 + 0.05, 0), body)
+    top = p.box("top", (w + 0.1, 0.1, d + 0.1), (0, y0 + h + 0.05, 0), wood)
+    p.box("consoleBox", (0.9, 0.25, 0.6), (-0.9, y0 + 0.23, -0.05), DARK)
+    p.group([top.at(UP, x=x, z=z) for x, z in ((-w / 2 + 0.05, -0.35), (0.4, -0.35), (w / 2 - 0.05, -0.35),
+                                                  (w / 2 - 0.05, 0.35), (0.4, 0.35), (-w / 2 + 0.05, 0.35))])
+    p.group([sl.at(LEFT, y=y0 + 0.05, z=z) for z in (-0.35, 0, 0.35)])
+    p.group([sr.at(RIGHT, y=y0 + 0.05, z=z) for z in (0.35, 0, -0.35)])
+    back = Part("box", (w, h, 0.05), (0, y0 + h / 2, d / 2 + 0.025), body, "panel")
+    p.fly(2, Loose("back", [back], "back"))
+    p.group([back.at(BACK, x=x, y=y) for x in (w / 2 - 0.05, 0.4, -w / 2 + 0.05) for y in (y0 + 0.2, y0 + h - 0.2)])
+    p.group([f.at(DOWN) for f in feet])
+    doors = [Part("box", (w / 2 - 0.5, h - 0.14, 0.05), (0.4 + (w / 2 - 0.4) / 2, y0 + h / 2 + 0.02, -d / 2 - 0.025), wood, "door"),
+             Part("box", (0.5, 0.05, 0.05), (0.4 + (w / 2 - 0.4) / 2, y0 + h - 0.2, -d / 2 - 0.08), STEEL, "pull")]
+    tv = [Part("box", (2.6, 1.5, 0.1), (-0.1, y0 + h + 0.1 + 0.3 + 0.75, 0.1), DARK, "screen"),
+          Part("box", (2.45, 1.35, 0.02), (-0.1, y0 + h + 0.1 + 0.3 + 0.75, 0.04), (0.3, 0.45, 0.62), "glass"),
+          Part("box", (0.2, 0.3, 0.1), (-0.1, y0 + h + 0.1 + 0.15, 0.1), DARK, "neck"),
+          Part("box", (0.8, 0.04, 0.4), (-0.1, y0 + h + 0.12, 0.1), DARK, "foot")]
+    p.fly(4, Loose("door", doors, "right"), Loose("tv", tv, "top"))
+    return p
+
+
+@recipe
+def shoerack(tiers=3, wood=PINE):
+    p = Piece("shoerack", "Shoe rack", yaw=-30)
+    w, d, gap = 2.6, 0.9, 0.6
+    h = 0.3 + gap * (tiers - 1) + 0.3
+    sides = {}
+    for sx in (-1, 1):
+        for sz in (-1, 1):
+            sides[(sx, sz)] = p.box(None, (0.14, h, 0.14), (sx * (w / 2 - 0.07), h / 2, sz * (d / 2 - 0.07)), PINE_D)
+    ys = [0.25 + gap * i for i in range(tiers)]
+    slats = []
+    for y in ys:
+        for sz in (-1, 1):
+            slats.append(p.box(None, (w - 0.28, 0.06, 0.26), (0, y, sz * 0.2), wood))
+    p.group([sides[(-1, -1)].at(FRONT, y=y) for y in ys] + [sides[(1, -1)].at(FRONT, y=y) for y in reversed(ys)])
+    p.group([sides[(1, 1)].at(BACK, y=y) for y in ys] + [sides[(-1, 1)].at(BACK, y=y) for y in reversed(ys)])
+    top = Part("box", (w + 0.1, 0.08, d + 0.1), (0, h + 0.04, 0), wood, "top")
+    p.fly(1, Loose("top", [top], "top"))
+    p.group([top.at(UP, x=sx * (w / 2 - 0.07), z=sz * (d / 2 - 0.07)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
+    shoes = []
+    colours = (RED, SKY, DARK, PINK, BUTTER, MINT)
+    for i in range(min(6, 2 * (tiers - 1))):
+        y = ys[i // 2] + 0.03
+        x = -0.8 + (i % 2) * 1.0
+        c = colours[i % len(colours)]
+        pair = []
+        for k in (0, 1):
+            pair.append(Part("box", (0.26, 0.2, 0.62), (x + k * 0.32, y + 0.1, -0.02), c, "shoe"))
+            pair.append(Part("box", (0.22, 0.2, 0.28), (x + k * 0.32, y + 0.3, 0.1), c, "heel"))
+        shoes.append(Loose(f"shoes{i}", pair, "left" if i % 2 == 0 else "right"))
+    p.fly(2, *shoes)
+    return p
+
+
+@recipe
+def highchair(paint=WHITE, seat=PINK):
+    p = Piece("highchair", "High chair", yaw=30)
+    hs, s = 2.5, 1.2
+    legs = {}
+    for sx in (-1, 1):
+        for sz in (-1, 1):
+            legs[(sx, sz)] = p.box(None, (0.14, hs - 0.1, 0.14), (sx * (s / 2 - 0.07), (hs - 0.1) / 2, sz * (s / 2 - 0.07)), paint)
+    foot = p.box("footrest", (s + 0.1, 0.08, 0.3), (0, 0.8, -s / 2 - 0.08), paint)
+    rung = p.box("rung", (s + 0.1, 0.1, 0.1), (0, 0.45, -s / 2 + 0.07), paint)
+    rungL = p.box("rungL", (0.1, 0.1, s - 0.3), (-s / 2 - 0.01, 0.5, 0), paint)
+    rungR = p.box("rungR", (0.1, 0.1, s - 0.3), (s / 2 + 0.01, 0.5, 0), paint)
+    board = p.box("seat", (s + 0.1, 0.1, s + 0.1), (0, hs - 0.05, 0), seat)
+    p.group([board.at(UP, x=sx * (s / 2 - 0.07), z=sz * (s / 2 - 0.07)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
+    p.group(foot.at(FRONT, x=-0.4), foot.at(FRONT, x=0.4), rung.at(FRONT, x=0.53), rung.at(FRONT, x=-0.53))
+    p.group(rungL.at(LEFT, z=-0.3), rungL.at(LEFT, z=0.3))
+    p.group(rungR.at(RIGHT, z=0.3), rungR.at(RIGHT, z=-0.3))
+    back = [Part("box", (s + 0.1, 1.2, 0.08), (0, hs + 0.6, s / 2 + 0.09), paint, "back"),
+            Part("box", (0.7, 0.5, 0.02), (0, hs + 0.75, s / 2 + 0.04), seat, "cushion")]
+    arms = [Part("box", (0.12, 0.5, 0.12), (sx * (s / 2 - 0.02), hs + 0.25, -0.35), paint, f"armPost{'LR'[sx > 0]}") for sx in (-1, 1)]
+    tray = [Part("box", (s + 0.5, 0.08, 0.7), (0, hs + 0.54, -0.35), SKY, "tray")] + arms
+    p.fly(3, Loose("back", back, "back"), Loose("tray", tray, "top"))
+    p.group(tray[0].at(UP, x=-0.58), tray[0].at(UP, x=0.58))
+    return p
+
+
+@recipe
+def babygate(bars=6, paint=WHITE, trim=SKY):
+    p = Piece("babygate", "Baby gate", yaw=20)
+    w, h = 3.2, 2.3
+    up = [p.box(f"upright{i}", (0.16, h, 0.16), (sx * w / 2, h / 2, 0), trim) for i, sx in enumerate((-1, 1))]
+    top = p.box("top", (w - 0.16, 0.14, 0.12), (0, h - 0.25, 0), paint)
+    bottom = p.box("bottom", (w - 0.16, 0.14, 0.12), (0, 0.25, 0), paint)
+    for sx in (-1, 1):
+        p.box(None, (0.3, 0.1, 0.3), (sx * w / 2, 0.05, 0), trim)
+    p.box("latch", (0.12, 0.24, 0.2), (0.35, h - 0.45, -0.1), trim)
+    step = (w - 0.6) / (bars - 1)
+    xs = [-(w - 0.6) / 2 + i * step for i in range(bars)]
+    bar_len = h - 0.5 - 0.14
+    fixed = [x for i, x in enumerate(xs) if i % 2 == 0]
+    loose = [x for i, x in enumerate(xs) if i % 2 == 1]
+    for x in fixed:
+        p.cyl(None, (0.1, bar_len, 0.1), (x, h / 2, 0), paint)
+    p.group(up[0].at(LEFT, y=h - 0.25), up[0].at(LEFT, y=0.25))
+    p.group(up[1].at(RIGHT, y=0.25), up[1].at(RIGHT, y=h - 0.25))
+    p.fly(1, *[Loose(f"bar{i}", [Part("cylinder", (0.1, bar_len, 0.1), (x, h / 2, 0), paint, "bar")], "left" if i < len(loose) / 2 else "right")
+               for i, x in enumerate(loose)])
+    p.group([top.at(UP, x=x) for x in xs])
+    p.group([bottom.at(DOWN, x=x) for x in reversed(xs)])
+    return p
+
+
+@recipe
+def swing(frame=OAK, seat=RED):
+    p = Piece("swing", "Swing", yaw=25)
+    span, h = 3.4, 3.6
+    beam = p.box("beam", (span + 0.6, 0.22, 0.22), (0, h, 0), frame)
+    braces = []
+    for sx in (-1, 1):
+        x = sx * span / 2
+        for sz in (-1, 1):
+            p.box(None, (0.16, h / 0.94, 0.16), (x, h / 2, sz * 0.55), OAK_D, rot=(-sz * 19, 0, 0))
+        braces.append(p.box(None, (0.12, 0.14, 1.3), (x + sx * 0.14, 1.2, 0), frame))
+    p.group([beam.at(UP, x=sx * span / 2 + d) for sx in (-1, 1) for d in (-0.1, 0.1)])
+    p.group(braces[0].at(LEFT, z=-0.4), braces[0].at(LEFT, z=0.4))
+    p.group(braces[1].at(RIGHT, z=0.4), braces[1].at(RIGHT, z=-0.4))
+    ropes = [Part("cylinder", (0.05, h - 1.2, 0.05), (sx * 0.8, 0.6 + (h - 1.2) / 2 + 0.1, 0), ROPE, "rope") for sx in (-1, 1)]
+    slats = [Part("box", (1.5, 0.06, 0.18), (0, 0.75, z), seat, "slat") for z in (-0.21, 0, 0.21)]
+    cleats = [Part("box", (0.12, 0.08, 0.62), (sx * 0.8, 0.68, 0), WALNUT, "cleat") for sx in (-1, 1)]
+    p.fly(2, Loose("seat", ropes + cleats + slats, "below"))
+    p.group([sl.at(UP, x=x) for sl in slats for x in ((-0.45, 0.45) if slats.index(sl) != 1 else (0.45, -0.45))])
+    return p
+
+
+@recipe
+def wheelbarrow(tray=SKY, wood=OAK):
+    p = Piece("wheelbarrow", "Wheelbarrow", yaw=-40)
+    hy = 0.9
+    handles = [p.box(f"handle{'LR'[sx > 0]}", (0.14, 0.14, 3.4), (sx * 0.55, hy, 0.2), wood) for sx in (-1, 1)]
+    legs = [p.box(None, (0.12, hy - 0.07, 0.12), (sx * 0.55, (hy - 0.07) / 2, 0.9), wood) for sx in (-1, 1)]
+    floor = p.box("floor", (1.5, 0.1, 1.6), (0, hy + 0.12, -0.2), tray)
+    sl = p.box("sideL", (0.1, 0.6, 1.6), (-0.8, hy + 0.42, -0.2), tray)
+    sr = p.box("sideR", (0.1, 0.6, 1.6), (0.8, hy + 0.42, -0.2), tray)
+    back = p.box("back", (1.5, 0.6, 0.1), (0, hy + 0.42, 0.55), tray)
+    for sx in (-1, 1):
+        p.box(None, (0.18, 0.18, 0.45), (sx * 0.55, hy, 1.7), DARK)
+    p.group([h.at(DOWN, z=z) for h in handles for z in ((-0.8, 0.2) if h is handles[0] else (0.2, -0.8))])
+    p.group([sl.at(LEFT, y=hy + 0.3, z=z) for z in (-0.8, -0.2, 0.4)])
+    p.group([sr.at(RIGHT, y=hy + 0.3, z=z) for z in (0.4, -0.2, -0.8)])
+    p.group([back.at(BACK, x=x, y=hy + 0.42) for x in (0.55, -0.55)])
+    front = [Part("box", (1.5, 0.8, 0.1), (0, hy + 0.5, -1.08), tray, "front", rot=(-25, 0, 0))]
+    wheel = [Part("cylinder", (1.0, 0.22, 1.0), (0, 0.5, -1.75), DARK, "tyre", rot=(0, 0, 90)),
+             Part("cylinder", (0.5, 0.24, 0.5), (0, 0.5, -1.75), STEEL, "hub", rot=(0, 0, 90)),
+             Part("box", (1.22, 0.1, 0.1), (0, 0.5, -1.75), STEEL, "axle")]
+    p.fly(3, Loose("front", front, "top"), Loose("wheel", wheel, "left"))
     return p
