@@ -13,7 +13,8 @@ namespace Engine.Raylib;
 /// <item>F11 toggles full screen, F12 saves a screenshot of the play area into the data folder. Escape does not close
 /// the window: the game reads it as <see cref="KeyCode.Escape"/> and quits with <c>Application.Quit()</c> when it
 /// has nothing to close. The window's close button quits.</item>
-/// <item>Frames are paced by vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
+/// <item>Frames are paced by vsync and capped at the monitor's refresh rate (60 when it is not known), for drivers
+/// that ignore vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
 /// <item>Focus changes and minimising reach the game as focus and pause notifications; while minimised no frame runs.</item>
 /// <item>Haptics are counted (<see cref="Haptics"/>), since a desktop cannot rumble.</item>
 /// </list>
@@ -34,6 +35,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     PlayArea area;
     float pixelScale = 1f;
     int appliedTarget = int.MinValue;
+    const int DefaultRefreshRate = 60;
+    int monitorRate, refreshCheck;
     string? pendingScreenshot;
     int nativeCaptureSweep;
     bool screenshotIsUserRequest;
@@ -249,10 +252,28 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void ApplyFramePacing()
     {
-        int target = options.Uncapped ? 0 : Math.Max(0, World.time.targetFrameRate);
+        // The monitor can change under a moved window; asking now and then is plenty.
+        if (refreshCheck-- <= 0)
+        {
+            refreshCheck = 30;
+            monitorRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        }
+        int target = FrameCap(options.Uncapped, World.time.targetFrameRate, monitorRate);
         if (target == appliedTarget) return;
         appliedTarget = target;
         RL.SetTargetFPS(target);
+    }
+
+    /// <summary>
+    /// Frames a second to cap at (0: none). Where vsync holds frames to the display this cap changes nothing;
+    /// where the driver ignores vsync it keeps the game from drawing frames nobody sees: the monitor's rate,
+    /// 60 when the monitor does not say, lower when the game asks for less.
+    /// </summary>
+    internal static int FrameCap(bool uncapped, int gameTarget, int monitorRate)
+    {
+        if (uncapped) return 0;
+        int cap = monitorRate > 0 ? monitorRate : DefaultRefreshRate;
+        return gameTarget > 0 ? Math.Min(gameTarget, cap) : cap;
     }
 
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
