@@ -250,3 +250,40 @@ public class SilentAudioTests
         if (audio.Length == 1) Assert.Equal("warning: No audio device could be opened; the game runs silently.", audio[0].Trim());
     }
 }
+
+/// <summary>The window opens where and as it was left, unless the command line says otherwise.</summary>
+public class WindowMemoryWindowTests
+{
+    static Png Shoot(string dir, params string[] extra)
+    {
+        var shot = Path.Combine(dir, "kept.png");
+        File.Delete(shot);
+        var run = DesktopProcess.RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", dir, .. extra]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return Png.Read(shot);
+    }
+
+    [WindowFact]
+    public void A_kept_size_opens_the_window_a_size_on_the_command_line_wins_and_a_damaged_file_costs_one_warning()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var file = Path.Combine(dir, Engine.Raylib.WindowMemory.FileName);
+        File.WriteAllText(file, """{ "x": 40, "y": 30, "width": 700, "height": 500, "fullscreen": false }""");
+        var kept = Shoot(dir);
+        Assert.Equal((281, 500), (kept.Width, kept.Height));
+        Assert.Equal(new Engine.Raylib.WindowPlacement(40, 30, 700, 500, false), Engine.Raylib.WindowMemory.Load(file));
+
+        var asked = Shoot(dir, "--width", "360", "--height", "640");
+        Assert.Equal((360, 640), (asked.Width, asked.Height));
+        Assert.Equal((360, 640), (Engine.Raylib.WindowMemory.Load(file)!.Value.Width, Engine.Raylib.WindowMemory.Load(file)!.Value.Height));
+
+        File.WriteAllText(file, """{ "x": 40, "y": """);
+        var shot = Path.Combine(dir, "damaged.png");
+        var run = DesktopProcess.RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((540, 960), (Png.Read(shot).Width, Png.Read(shot).Height));
+        var warning = Assert.Single(run.OurErrorLines, l => l.Contains("window.json", StringComparison.Ordinal));
+        Assert.Contains("is damaged (not valid JSON", warning);
+        Assert.Equal((540, 960), (Engine.Raylib.WindowMemory.Load(file)!.Value.Width, Engine.Raylib.WindowMemory.Load(file)!.Value.Height));
+    }
+}
