@@ -29,12 +29,17 @@ internal static class Program
         }
 
         if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
-        if (options.Level != null && !File.Exists(options.Level))
+        if (options.Level != null)
         {
-            Console.Error.WriteLine(Directory.Exists(options.Level)
-                ? $"error: --level: '{options.Level}' is a folder, not a level file"
-                : $"error: --level: there is no file '{options.Level}'");
-            return ExitBadArguments;
+            if (!File.Exists(options.Level))
+            {
+                Console.Error.WriteLine(Directory.Exists(options.Level)
+                    ? $"error: --level: '{options.Level}' is a folder, not a level file"
+                    : $"error: --level: there is no file '{options.Level}'");
+                return ExitBadArguments;
+            }
+            // The window works in the data folder: the file is named from where the player stands now.
+            options = options with { Level = Path.GetFullPath(options.Level) };
         }
 
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
