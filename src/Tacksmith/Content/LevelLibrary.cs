@@ -118,7 +118,7 @@ public static class LevelLibrary
             var parent = part.parent == null ? owner : named[part.parent];
             var go = GameObject.Create(part.name ?? $"{part.shape} {i}", parent);
             SetPose(go.transform, part.pose);
-            go.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(part.shape, part.size);
+            go.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(part.shape, part.size, part.bend);
             go.AddComponent<MeshRenderer>().sharedMaterial = assets.Toon(part.color);
             if (part.name != null) named[part.name] = go.transform;
         }
