@@ -151,6 +151,11 @@ public sealed partial class World
         if (c.enabledFlag && !c.enabledCalled)
         {
             c.enabledCalled = true;
+            if (c.startParked)
+            {
+                c.startParked = false;
+                pendingStart.Add(c);
+            }
             c.OnEnable();
         }
     }
@@ -346,7 +351,14 @@ public sealed partial class World
             c.started = true;
             c.Start();
         }
-        pendingStart.RemoveAll(static c => c.started || c.destroyed);
+        // Inactive or disabled ones leave the list until enabled again, so they cost nothing per frame.
+        pendingStart.RemoveAll(static c =>
+        {
+            if (c.started || c.destroyed) return true;
+            if (c.isActiveAndEnabled) return false;
+            c.startParked = true;
+            return true;
+        });
     }
 
     void CallUpdate(List<Component> list, HookMask which)
