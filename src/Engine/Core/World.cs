@@ -183,7 +183,7 @@ public sealed partial class World
             case GameObject go:
                 DestroyTree(go);
                 var t = go.transform;
-                if (t.parentT != null) { t.parentT.children.Remove(t); t.parentT = null; }
+                if (t.parentT != null) { t.parentT.children.Remove(t); t.parentT = null; t.MarkWorldDirty(); }
                 else RemoveRoot(go);
                 break;
             case Transform tr:
