@@ -99,6 +99,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        ClickLatch.Install();
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);

@@ -111,6 +111,9 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        var meter = options.Stats ? new FrameMeter() : null;
+        using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
+        host.Meter = meter;
         List<Tacksmith.Content.AutoPlayResult> results;
         try
         {
@@ -125,6 +128,8 @@ internal static class Program
         var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
         Console.WriteLine(FormattableString.Invariant(
             $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+        // Level generation is left out: it is a load, not a frame of play.
+        if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
     }
 

@@ -40,6 +40,23 @@ public class ContentTests
         Assert.StartsWith("level   4", second.Stdout);
     }
 
+    [Fact]
+    public void Headless_autoplay_with_stats_ends_with_one_line_of_frame_figures_that_hang_together()
+    {
+        var run = DesktopProcess.Run(["--headless", "--autoplay", "2", "--stats", "--data-dir", DesktopProcess.TempFolder()]);
+        Assert.Equal(0, run.ExitCode);
+        var last = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        var m = System.Text.RegularExpressions.Regex.Match(last,
+            @"^frames=(\d+) logic_median_us=([\d.]+) logic_p99_us=([\d.]+) logic_max_us=([\d.]+) alloc_bytes=(\d+) allocating_frames=(\d+)$");
+        Assert.True(m.Success, last);
+        double F(int g) => double.Parse(m.Groups[g].Value, System.Globalization.CultureInfo.InvariantCulture);
+        // Two levels take hundreds of frames; the order statistics are ordered; allocating frames are frames.
+        Assert.InRange(F(1), 200, 100_000);
+        Assert.True(F(2) <= F(3) && F(3) <= F(4), last);
+        Assert.True(F(6) <= F(1), last);
+        Assert.True((F(5) == 0) == (F(6) == 0), last);
+    }
+
     [Theory]
     [InlineData("settings/GameSettings.json", "\"powerTime\"", "\"powerTime\": 0, \"unusedPowerTime\"", "GameSettings.json")]
     [InlineData("settings/GameSettings.json", "{", "{ broken", "GameSettings.json")]
