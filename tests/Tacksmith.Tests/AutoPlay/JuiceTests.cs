@@ -145,4 +145,37 @@ public sealed class JuiceTests : IDisposable
         Assert.Equal("+30 BONUS", success.bonusText!.text);
         Assert.Equal(success.confetti.Length * success.confettiPerBurst, confettiAtWin);
     }
+
+    [Fact]
+    public void Chips_in_flight_and_the_pulsing_hint_allocate_nothing_per_frame()
+    {
+        bool ready = false, hit = false;
+        Events.HammerHitEnabled += () => ready = true;
+        Events.HammerHit += (_, _) => hit = true;
+        game.host.RunSeconds(1.5f);   // the first reset, behind the splash
+        Events.RequestGame.Call();
+        game.host.RunUntil(() => ready, what: "the first nail");
+        game.host.RunSeconds(1f);
+        var hint = Find<FirstLevelHint>();
+        Assert.True(hint.ring.gameObject.activeInHierarchy);
+        game.host.RunFrames(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.host.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        var centre = new Vec2(game.host.World.screenWidth * 0.5f, game.host.World.screenHeight * 0.45f);
+        game.host.PointerDown(centre);
+        game.host.RunFrames(20);
+        game.host.PointerUp();
+        game.host.RunUntil(() => hit, what: "the hit");
+        // The hit's own work (its sequences, the phrase) is done in the frames of the hit; the chips then fly on
+        // until the piece moves to the next nail.
+        game.host.RunFrames(3);
+        var chips = Find<StrikeChips>().chips;
+        Assert.True(chips.particleCount > 0);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        game.host.RunFrames(12);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(chips.particleCount > 0);
+    }
 }
