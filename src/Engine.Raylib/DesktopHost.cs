@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Raylib;
 
@@ -12,7 +13,8 @@ namespace Engine.Raylib;
 /// <item>F11 toggles full screen, F12 saves a screenshot of the play area into the data folder. Escape does not close
 /// the window: the game reads it as <see cref="KeyCode.Escape"/> and quits with <c>Application.Quit()</c> when it
 /// has nothing to close. The window's close button quits.</item>
-/// <item>Frames are paced by vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
+/// <item>Frames are paced by vsync and capped at the monitor's refresh rate (60 when it is not known), for drivers
+/// that ignore vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
 /// <item>Focus changes and minimising reach the game as focus and pause notifications; while minimised no frame runs.</item>
 /// <item>Haptics are counted (<see cref="Haptics"/>), since a desktop cannot rumble.</item>
 /// </list>
@@ -33,6 +35,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     PlayArea area;
     float pixelScale = 1f;
     int appliedTarget = int.MinValue;
+    const int DefaultRefreshRate = 60;
+    int monitorRate, refreshCheck;
     string? pendingScreenshot;
     int nativeCaptureSweep;
     bool screenshotIsUserRequest;
@@ -41,6 +45,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     int hapticsLabelTotal = -1;
     string? lastError;
     int repeatedErrors;
+    readonly WindowPlacement? remembered;
+    readonly int openWidth, openHeight;
+    readonly bool openFullscreen;
+    readonly (int X, int Y)? wishedPosition;
+    WindowPlacement windowed;
+    int placementCheck;
 
     public World World { get; }
     public InputFeeder Input { get; } = new();
@@ -61,7 +71,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public DesktopHost(DesktopOptions options, PreferencesStore? preferences = null)
     {
         this.options = options;
-        area = PlayArea.Fit(options.Width, options.Height);
+        remembered = options.WindowFile == null ? null : WindowMemory.Load(options.WindowFile);
+        (openWidth, openHeight, openFullscreen, wishedPosition) =
+            WindowMemory.Choose(remembered, options.Width, options.Height, options.SizeGiven, options.Fullscreen);
+        area = PlayArea.Fit(openWidth, openHeight);
         World = new World
         {
             screenWidth = area.Width,
@@ -91,14 +104,19 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RaylibRuntime.BeginOpening();
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(openWidth, openHeight, options.Title);
         RaylibRuntime.EndOpening();
         if (!RL.IsWindowReady())
             throw new DesktopUnavailableException("The game window could not be opened (see the log above).");
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
-        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        ClickLatch.Install();
+        if (wishedPosition is (int wx, int wy) && IsOnAMonitor(new WindowPlacement(wx, wy, openWidth, openHeight, false)))
+            RL.SetWindowPosition(wx, wy);
+        var pos = RL.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, openWidth, openHeight, false);
+        if (openFullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
         UpdateArea();
@@ -168,10 +186,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             last = now;
             first = false;
 
+            reader.TakeKeyPresses();
             HandleHostKeys();
             if (nativeCaptureSweep > 0 && --nativeCaptureSweep == 0) SweepNativeCaptures();
             UpdateArea();
             ApplyFramePacing();
+            if (placementCheck-- <= 0) { placementCheck = 30; TrackPlacement(); }
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
@@ -195,8 +215,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void HandleHostKeys()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        if (reader.WasPressed(KeyboardKey.F11))
+        {
+            // Leaving for full screen: note the windowed place it comes back to and that the next run opens at.
+            TrackPlacement();
+            RL.ToggleBorderlessWindowed();
+        }
+        if (reader.WasPressed(KeyboardKey.F12))
         {
             nativeCaptureSweep = 3;
             pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
@@ -228,8 +253,15 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     void UpdateArea()
     {
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-        int rw = RL.GetRenderWidth();
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
         pixelScale = sw > 0 ? (float)rw / sw : 1f;
+        // raylib resizes its viewport on a resize but not rlgl's idea of the framebuffer, which the 3D viewport
+        // is placed in and restored to: without this every frame after a resize or F11 lands in the old rectangle.
+        if (rw > 0 && rh > 0 && (Rlgl.GetFramebufferWidth() != rw || Rlgl.GetFramebufferHeight() != rh))
+        {
+            NativeRlgl.SetFramebufferWidth(rw);
+            NativeRlgl.SetFramebufferHeight(rh);
+        }
         area = PlayArea.Fit(sw, sh);
         if (!area.IsEmpty)
         {
@@ -240,16 +272,34 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void ApplyFramePacing()
     {
-        int target = options.Uncapped ? 0 : Math.Max(0, World.time.targetFrameRate);
+        // The monitor can change under a moved window; asking now and then is plenty.
+        if (refreshCheck-- <= 0)
+        {
+            refreshCheck = 30;
+            monitorRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        }
+        int target = FrameCap(options.Uncapped, World.time.targetFrameRate, monitorRate);
         if (target == appliedTarget) return;
         appliedTarget = target;
         RL.SetTargetFPS(target);
     }
 
+    /// <summary>
+    /// Frames a second to cap at (0: none). Where vsync holds frames to the display this cap changes nothing;
+    /// where the driver ignores vsync it keeps the game from drawing frames nobody sees: the monitor's rate,
+    /// 60 when the monitor does not say, lower when the game asks for less.
+    /// </summary>
+    internal static int FrameCap(bool uncapped, int gameTarget, int monitorRate)
+    {
+        if (uncapped) return 0;
+        int cap = monitorRate > 0 ? monitorRate : DefaultRefreshRate;
+        return gameTarget > 0 ? Math.Min(gameTarget, cap) : cap;
+    }
+
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
     public void Draw(World world)
     {
-        RL.ClearBackground(LetterboxColor);
+        DrawSurround(Camera.main, area, RL.GetScreenWidth(), RL.GetScreenHeight());
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
         canvas!.Draw(world, area);
@@ -267,6 +317,38 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
                 LastScreenshot = path;
                 if (announce) Debug.Log($"Screenshot saved to {path}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Fills the window around the play area with the camera's gradient carried on past the area's edges (its end
+    /// colours above and below it), so a wide or tall window looks like more of the same sky rather than bars; a
+    /// faint shade just outside the area frames the play field where the 3D view is cut off.
+    /// </summary>
+    static void DrawSurround(Camera? cam, PlayArea area, int windowWidth, int windowHeight)
+    {
+        if (cam == null || area.IsEmpty)
+        {
+            RL.ClearBackground(LetterboxColor);
+            return;
+        }
+        var top = SceneRenderer.ToRl(cam.backgroundColor);
+        var bottom = SceneRenderer.ToRl(cam.backgroundColorBottom);
+        RL.ClearBackground(bottom);
+        if (area.Y > 0) RL.DrawRectangle(0, 0, windowWidth, area.Y, top);
+        RL.DrawRectangleGradientV(0, area.Y, windowWidth, area.Height, top, bottom);
+        int shade = Math.Max(2, area.Width / 24);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var dim = new Raylib_cs.Color(0, 0, 0, 40);
+        if (area.X > 0)
+        {
+            RL.DrawRectangleGradientH(area.X - shade, area.Y, shade, area.Height, clear, dim);
+            RL.DrawRectangleGradientH(area.X + area.Width, area.Y, shade, area.Height, dim, clear);
+        }
+        if (area.Y > 0)
+        {
+            RL.DrawRectangleGradientV(area.X, area.Y - shade, area.Width, shade, clear, dim);
+            RL.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, shade, dim, clear);
         }
     }
 
@@ -300,10 +382,44 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         Debug.LogException(e);
     }
 
+    static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>Notes the windowed size and place (asking the display for the position costs a round trip, so not every frame).</summary>
+    void TrackPlacement()
+    {
+        if (!open || IsFullscreen() || RL.IsWindowMinimized()) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var pos = RL.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false);
+    }
+
+    static bool IsOnAMonitor(WindowPlacement p)
+    {
+        int n = Math.Clamp(RL.GetMonitorCount(), 0, 16);
+        Span<MonitorRect> monitors = stackalloc MonitorRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors[i] = new MonitorRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        return WindowMemory.IsOnScreen(p, monitors);
+    }
+
+    /// <summary>Keeps the window's placement for the next run.</summary>
+    void RememberPlacement()
+    {
+        if (options.WindowFile == null) return;
+        TrackPlacement();
+        var now = windowed with { Fullscreen = IsFullscreen() };
+        if (now != remembered) WindowMemory.Save(options.WindowFile, now);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        if (open) RememberPlacement();
         World.Shutdown();
         audio.Dispose();
         if (!open)

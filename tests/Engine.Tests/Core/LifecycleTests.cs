@@ -1,3 +1,5 @@
+using Engine.Tweening;
+
 namespace Engine.Tests.Core;
 
 public class LifecycleTests
@@ -39,6 +41,42 @@ public class LifecycleTests
         host.Step();
         // Re-activation: no second Awake or Start.
         Assert.Equal(new[] { "parent:OnDisable", "child:OnDisable", "parent:OnEnable", "child:OnEnable", "parent:Update", "child:Update" }, log);
+    }
+
+    class StartOnly : Component
+    {
+        public int starts;
+        protected internal override void Start() => starts++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_awake_but_kept_off_for_frames_starts_once_when_it_comes_back(bool byObject)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var (go, probe) = Make(log, "p");
+        var only = go.AddComponent<StartOnly>();
+        if (byObject) go.SetActive(false);
+        else { probe.enabled = false; only.enabled = false; }
+        host.RunFrames(3);
+        Assert.Equal(0, only.starts);
+        Assert.DoesNotContain("p:Start", log);
+
+        log.Clear();
+        if (byObject) go.SetActive(true);
+        else { probe.enabled = true; only.enabled = true; }
+        host.RunFrames(2);
+        Assert.Equal(new[] { "p:OnEnable", "p:Start", "p:Update", "p:Update" }, log);
+        Assert.Equal(1, only.starts);
+
+        // Off and on again after starting: no second Start.
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(1, only.starts);
+        Assert.Single(log, "p:Start");
     }
 
     [Fact]
@@ -194,6 +232,29 @@ public class LifecycleTests
         host.Step(1f);
         Assert.Equal(1f / 3f, Time.deltaTime, 5);
         Assert.Equal(1.2f, Time.unscaledTime, 4);
+    }
+
+    [Fact]
+    public void Game_time_keeps_advancing_by_each_frame_after_ten_days()
+    {
+        using var host = new HeadlessHost();
+        const double tenDays = 10 * 24 * 3600;
+        // Stepping there frame by frame would take days; the clocks are set as if it had happened.
+        host.World.time.timeAsDouble = tenDays;
+        host.World.time.unscaledTimeAsDouble = tenDays;
+        host.Step();
+        double scaled = Time.timeAsDouble, unscaled = Time.unscaledTimeAsDouble;
+        float view = Time.time;
+        var moved = new GameObject("m").transform;
+        moved.TweenMoveX(1f, 0.5f);
+
+        host.RunFrames(60, 1f / 60f);
+
+        // A float clock at this age has a step of 1/16 s and would not move at all by 1/60 s frames.
+        Assert.Equal(1.0, Time.timeAsDouble - scaled, 4);
+        Assert.Equal(1.0, Time.unscaledTimeAsDouble - unscaled, 4);
+        Assert.InRange(Time.time - view, 0.9f, 1.1f);
+        Assert.Equal(1f, moved.position.X, 5);
     }
 
     [Fact]
