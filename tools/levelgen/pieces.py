@@ -178,7 +178,7 @@ def toybox(paint=SKY, lid=BUTTER):
 
 
 @recipe
-def picnictable(planks=5, wood=OAK):
+def picnictable(planks=6, wood=OAK):
     p = Piece("picnictable", "Picnic table", yaw=30)
     length, pw = 3.2, 0.3
     width = planks * pw + (planks - 1) * 0.04
@@ -348,7 +348,7 @@ def kitchencabinet(body=MINT, counter=WHITE):
 
 
 @recipe
-def sled(slats=4, runners=RED, deck=PINE):
+def sled(slats=6, runners=RED, deck=PINE):
     p = Piece("sled", "Sled", yaw=-35)
     length, gap = 3.2, 1.3
     runs = []
@@ -430,7 +430,7 @@ def easel(wood=WALNUT):
 
 
 @recipe
-def gardenbench(slats=4, wood=OAK, iron=GREEN):
+def gardenbench(slats=6, wood=OAK, iron=GREEN):
     p = Piece("gardenbench", "Garden bench", yaw=30)
     length, hs = 3.4, 1.2
     ends = []
@@ -515,7 +515,7 @@ def tvstand(wood=WALNUT, body=WHITE):
 
 
 @recipe
-def shoerack(tiers=3, wood=PINE):
+def shoerack(tiers=4, wood=PINE):
     p = Piece("shoerack", "Shoe rack", yaw=-30)
     w, d, gap = 2.6, 0.9, 0.6
     h = 0.3 + gap * (tiers - 1) + 0.3
@@ -575,7 +575,7 @@ def highchair(paint=WHITE, seat=PINK):
 
 
 @recipe
-def babygate(bars=6, paint=WHITE, trim=SKY):
+def babygate(bars=8, paint=WHITE, trim=SKY):
     p = Piece("babygate", "Baby gate", yaw=20)
     w, h = 3.2, 2.3
     up = [p.box(f"upright{i}", (0.16, h, 0.16), (sx * w / 2, h / 2, 0), trim) for i, sx in enumerate((-1, 1))]

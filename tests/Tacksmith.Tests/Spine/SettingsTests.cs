@@ -55,9 +55,9 @@ public sealed class SettingsTests : IDisposable
         var game = ScriptableManager.GetScriptable<GameSettings>();
         var camera = ScriptableManager.GetScriptable<MainCameraSettings>();
         Assert.Equal("GameSettings", game.name);
-        Assert.Equal(12, game.levelSettings.levelNames.Length);
+        Assert.Equal(36, game.levelSettings.levelNames.Length);
         Assert.Equal("stool", game.levelSettings.levelNames[0]);
-        Assert.Equal(3, game.levelSettings.loopLevelsFromLevel);
+        Assert.Equal(7, game.levelSettings.loopLevelsFromLevel);
         Assert.InRange(game.hammerSettings.perfectHammerPower, 0.01f, 0.99f);
         Assert.True(game.hammerSettings.hammerHitInfos[^1].power >= 1f);
         Assert.Equal(Ease.InQuad, game.hammerSettings.hammerEase);
@@ -166,8 +166,8 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
-    [InlineData(12, 12)]
-    [InlineData(20, 12)]
+    [InlineData(36, 36)]
+    [InlineData(50, 36)]
     public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
     {
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);
