@@ -73,6 +73,8 @@ public sealed class SettingsTests : IDisposable
             "MainCameraSettings.json: field 'stateAttachParts' is missing" },
         { "text for a number", "GameSettings.json", r => Hammer(r)["powerTime"] = "fast",
             "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
+        { "negative pay a nail", "GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = -5,
+            "GameSettings.json: field 'balanceSettings.coinsPerFastening' must not be negative (found -5)" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -161,6 +163,15 @@ public sealed class SettingsTests : IDisposable
         var noFolder = System.IO.Path.Combine(folder.Path, "nothing-here");
         Assert.Equal($"{noFolder}: is not a folder: the settings folder is missing",
             Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
+    }
+
+    [Fact]
+    public void PayForEachNailIsOptionalAndNothingWithoutIt()
+    {
+        folder.Edit("GameSettings.json", r => r["balanceSettings"]!.AsObject().Remove("coinsPerFastening"));
+        var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
+        Assert.Equal(0, game.balanceSettings.coinsPerFastening);
+        Assert.Equal(game.balanceSettings.maxCoinsPerLevel, GameManager.MaxCoinsForLevel(game.balanceSettings, 30));
     }
 
     [Theory]

@@ -63,6 +63,9 @@ public sealed class SettingsObject
         return value;
     }
 
+    /// <summary>Whether an optional field is given.</summary>
+    public bool Has(string name) => element.TryGetProperty(name, out _);
+
     public float Float(string name) => ReadFloat(Get(name, JsonValueKind.Number, "a number"), FieldPath(name));
 
     public int Int(string name)
