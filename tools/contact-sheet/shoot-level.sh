@@ -25,20 +25,25 @@ done
 sleep 3   # the splash lifts and the start screen settles
 import -window "$window" "$start"
 
-# Brightness (0..255) of the background at the left edge, which the success screen dims as it comes up.
-edge() { convert "$1" -format '%[fx:int(255*p{4,300}.intensity)]' info: 2>/dev/null || echo 0; }
+# The success card is up once its corners are white and its next button green (a piece in close-up during
+# play never gives all of that at once).
+card_up() {
+    local v
+    v=$(convert "$1" -format '%[fx:int(255*p{100,300}.intensity)] %[fx:int(255*p{440,300}.intensity)] %[fx:int(255*p{100,700}.intensity)] %[fx:int(255*p{274,560}.intensity)] %[fx:int(255*p{180,646}.g)] %[fx:int(255*p{180,646}.r)] %[fx:int(255*p{274,646}.g)] %[fx:int(255*p{274,646}.r)]' info: 2>/dev/null) || return 1
+    set -- $v
+    [ "$1" -gt 235 ] && [ "$2" -gt 235 ] && [ "$3" -gt 235 ] && [ "$4" -gt 235 ] && [ "$5" -gt 150 ] && [ "$6" -lt 150 ] && [ "$7" -gt 150 ] && [ "$8" -lt 150 ]
+}
 
 # A perfect strike: hold for that share of the charge time.
 hold=$(python3 -c "import json; h = json.load(open('$root/assets/settings/GameSettings.json'))['hammerSettings']; print(round(h['powerTime'] * h['perfectHammerPower'], 3))")
 
-# Frames are grabbed all along; the picture of the finished piece is the one from just before the card
-# started to grow over it (the card takes 0.4 s to grow, the piece 1 s to reach its finish pose).
+# Frames are grabbed all along; the picture of the finished piece is the last one before the success card.
 mkdir -p "$data/frames"
 (
     n=0
     while :; do
         import -window "$window" "$data/frames/$(printf %06d $n).png" 2>/dev/null || true
-        rm -f "$data/frames/$(printf %06d $((n - 40))).png"
+        rm -f "$data/frames/$(printf %06d $((n - 60))).png"
         n=$((n + 1))
         sleep 0.15
     done
@@ -49,9 +54,7 @@ trap 'kill "$grabber" "$game" 2>/dev/null || true; rm -rf "$data"' EXIT
 # The play button sits low in the middle of the 9:16 play area.
 xdotool mousemove --window "$window" 270 710 click 1
 sleep 2.5 # the piece moves in and the first nail comes up
-ref=$(edge "$data/frames/$(ls "$data/frames" | tail -2 | head -1)")
-dimmed() { [ "$(edge "$1")" -lt $((ref * 97 / 100)) ]; }
-# Presses go on until the screen dims for the success card (one lost in a long move is made up by the next).
+# Presses go on until the success card shows (one lost in a long move is made up by the next).
 found=""
 for _ in $(seq $((nails * 2 + 10))); do
     xdotool keydown --window "$window" space
@@ -60,17 +63,20 @@ for _ in $(seq $((nails * 2 + 10))); do
     for _ in 1 2 3 4 5 6 7; do
         sleep 0.3
         latest=$(ls "$data/frames" | tail -2 | head -1)
-        if [ -n "$latest" ] && dimmed "$data/frames/$latest"; then found=$latest; break 2; fi
+        if [ -n "$latest" ] && card_up "$data/frames/$latest"; then found=$latest; break 2; fi
     done
 done
 [ -n "$found" ] || { echo "level $level: the success screen never showed" >&2; exit 1; }
 kill "$grabber"
-# A frame before the dimming begins: the piece has (just about) reached its finish pose.
+# The card comes up with a dimming of the whole screen: walk back from the first frame with the card to the
+# last one whose top-left corner (where no piece stands at the finish) is not dimmed yet.
+corner() { convert "$1" -format '%[fx:int(255*p{2,2}.intensity)]' info: 2>/dev/null || echo 0; }
+ref=$(corner "$start")
 frames=($(ls "$data/frames"))
 for ((i = ${#frames[@]} - 1; i >= 0; i--)); do
     [ "${frames[$i]}" \> "$found" ] && continue
-    if ! dimmed "$data/frames/${frames[$i]}"; then
-        cp "$data/frames/${frames[$((i > 0 ? i - 1 : 0))]}" "$finish"
+    if [ "$(corner "$data/frames/${frames[$i]}")" -ge $((ref * 98 / 100)) ]; then
+        cp "$data/frames/${frames[$i]}" "$finish"
         exit 0
     fi
 done
