@@ -404,7 +404,6 @@ def level_json(piece, cams, warn):
     present = list(fine_points)
     for gi, nails in enumerate(piece.groups):
         pivots = []
-        frames = []
         last = None
         for n in nails:
             pref = last[1] if last and dot(last[0], n.normal) > 0.999 else preferred_forward(n.normal)
@@ -412,7 +411,6 @@ def level_json(piece, cams, warn):
             last = (n.normal, fwd)
             if score > 0:
                 warn(f"{piece.id}: group {gi} nail at {n.pos}: the piece may hide the nail or meet the hammer ({score:.1f})")
-            frames.append(fwd)
             pivots.append({"position": [r(x) for x in n.pos], "eulerRotation": frame_euler(n.normal, fwd)})
         g = {}
         line = water_line(nails)
