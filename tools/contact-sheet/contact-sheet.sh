@@ -45,10 +45,19 @@ shoot() {
 export -f shoot
 export root tiles
 
-for entry in "${levels[@]}"; do
-    set -- $entry
-    [ "$1" -ge "$first" ] && [ "$1" -le "$last" ] && echo "$entry"
-done | xargs -P "$jobs" -L 1 bash -c 'shoot "$@"' _
+pending() {
+    for entry in "${levels[@]}"; do
+        set -- $entry
+        [ "$1" -ge "$first" ] && [ "$1" -le "$last" ] || continue
+        [ -f "$tiles/$(printf %02d "$1").png" ] || echo "$entry"
+    done
+}
+rm -f $(for ((i = first; i <= last; i++)); do printf "$tiles/%02d.png " "$i"; done)
+pending | xargs -P "$jobs" -L 1 bash -c 'shoot "$@"' _
+# A loaded machine can grab frames too far apart to catch a finish: those levels go again, one at a time.
+for _ in 1 2; do
+    pending | xargs -P 1 -L 1 bash -c 'shoot "$@"' _
+done
 
 # One sheet per twelve levels: four across, three down.
 count=${#levels[@]}

@@ -49,7 +49,7 @@ mkdir -p "$data/frames"
     done
 ) &
 grabber=$!
-trap 'kill "$grabber" "$game" 2>/dev/null || true; rm -rf "$data"' EXIT
+trap 'kill "$grabber" "$game" 2>/dev/null || true; [ -n "${KEEP_FRAMES:-}" ] || rm -rf "$data"' EXIT
 
 # The play button sits low in the middle of the 9:16 play area.
 xdotool mousemove --window "$window" 270 710 click 1
@@ -76,6 +76,11 @@ frames=($(ls "$data/frames"))
 for ((i = ${#frames[@]} - 1; i >= 0; i--)); do
     [ "${frames[$i]}" \> "$found" ] && continue
     if [ "$(corner "$data/frames/${frames[$i]}")" -ge $((ref * 98 / 100)) ]; then
+        # The in-game replay button (white, top left) means the grabs were too far apart to catch the finish.
+        if [ "$(convert "$data/frames/${frames[$i]}" -format '%[fx:int(255*min(p{44,30}.intensity,p{30,44}.intensity))]' info:)" -gt 240 ]; then
+            echo "level $level: the frames were too far apart to catch the finished piece" >&2
+            exit 1
+        fi
         cp "$data/frames/${frames[$i]}" "$finish"
         exit 0
     fi
