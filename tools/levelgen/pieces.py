@@ -392,7 +392,8 @@ def doghouse(walls=BUTTER, roof=RED, trim=WHITE):
     p.box("gableB", (g, g, t * 0.9), (0, 0.14 + h, d / 2 - t / 2 - 0.005), walls, rot=(0, 0, 45))
     p.box("plate", (0.6, 0.2, 0.04), (0, 0.14 + h + 0.3, -d / 2 - 0.02), trim)
     # The doorway reads as an opening: dark, just behind the front.
-    p.box("doorway", (door, h - 0.35, 0.02), (0, 0.14 + (h - 0.35) / 2, -d / 2 + t + 0.01), DARK)
+    # In front of the gable's lower half, which would otherwise show through the door.
+    p.box("doorway", (door, h - 0.35, 0.008), (0, 0.14 + (h - 0.35) / 2, -d / 2 + 0.005), DARK)
     p.group([fl.at(FRONT, x=-w / 2 + t / 2, y=y) for y in (0.4, 1.2)] + [fr.at(FRONT, x=w / 2 - t / 2, y=y) for y in (1.2, 0.4)]
             + [floor.at(FRONT, x=x) for x in (0.7, -0.7)])
     p.group([floor.at(LEFT, z=z) for z in (-0.7, -0.25, 0.25, 0.7)])
@@ -549,23 +550,23 @@ def shoerack(tiers=4, wood=PINE):
 
 
 @recipe
-def highchair(paint=WHITE, seat=PINK):
+def highchair(paint=MINT, seat=PINK):
     p = Piece("highchair", "High chair", yaw=30)
     hs, s = 2.5, 1.2
     legs = {}
     for sx in (-1, 1):
         for sz in (-1, 1):
-            legs[(sx, sz)] = p.box(None, (0.14, hs - 0.1, 0.14), (sx * (s / 2 - 0.07), (hs - 0.1) / 2, sz * (s / 2 - 0.07)), paint)
+            legs[(sx, sz)] = p.box(None, (0.18, hs - 0.1, 0.18), (sx * (s / 2 - 0.09), (hs - 0.1) / 2, sz * (s / 2 - 0.09)), paint)
     foot = p.box("footrest", (s + 0.1, 0.08, 0.3), (0, 0.8, -s / 2 - 0.08), paint)
     rung = p.box("rung", (s + 0.1, 0.1, 0.1), (0, 0.45, -s / 2 + 0.07), paint)
     rungL = p.box("rungL", (0.1, 0.1, s - 0.3), (-s / 2 - 0.01, 0.5, 0), paint)
     rungR = p.box("rungR", (0.1, 0.1, s - 0.3), (s / 2 + 0.01, 0.5, 0), paint)
     board = p.box("seat", (s + 0.1, 0.1, s + 0.1), (0, hs - 0.05, 0), seat)
-    p.group([board.at(UP, x=sx * (s / 2 - 0.07), z=sz * (s / 2 - 0.07)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
+    p.group([board.at(UP, x=sx * (s / 2 - 0.09), z=sz * (s / 2 - 0.09)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
     p.group(foot.at(FRONT, x=-0.4), foot.at(FRONT, x=0.4), rung.at(FRONT, x=0.53), rung.at(FRONT, x=-0.53))
     p.group(rungL.at(LEFT, z=-0.3), rungL.at(LEFT, z=0.3))
     p.group(rungR.at(RIGHT, z=0.3), rungR.at(RIGHT, z=-0.3))
-    back = [Part("box", (s + 0.1, 1.2, 0.08), (0, hs + 0.6, s / 2 + 0.09), paint, "back"),
+    back = [Part("box", (s + 0.1, 1.2, 0.1), (0, hs + 0.6, s / 2 + 0.1), WHITE, "back"),
             Part("box", (0.7, 0.5, 0.02), (0, hs + 0.75, s / 2 + 0.04), seat, "cushion")]
     arms = [Part("box", (0.12, 0.5, 0.12), (sx * (s / 2 - 0.02), hs + 0.25, -0.35), paint, f"armPost{'LR'[sx > 0]}") for sx in (-1, 1)]
     tray = [Part("box", (s + 0.5, 0.08, 0.7), (0, hs + 0.54, -0.35), SKY, "tray")] + arms
