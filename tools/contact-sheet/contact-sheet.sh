@@ -53,10 +53,10 @@ pending() {
     done
 }
 rm -f $(for ((i = first; i <= last; i++)); do printf "$tiles/%02d.png " "$i"; done)
-pending | xargs -P "$jobs" -L 1 bash -c 'shoot "$@"' _
+pending | xargs -r -P "$jobs" -L 1 bash -c 'shoot "$@"' _
 # A loaded machine can grab frames too far apart to catch a finish: those levels go again, one at a time.
 for _ in 1 2; do
-    pending | xargs -P 1 -L 1 bash -c 'shoot "$@"' _
+    pending | xargs -r -P 1 -L 1 bash -c 'shoot "$@"' _
 done
 
 # One sheet per twelve levels: four across, three down.
@@ -70,6 +70,8 @@ for ((start = 1; start <= count; start += 12)); do
     done
     [ ${#files[@]} -gt 0 ] || continue
     sheet="$out/levels-$(printf %02d "$start")-$(printf %02d "$end").png"
-    montage "${files[@]}" -tile 4x -geometry +4+4 -background '#f4efe6' "$sheet"
+    # Three quarters of the size in 256 colours: about 150 KB a sheet instead of 2 MB.
+    montage "${files[@]}" -tile 4x -geometry +4+4 -background '#f4efe6' miff:- \
+        | convert - -resize 75% -dither None -colors 256 "PNG8:$sheet"
     echo "wrote ${sheet#"$root"/}"
 done
