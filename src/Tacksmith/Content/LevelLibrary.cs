@@ -90,7 +90,37 @@ public static class LevelLibrary
         }
 
         furniture.finishPoint = new BaseEulerPoint(level.finishPoint.position, level.finishPoint.eulerRotation);
+        var (min, max) = Footprint(furnitureObject.transform, furniture);
+        FloorShadow.Build(root.transform, furnitureObject.transform, min, max);
         return root;
+    }
+
+    /// <summary>The x–z extent, in furniture space, of the parts and of the loose parts as they sit once landed.</summary>
+    static (Vec2 min, Vec2 max) Footprint(Transform furnitureTransform, Furniture furniture)
+    {
+        var min = new Vec2(float.MaxValue);
+        var max = new Vec2(float.MinValue);
+        var toFurniture = furnitureTransform.worldToLocalMatrix;
+        void Add(Transform root, System.Numerics.Matrix4x4 rootToFurniture)
+        {
+            var rootToWorld = root.worldToLocalMatrix;
+            foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+            {
+                var (lo, hi) = filter.sharedMesh!.Bounds();
+                var m = filter.transform.localToWorldMatrix * rootToWorld * rootToFurniture;
+                for (int i = 0; i < 8; i++)
+                {
+                    var c = Vec3.Transform(new Vec3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), m);
+                    min = Vec2.Min(min, new Vec2(c.X, c.Z));
+                    max = Vec2.Max(max, new Vec2(c.X, c.Z));
+                }
+            }
+        }
+        Add(furnitureTransform, System.Numerics.Matrix4x4.Identity);
+        foreach (var group in furniture.attachmentGroups)
+        foreach (var a in group.attachments)
+            Add(a.attachment.transform, a.pivot.localToWorldMatrix * toFurniture);
+        return (min, max);
     }
 
     static void AddParts(List<PartData> parts, Transform owner, Dictionary<string, Transform> named, ContentAssets assets)

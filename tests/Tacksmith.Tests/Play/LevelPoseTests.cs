@@ -86,6 +86,21 @@ public class LevelPoseTests
         return margin;
     }
 
+    /// <summary>The viewport rectangle the solids cover.</summary>
+    static (Vec2 low, Vec2 high) ScreenBox(Camera camera, IEnumerable<Solid> solids)
+    {
+        var low = new Vec2(float.MaxValue);
+        var high = new Vec2(float.MinValue);
+        foreach (var s in solids)
+        foreach (var c in Corners(s))
+        {
+            var v = camera.WorldToViewportPoint(c);
+            low = Vec2.Min(low, new Vec2(v.X, v.Y));
+            high = Vec2.Max(high, new Vec2(v.X, v.Y));
+        }
+        return (low, high);
+    }
+
     const float StartScreenTop = 0.8f, StartScreenBottom = 0.2f;
 
     static (float low, float high) VerticalExtent(Camera camera, IEnumerable<Solid> solids)
@@ -157,8 +172,15 @@ public class LevelPoseTests
         };
         Events.FinishAttackFurnitureParts += () =>
         {
-            float m = ViewMargin(camera, Solids(furniture.transform));
+            var piece = Solids(furniture.transform);
+            float m = ViewMargin(camera, piece);
             if (m < 0.01f) problems.Add($"attachment: the piece leaves the view (margin {m:0.000})");
+            // The parts have flown on past the hammer: on screen it stands clear of the piece (or out of view).
+            var (hLow, hHigh) = ScreenBox(camera, Solids(hammer.transform));
+            var (pLow, pHigh) = ScreenBox(camera, piece);
+            bool inView = hHigh.X > 0f && hLow.X < 1f && hHigh.Y > 0f && hLow.Y < 1f;
+            if (inView && hLow.X < pHigh.X && pLow.X < hHigh.X && hLow.Y < pHigh.Y && pLow.Y < hHigh.Y)
+                problems.Add($"attachment: the hammer ({hLow}..{hHigh}) is in front of the piece ({pLow}..{pHigh}) while parts fly on");
         };
         bool finished = false;
         Events.FurnitureFinishAnimation += () => finished = true;
