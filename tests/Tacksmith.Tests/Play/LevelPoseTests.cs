@@ -116,17 +116,77 @@ public class LevelPoseTests
         return (low, high);
     }
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void WhatThePlayerSeesMakesSense(string template)
+    /// <summary>Spawns the level on a bare stage, on its start screen.</summary>
+    static (GameScene.Stage stage, GameObject level, Furniture furniture) Spawn(PlayFixture f, string template)
     {
-        using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);
         var level = EngineObject.Instantiate(Array.Find(f.settings.levelSettings.levels, l => l.name == template)
             ?? throw new InvalidOperationException($"{template} is not in the level list"));
         Events.AfterGenerationReset.Call();
         f.host.Step();
-        var furniture = level.GetComponentInChildren<Furniture>()!;
+        return (stage, level, level.GetComponentInChildren<Furniture>()!);
+    }
+
+    /// <summary>Starts the game and strikes every nail at the perfect power, until the finished piece starts to spin.</summary>
+    static void PlayToFinish(PlayFixture f, string template)
+    {
+        bool finished = false;
+        Events.FurnitureFinishAnimation += () => finished = true;
+        int enabled = 0;
+        Events.HammerHitEnabled += () => enabled++;
+        Events.GameStarted.Call();
+        for (int guard = 0; !finished; guard++)
+        {
+            if (guard > 40_000) throw new TimeoutException($"{template} did not finish");
+            if (enabled > 0) { enabled--; f.ChargeTo(f.settings.hammerSettings.perfectHammerPower); continue; }
+            f.host.Step();
+        }
+    }
+
+    /// <summary>Pixels apart, on the default 540 × 960 window, that two nail heads of a group must stay.</summary>
+    const float HeadsApartPixels = 70f;
+
+    /// <summary>
+    /// While a nail is hammered, the other nails of its group (waiting, or already driven) show their heads clear of
+    /// it on screen: none stands behind it or just beside it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void NailsOfAGroupStandApartOnScreen(string template)
+    {
+        using var f = new PlayFixture();
+        var (stage, _, furniture) = Spawn(f, template);
+        var camera = StateMachineCamera.Camera;
+        float toPixels = 960f / f.host.World.screenHeight;
+        var problems = new List<string>();
+        int group = -1, nail = 0;
+        FasteningGroup? current = null;
+        Events.HammerHit += (_, _) =>
+        {
+            var g = furniture.GetCurrentFasteningGroup();
+            if (g != current) { current = g; group++; nail = 0; }
+            var head = camera.WorldToScreenPoint(stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f));
+            for (int i = 0; i < g.fasteningsPivots.Length; i++)
+            {
+                if (i == nail) continue;
+                var other = g.GetFasteningAt(i).nail.transform;
+                var o = camera.WorldToScreenPoint(other.position + other.up * FasteningTemplate.HeadHeight);
+                float apart = new Vec2(head.X - o.X, head.Y - o.Y).Length() * toPixels;
+                if (apart < HeadsApartPixels)
+                    problems.Add($"group {group}: while nail {nail} is hammered, nail {i}'s head is {apart:0} px from it");
+            }
+            nail++;
+        };
+        PlayToFinish(f, template);
+        Assert.True(problems.Count == 0, template + ":\n" + string.Join("\n", problems));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void WhatThePlayerSeesMakesSense(string template)
+    {
+        using var f = new PlayFixture();
+        var (stage, level, furniture) = Spawn(f, template);
         var camera = StateMachineCamera.Camera;
         var problems = new List<string>();
 
@@ -182,17 +242,7 @@ public class LevelPoseTests
             if (inView && hLow.X < pHigh.X && pLow.X < hHigh.X && hLow.Y < pHigh.Y && pLow.Y < hHigh.Y)
                 problems.Add($"attachment: the hammer ({hLow}..{hHigh}) is in front of the piece ({pLow}..{pHigh}) while parts fly on");
         };
-        bool finished = false;
-        Events.FurnitureFinishAnimation += () => finished = true;
-        int enabled = 0;
-        Events.HammerHitEnabled += () => enabled++;
-        Events.GameStarted.Call();
-        for (int guard = 0; !finished; guard++)
-        {
-            if (guard > 40_000) throw new TimeoutException($"{template} did not finish");
-            if (enabled > 0) { enabled--; f.ChargeTo(hammerSettings.perfectHammerPower); continue; }
-            f.host.Step();
-        }
+        PlayToFinish(f, template);
 
         // A full turn of the finished piece, in view all the way round.
         float turn = 360f / MathF.Max(1f, f.settings.furnitureSettings.rotationSpeed.Length());
