@@ -101,6 +101,9 @@ public class LevelPoseTests
         return (low, high);
     }
 
+    /// <summary>Viewport height of the success card's top edge (the card sits low, the finished piece spins above it).</summary>
+    const float ResultCardTop = 0.575f;
+
     const float StartScreenTop = 0.8f, StartScreenBottom = 0.2f;
 
     static (float low, float high) VerticalExtent(Camera camera, IEnumerable<Solid> solids)
@@ -246,13 +249,15 @@ public class LevelPoseTests
 
         // A full turn of the finished piece, in view all the way round.
         float turn = 360f / MathF.Max(1f, f.settings.furnitureSettings.rotationSpeed.Length());
-        float worst = 1f;
+        float worst = 1f, lowest = 1f;
         for (float t = 0f; t < turn; t += 0.25f)
         {
             f.RunSeconds(0.25f);
             worst = MathF.Min(worst, ViewMargin(camera, Solids(furniture.transform)));
+            lowest = MathF.Min(lowest, VerticalExtent(camera, Solids(furniture.transform)).low);
         }
         if (worst < 0.005f) problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000})");
+        if (lowest < ResultCardTop) problems.Add($"finish: the spinning piece dips to {lowest:0.000} of the height, behind the result card (top at {ResultCardTop})");
         // Every loose part sits on its pivot and turns with the piece.
         foreach (var group in furniture.attachmentGroups)
         foreach (var a in group.attachments)
