@@ -104,7 +104,7 @@ public class LevelPoseTests
     /// <summary>Viewport height of the success card's top edge (the card sits low, the finished piece spins above it).</summary>
     const float ResultCardTop = 0.575f;
 
-    const float StartScreenTop = 0.8f, StartScreenBottom = 0.2f;
+    const float StartScreenTop = 0.8f, StartScreenBottom = 0.33f;
 
     static (float low, float high) VerticalExtent(Camera camera, IEnumerable<Solid> solids)
     {
@@ -195,7 +195,7 @@ public class LevelPoseTests
 
         float startMargin = ViewMargin(camera, Solids(furniture.transform));
         if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000})");
-        // Between the level caption at the top of the start screen and the play button at the bottom.
+        // Between the level caption at the top of the start screen and the play button below the piece.
         var (low, high) = VerticalExtent(camera, Solids(furniture.transform));
         if (high > StartScreenTop || low < StartScreenBottom)
             problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}");
@@ -265,6 +265,16 @@ public class LevelPoseTests
                 || Vec3.Distance(a.attachment.GetPosition(), a.pivot.position) > 1e-3f
                 || Rotations.Angle(a.attachment.GetRotation(), a.pivot.rotation) > 0.1f)
                 problems.Add($"{a.attachment.name} did not land on its pivot ({Vec3.Distance(a.attachment.GetPosition(), a.pivot.position):0.0000}, {Rotations.Angle(a.attachment.GetRotation(), a.pivot.rotation):0.00}°)");
+        // Every driven nail ends inside the wood: its tip in a part, not poking out of the far side of a thin one.
+        var wood = Solids(furniture.transform).Where(s => !s.name.StartsWith("WaterLine", StringComparison.Ordinal) && s.name != "Center").ToList();
+        int n = 0;
+        foreach (var g in furniture.fasteningsGroups)
+            for (int i = 0; i < g.fasteningsPivots.Length; i++, n++)
+            {
+                var nailTransform = g.GetFasteningAt(i).nail.transform;
+                var tip = nailTransform.position - nailTransform.up * FasteningTemplate.ShaftLength * nailTransform.lossyScale.Y;
+                if (!wood.Any(s => Contains(s, tip, 0f))) problems.Add($"nail {n}: its tip pokes out of the wood at {tip}");
+            }
         Assert.Equal(level.GetComponentInChildren<Furniture>()!.fasteningsGroups.Sum(g => g.fasteningsPivots.Length), hits);
         Assert.True(problems.Count == 0, template + ":\n" + string.Join("\n", problems.Distinct()));
     }
