@@ -87,6 +87,7 @@ public static class GameCanvasBuilder
         var pickUp = BuildCoinsPickUp(root.transform, counterCoin);
         var popUp = BuildSettingsPopUp(root.transform);
         var splash = BuildSplash(root.transform);
+        BuildPauseNotice(root.transform);
         var dev = BuildDevPanel(root.transform);
 
         var escape = root.AddComponent<EscapeKey>();
@@ -100,6 +101,20 @@ public static class GameCanvasBuilder
     }
 
     // ---- screens ----
+
+    /// <summary>"PAUSED" across the middle while the developer panel holds the game, with how to go on.</summary>
+    static void BuildPauseNotice(Transform canvas)
+    {
+        var holder = Node("PauseNotice", canvas, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 300f));
+        var notice = Node("Notice", holder.transform, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 300f));
+        Img(notice, Palette.Dim, 40f).raycastTarget = false;
+        var title = Node("Title", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 40f), new Vec2(900f, 150f));
+        Caption(title, "PAUSED", 120f);
+        var how = Node("How", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, -85f), new Vec2(900f, 60f));
+        Label(how, "Resume from the developer panel (D)", 40f, Color.white);
+        notice.SetActive(false);
+        holder.AddComponent<DevPanelPauseNotice>().notice = notice;
+    }
 
     static Game BuildGame(Transform canvas)
     {
