@@ -102,6 +102,9 @@ public sealed class LevelFile
         }
     }
 
+    /// <summary>The largest coordinate, size, angle or width a level file may give.</summary>
+    public const double MaxMagnitude = 10_000;
+
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static LevelFile Load(string path)
@@ -278,6 +281,8 @@ public sealed class LevelFile
         {
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
                 throw Fail(path, "must be a number");
+            // Beyond this a piece is far out of any view, and floats lose their centimetres.
+            if (Math.Abs(d) > MaxMagnitude) throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
             return (float)d;
         }
 
