@@ -135,22 +135,32 @@ public sealed class LevelFile
         }
         using (doc)
         {
-            var r = new Reader(file);
-            var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
-            var root = r.Object(doc.RootElement, "");
-            r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
-            level.name = r.String(root, "", "name");
-            level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
-            foreach (var (e, path) in r.Array(root, "", "parts", required: true))
-                level.parts.Add(r.Part(e, path));
-            foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
-                level.fasteningsGroups.Add(r.Group(e, path));
-            foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
-                level.attachmentGroups.Add(r.AttachmentGroup(e, path));
-            level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
-            Check(level);
-            return level;
+            try { return Read(file, doc); }
+            catch (Exception e) when (e is not LevelFormatException)
+            {
+                // Whatever else the reader trips on (a text with a lone surrogate escape, say) is still one message.
+                throw new LevelFormatException(file, "", "cannot be read: " + e.Message, e);
+            }
         }
+    }
+
+    static LevelFile Read(string file, JsonDocument doc)
+    {
+        var r = new Reader(file);
+        var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
+        var root = r.Object(doc.RootElement, "");
+        r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
+        level.name = r.String(root, "", "name");
+        level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
+        foreach (var (e, path) in r.Array(root, "", "parts", required: true))
+            level.parts.Add(r.Part(e, path));
+        foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
+            level.fasteningsGroups.Add(r.Group(e, path));
+        foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
+            level.attachmentGroups.Add(r.AttachmentGroup(e, path));
+        level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
+        Check(level);
+        return level;
     }
 
     static string FirstLine(string s)

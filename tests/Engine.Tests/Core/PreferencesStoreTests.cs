@@ -16,6 +16,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     public void Dispose()
     {
+        DiskWriter.Shared.Flush();
         Debug.Captured = null;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

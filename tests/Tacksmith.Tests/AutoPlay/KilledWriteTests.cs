@@ -14,6 +14,7 @@ public sealed class KilledWriteTests : IDisposable
 
     public void Dispose()
     {
+        DiskWriter.Shared.Flush();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 

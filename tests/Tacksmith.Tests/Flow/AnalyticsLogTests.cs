@@ -13,6 +13,7 @@ public sealed class AnalyticsLogTests : IDisposable
     public AnalyticsLogTests() => Directory.CreateDirectory(dir);
     public void Dispose()
     {
+        DiskWriter.Shared.Flush();
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

@@ -150,6 +150,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(message, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"stool\"", "\"\\ud800\"")]
+    [InlineData("\"levels\"", "\"lev\\udc00els\"")]
+    public void TextThatIsNoValidUnicodeIsRefusedWithOneMessage(string original, string broken)
+    {
+        var path = System.IO.Path.Combine(folder.Path, "GameSettings.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace(original, broken));
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.StartsWith("GameSettings.json: ", e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
+    }
+
     [Fact]
     public void FieldGivenTwiceIsRefused()
     {

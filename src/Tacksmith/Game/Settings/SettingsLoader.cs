@@ -59,7 +59,13 @@ public static class SettingsLoader
         {
             throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
         }
-        var asset = Readers[reader].read(SettingsObject.Parse(file, text));
+        ScriptableObject asset;
+        try { asset = Readers[reader].read(SettingsObject.Parse(file, text)); }
+        catch (Exception e) when (e is not SettingsException)
+        {
+            // Whatever else the reader trips on (a text with a lone surrogate escape, say) is still one message.
+            throw new SettingsException(file, null, $"cannot be read: {e.Message}", e);
+        }
         asset.name = System.IO.Path.GetFileNameWithoutExtension(file);
         if (asset is GameSettings game && findLevelTemplate != null)
             game.levelSettings.ResolveLevels(findLevelTemplate, file);
