@@ -28,12 +28,17 @@ internal static class Program
         }
 
         if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
-        if (options.Level != null && !File.Exists(options.Level))
+        if (options.Level != null)
         {
-            Console.Error.WriteLine(Directory.Exists(options.Level)
-                ? $"error: --level: '{options.Level}' is a folder, not a level file"
-                : $"error: --level: there is no file '{options.Level}'");
-            return ExitBadArguments;
+            if (!File.Exists(options.Level))
+            {
+                Console.Error.WriteLine(Directory.Exists(options.Level)
+                    ? $"error: --level: '{options.Level}' is a folder, not a level file"
+                    : $"error: --level: there is no file '{options.Level}'");
+                return ExitBadArguments;
+            }
+            // The window works in the data folder: the file is named from where the player stands now.
+            options = options with { Level = Path.GetFullPath(options.Level) };
         }
 
         if (options.Screenshot != null && ScreenshotFolderProblem(options.Screenshot) is { } problem)
@@ -175,6 +180,8 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            SizeGiven = options.SizeGiven,
+            WindowFile = Path.Combine(dataDir, WindowMemory.FileName),
             DataFolder = dataDir,
             Version = version,
             Uncapped = options.Uncapped,
