@@ -107,6 +107,10 @@ public static class AtomicFile
         files.SyncFolder(dir);
     }
 
+    /// <summary><see cref="Write"/> of a text in UTF-8.</summary>
+    public static void WriteAllText(string path, string contents, FileOps? files = null) =>
+        Write(path, new System.Text.UTF8Encoding(false).GetBytes(contents), files);
+
     /// <summary>A fresh temporary name beside <paramref name="target"/>: ".NAME.RANDOM.tmp".</summary>
     public static string TempPathFor(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
