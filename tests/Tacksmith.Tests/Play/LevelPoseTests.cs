@@ -101,6 +101,31 @@ public class LevelPoseTests
         return (low, high);
     }
 
+    /// <summary>
+    /// For a failed framing check: the nearest position straight ahead of the camera (x 0) where the piece, in its
+    /// present turn or through a whole spin, fits the band of the view's height and keeps clear of the sides.
+    /// </summary>
+    static string Suggest(Camera camera, Furniture furniture, string field, float low, float high, bool spin)
+    {
+        var toLocal = furniture.transform.worldToLocalMatrix;
+        var corners = Solids(furniture.transform).SelectMany(Corners).Select(c => Vec3.Transform(c, toLocal)).ToList();
+        var turns = spin ? Enumerable.Range(0, 12).Select(i => Rotations.Euler(0f, i * 30f, 0f)).ToList() : new List<Quat> { furniture.transform.rotation };
+        bool Fits(Vec3 at)
+        {
+            foreach (var q in turns)
+            foreach (var c in corners)
+            {
+                var v = camera.WorldToViewportPoint(at + Vec3.Transform(c, q));
+                if (v.Z < camera.nearClipPlane || v.Y < low || v.Y > high || v.X < 0.05f || v.X > 0.95f) return false;
+            }
+            return true;
+        }
+        for (float z = 1f; z <= 30f; z += 0.25f)
+        for (float y = -6f; y <= 8f; y += 0.1f)
+            if (Fits(new Vec3(0f, y, z))) return FormattableString.Invariant($"; {field} position [0, {y:0.0}, {z:0.00}] would fit");
+        return "";
+    }
+
     /// <summary>Viewport height of the success card's top edge (the card sits low, the finished piece spins above it).</summary>
     const float ResultCardTop = 0.575f;
 
@@ -194,11 +219,11 @@ public class LevelPoseTests
         var problems = new List<string>();
 
         float startMargin = ViewMargin(camera, Solids(furniture.transform));
-        if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000})");
+        if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000}){Suggest(camera, furniture, "furniture", StartScreenBottom, StartScreenTop, spin: false)}");
         // Between the level caption at the top of the start screen and the play button below the piece.
         var (low, high) = VerticalExtent(camera, Solids(furniture.transform));
         if (high > StartScreenTop || low < StartScreenBottom)
-            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}");
+            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}{Suggest(camera, furniture, "furniture", StartScreenBottom, StartScreenTop, spin: false)}");
 
         var hammer = stage.hammer;
         var hammerSettings = f.settings.hammerSettings;
@@ -256,8 +281,8 @@ public class LevelPoseTests
             worst = MathF.Min(worst, ViewMargin(camera, Solids(furniture.transform)));
             lowest = MathF.Min(lowest, VerticalExtent(camera, Solids(furniture.transform)).low);
         }
-        if (worst < 0.005f) problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000})");
-        if (lowest < ResultCardTop) problems.Add($"finish: the spinning piece dips to {lowest:0.000} of the height, behind the result card (top at {ResultCardTop})");
+        if (worst < 0.005f || lowest < ResultCardTop)
+            problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000}) or dips to {lowest:0.000} of the height, behind the result card (top at {ResultCardTop}){Suggest(camera, furniture, "finishPoint", ResultCardTop + 0.01f, 0.93f, spin: true)}");
         // Every loose part sits on its pivot and turns with the piece.
         foreach (var group in furniture.attachmentGroups)
         foreach (var a in group.attachments)
