@@ -189,10 +189,11 @@ public class LevelPoseTests
         var problems = new List<string>();
         int group = -1, nail = 0;
         FasteningGroup? current = null;
+        bool suggested = false;
         Events.HammerHit += (_, _) =>
         {
             var g = furniture.GetCurrentFasteningGroup();
-            if (g != current) { current = g; group++; nail = 0; }
+            if (g != current) { current = g; group++; nail = 0; suggested = false; }
             var head = camera.WorldToScreenPoint(stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f));
             for (int i = 0; i < g.fasteningsPivots.Length; i++)
             {
@@ -201,12 +202,54 @@ public class LevelPoseTests
                 var o = camera.WorldToScreenPoint(other.position + other.up * FasteningTemplate.HeadHeight);
                 float apart = new Vec2(head.X - o.X, head.Y - o.Y).Length() * toPixels;
                 if (apart < HeadsApartPixels)
+                {
                     problems.Add($"group {group}: while nail {nail} is hammered, nail {i}'s head is {apart:0} px from it");
+                    if (!suggested) problems.Add($"group {group}: {SuggestTurn(camera, stage.fasteningPoint.transform.position, g, toPixels)}");
+                    suggested = true;
+                }
             }
             nail++;
         };
         PlayToFinish(f, template);
         Assert.True(problems.Count == 0, template + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// For a group whose heads crowd: the turn of all its pivots about their normals that spreads the heads most, found
+    /// by placing each pivot in turn on the fastening point, as play does, and projecting the others' heads.
+    /// </summary>
+    static string SuggestTurn(Camera camera, Vec3 point, FasteningGroup g, float toPixels)
+    {
+        var pivots = g.fasteningsPivots;
+        float Closest(float turn)
+        {
+            var extra = Rotations.Euler(0f, turn, 0f);
+            float closest = float.MaxValue;
+            for (int i = 0; i < pivots.Length; i++)
+            {
+                // Pivot i on the point, unrotated: everything else as seen from its turned frame.
+                var toPoint = Quat.Inverse(pivots[i].rotation * extra);
+                var head = camera.WorldToScreenPoint(point + new Vec3(0f, FasteningTemplate.HeadTop * pivots[i].lossyScale.Y, 0f));
+                for (int j = 0; j < pivots.Length; j++)
+                {
+                    if (j == i) continue;
+                    float rise = (j > i ? FasteningTemplate.HeadTop : FasteningTemplate.HeadHeight) * pivots[j].lossyScale.Y;
+                    var up = Vec3.Transform(pivots[j].up, toPoint);
+                    var o = camera.WorldToScreenPoint(point + Vec3.Transform(pivots[j].position - pivots[i].position, toPoint) + up * rise);
+                    closest = MathF.Min(closest, new Vec2(head.X - o.X, head.Y - o.Y).Length() * toPixels);
+                }
+            }
+            return closest;
+        }
+        float best = 0f, bestApart = Closest(0f);
+        for (float turn = 15f; turn < 360f; turn += 15f)
+        {
+            float apart = Closest(turn);
+            if (apart > bestApart + 1f) (best, bestApart) = (turn, apart);
+        }
+        return best == 0f
+            ? "no turn of its pivots about their normals spreads the heads; move the nails apart or split the group"
+            : FormattableString.Invariant($"turning every pivot of the group by {best:0}° about its own y (eulerRotation becomes the pivot's rotation followed by [0, {best:0}, 0]) would keep the heads {bestApart:0} px apart");
     }
 
     [Theory]
