@@ -51,6 +51,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public int SceneDrawCalls => scene?.DrawCalls ?? 0;
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int CanvasGraphics => canvas?.DrawnGraphics ?? 0;
+    /// <summary>Plays the game through its input before each frame (the built-in player); the loop ends when it is done.</summary>
+    public IFrameDriver? Driver { get; set; }
     /// <summary>Path of the last screenshot written.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -175,6 +177,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
+            if (Driver != null && !Driver.BeforeFrame(World, ref dt)) break;
             RL.BeginDrawing();
             try
             {
