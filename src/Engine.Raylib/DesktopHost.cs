@@ -190,6 +190,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
+            Stats.NoteDrawCalls(SceneDrawCalls);
             drawn++;
             if (maxFrames > 0 && drawn >= maxFrames) break;
         }
