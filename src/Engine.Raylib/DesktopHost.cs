@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
+using Camera = Engine.Rendering.Camera;
 
 namespace Engine.Raylib;
 
@@ -100,6 +101,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        ClickLatch.Install();
         if (options.Fullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
@@ -232,8 +234,15 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     void UpdateArea()
     {
         int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-        int rw = RL.GetRenderWidth();
+        int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
         pixelScale = sw > 0 ? (float)rw / sw : 1f;
+        // raylib resizes its viewport on a resize but not rlgl's idea of the framebuffer, which the 3D viewport
+        // is placed in and restored to: without this every frame after a resize or F11 lands in the old rectangle.
+        if (rw > 0 && rh > 0 && (Rlgl.GetFramebufferWidth() != rw || Rlgl.GetFramebufferHeight() != rh))
+        {
+            NativeRlgl.SetFramebufferWidth(rw);
+            NativeRlgl.SetFramebufferHeight(rh);
+        }
         area = PlayArea.Fit(sw, sh);
         if (!area.IsEmpty)
         {
@@ -253,7 +262,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
     public void Draw(World world)
     {
-        RL.ClearBackground(LetterboxColor);
+        DrawSurround(Camera.main, area, RL.GetScreenWidth(), RL.GetScreenHeight());
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
         canvas!.Draw(world, area);
@@ -271,6 +280,38 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
                 LastScreenshot = path;
                 if (announce) Debug.Log($"Screenshot saved to {path}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Fills the window around the play area with the camera's gradient carried on past the area's edges (its end
+    /// colours above and below it), so a wide or tall window looks like more of the same sky rather than bars; a
+    /// faint shade just outside the area frames the play field where the 3D view is cut off.
+    /// </summary>
+    static void DrawSurround(Camera? cam, PlayArea area, int windowWidth, int windowHeight)
+    {
+        if (cam == null || area.IsEmpty)
+        {
+            RL.ClearBackground(LetterboxColor);
+            return;
+        }
+        var top = SceneRenderer.ToRl(cam.backgroundColor);
+        var bottom = SceneRenderer.ToRl(cam.backgroundColorBottom);
+        RL.ClearBackground(bottom);
+        if (area.Y > 0) RL.DrawRectangle(0, 0, windowWidth, area.Y, top);
+        RL.DrawRectangleGradientV(0, area.Y, windowWidth, area.Height, top, bottom);
+        int shade = Math.Max(2, area.Width / 24);
+        var clear = new Raylib_cs.Color(0, 0, 0, 0);
+        var dim = new Raylib_cs.Color(0, 0, 0, 40);
+        if (area.X > 0)
+        {
+            RL.DrawRectangleGradientH(area.X - shade, area.Y, shade, area.Height, clear, dim);
+            RL.DrawRectangleGradientH(area.X + area.Width, area.Y, shade, area.Height, dim, clear);
+        }
+        if (area.Y > 0)
+        {
+            RL.DrawRectangleGradientV(area.X, area.Y - shade, area.Width, shade, clear, dim);
+            RL.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, shade, dim, clear);
         }
     }
 

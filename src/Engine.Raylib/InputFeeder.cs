@@ -16,6 +16,8 @@ public readonly record struct WindowTouch(int Id, Vec2 Position);
 /// play area, so the keyboard can charge the hammer; whichever of mouse and Space starts first owns finger 0 until
 /// it is let go. Space is also reported as <see cref="KeyCode.Space"/>.</item>
 /// <item>Keys map to <see cref="KeyCode"/>; Escape is the game's to handle (the window does not close on it).</item>
+/// <item>A click or key press let go before the frame that would have seen it still counts: the engine sees it
+/// pressed for one frame and let go in the next (the taps given to <see cref="Apply"/>).</item>
 /// </list>
 /// </summary>
 public sealed class InputFeeder
@@ -35,13 +37,29 @@ public sealed class InputFeeder
 
     /// <summary>
     /// Applies one frame of window input. <paramref name="keys"/> is indexed by <see cref="KeyCode"/>;
-    /// mouse buttons come separately.
+    /// mouse buttons come separately. <paramref name="leftTapped"/>: the left button went down (and, when
+    /// <paramref name="left"/> is false, up again) since the last call; <paramref name="tappedKeys"/> likewise per key.
     /// </summary>
     public void Apply(InputState input, PlayArea area, Vec2 mouseWindow, bool left, bool right, bool middle,
-        ReadOnlySpan<WindowTouch> touches, ReadOnlySpan<bool> keys, Vec2 scroll)
+        ReadOnlySpan<WindowTouch> touches, ReadOnlySpan<bool> keys, Vec2 scroll,
+        bool leftTapped = false, ReadOnlySpan<bool> tappedKeys = default)
     {
         bool space = keys.Length > (int)KeyCode.Space && keys[(int)KeyCode.Space];
+        bool spaceTapped = !space && tappedKeys.Length > (int)KeyCode.Space && tappedKeys[(int)KeyCode.Space];
         var mouseScreen = area.ToScreen(mouseWindow);
+
+        // Pressed and let go between two frames: pressed now for the engine, let go next frame.
+        if (!left && !leftWasDown && leftTapped && owner == Finger0.Free)
+        {
+            if (area.Contains(mouseWindow))
+            {
+                input.TapTouch(0, area.ToScreen(mouseWindow));
+                input.SetPointer(mouseScreen, true);
+            }
+            input.SetPointer(mouseScreen, false);
+        }
+        else if (spaceTapped && SpaceAsTouch && owner == Finger0.Free)
+            input.TapTouch(0, area.Center);
 
         // A mouse press counts only if it began inside the play area.
         if (left && !leftWasDown) pressBeganInside = area.Contains(mouseWindow);
@@ -74,7 +92,10 @@ public sealed class InputFeeder
         input.SetKey(KeyCode.Mouse2, middle);
         input.mouseScrollDelta = scroll;
         for (int k = (int)KeyCode.Space; k < (int)KeyCode.Mouse0 && k < keys.Length; k++)
-            input.SetKey((KeyCode)k, keys[k]);
+        {
+            if (!keys[k] && k < tappedKeys.Length && tappedKeys[k]) input.TapKey((KeyCode)k);
+            else input.SetKey((KeyCode)k, keys[k]);
+        }
 
         ApplyTouches(input, area, mouseWindow, left || right || middle, touches);
     }
@@ -131,19 +152,30 @@ public sealed class InputFeeder
 /// <summary>Reads raylib's input state for the feeder, without allocating.</summary>
 internal sealed class RaylibInputReader
 {
-    readonly bool[] keys = new bool[(int)KeyCode.Mouse2 + 1];
+    readonly bool[] keys = new bool[(int)KeyCode.Mouse2 + 1], tapped = new bool[(int)KeyCode.Mouse2 + 1];
     readonly KeyboardKey[] map = new KeyboardKey[(int)KeyCode.Mouse2 + 1];
+    readonly Dictionary<KeyboardKey, KeyCode> back = new();
     readonly WindowTouch[] touches = new WindowTouch[InputFeeder.MaxTouches];
 
     public RaylibInputReader()
     {
-        for (int k = 0; k < map.Length; k++) map[k] = InputFeeder.ToWindowKey((KeyCode)k);
+        for (int k = 0; k < map.Length; k++)
+        {
+            map[k] = InputFeeder.ToWindowKey((KeyCode)k);
+            if (map[k] != KeyboardKey.Null) back.TryAdd(map[k], (KeyCode)k);
+        }
     }
 
     public void Feed(InputFeeder feeder, InputState input, PlayArea area)
     {
         for (int k = 0; k < map.Length; k++)
+        {
             keys[k] = map[k] != KeyboardKey.Null && RL.IsKeyDown(map[k]);
+            tapped[k] = false;
+        }
+        // raylib queues every key press of the last poll, even one already let go.
+        for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
+            if (back.TryGetValue(key, out var code)) tapped[(int)code] = true;
         int n = Math.Min(RL.GetTouchPointCount(), touches.Length);
         for (int i = 0; i < n; i++)
             touches[i] = new WindowTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i));
@@ -151,6 +183,6 @@ internal sealed class RaylibInputReader
             RL.IsMouseButtonDown(MouseButton.Left),
             RL.IsMouseButtonDown(MouseButton.Right),
             RL.IsMouseButtonDown(MouseButton.Middle),
-            touches.AsSpan(0, n), keys, RL.GetMouseWheelMoveV());
+            touches.AsSpan(0, n), keys, RL.GetMouseWheelMoveV(), ClickLatch.TakeLeftPress(), tapped);
     }
 }

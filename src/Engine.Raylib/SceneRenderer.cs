@@ -46,6 +46,8 @@ internal sealed class SceneRenderer : IDisposable
     int transparentCount;
     (Transform t, Matrix4x4 m)[] stack = new (Transform, Matrix4x4)[64];
     readonly Material missing = new("Unlit") { name = "Missing material" };
+    readonly EMesh particleCube = MeshBuilder.Box(Vec3.One);
+    readonly Material particleMaterial = new("Toon") { name = "Particle" };
 
     public GpuResources Resources => gpu;
     public int DrawCalls { get; private set; }
@@ -125,6 +127,12 @@ internal sealed class SceneRenderer : IDisposable
             var comps = go.components;
             for (int i = 0; i < comps.Count; i++)
             {
+                if (comps[i] is ParticleSystem particles)
+                {
+                    // A canvas draws its own particles (as quads in canvas units).
+                    if (particles.particleCount > 0 && particles.enabled && t is not RectTransform) DrawParticles(particles);
+                    continue;
+                }
                 if (comps[i] is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
                 GpuMesh? mesh = renderer switch
                 {
@@ -167,6 +175,26 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is MeshFilter f && f.IsAlive) return f.sharedMesh;
         return null;
+    }
+
+    /// <summary>Each live particle as a small lit box tumbling about its own axis, in world space.</summary>
+    void DrawParticles(ParticleSystem system)
+    {
+        var cube = gpu.Mesh(particleCube);
+        if (cube == null) return;
+        var ps = system.Particles;
+        float thickness = system.thickness;
+        for (int i = 0; i < ps.Length; i++)
+        {
+            ref readonly var p = ref ps[i];
+            float edge = p.CurrentSize;
+            if (edge <= 0f) continue;
+            var world = Matrix4x4.CreateScale(edge, edge * thickness, edge)
+                        * Matrix4x4.CreateFromAxisAngle(p.axis, p.angle * Mathf.Deg2Rad)
+                        * Matrix4x4.CreateTranslation(p.position);
+            particleMaterial.color = p.color;
+            DrawMesh(cube, particleMaterial, world, transparentPass: false);
+        }
     }
 
     static bool IsTransparent(Material m) => m.renderMode == RenderMode.Transparent || m.renderQueue >= 3000;

@@ -24,6 +24,10 @@ internal sealed record CommandLineOptions
     public int Seed { get; init; } = 1;
     public bool Help { get; init; }
     public bool Version { get; init; }
+    /// <summary>A level file to play on its own (and watch, in the window).</summary>
+    public string? Level { get; init; }
+    /// <summary>Check every content file and play each level once, then exit.</summary>
+    public bool Check { get; init; }
 }
 
 /// <summary>The command line, parsed by hand: <c>--name value</c> or <c>--name=value</c>.</summary>
@@ -49,6 +53,10 @@ internal static class CommandLine
           --uncapped         no vsync and no frame cap (for measuring)
           --stats            print start-up time, frame times and allocations at exit
           --show-haptics     show the last haptic preset on screen
+          --level FILE       play only this level file (any path); in the window it is read again when it
+                             is saved, and R restarts it; with --headless --autoplay N it is played N times
+          --check            check every settings and level file, play each level once, print a line per
+                             file and exit with 0 when all pass, else 1
           --help             show this text
           --version          show the version
 
@@ -90,6 +98,11 @@ internal static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--show-haptics": o = o with { ShowHaptics = true }; break;
                 case "--msaa": o = o with { Multisample = true }; break;
+                case "--check": o = o with { Check = true }; break;
+                case "--level":
+                    if (!Text(name, Value(), "a level file", out var level, out error)) return null;
+                    o = o with { Level = level };
+                    break;
                 case "--width":
                     if (!Int(name, Value(), MinWidth, MaxSide, out int w, out error)) return null;
                     o = o with { Width = w };
@@ -140,7 +153,7 @@ internal static class CommandLine
                     error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                     return null;
             }
-            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics" or "--msaa")
+            if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics" or "--msaa" or "--check")
             {
                 error = $"{name} takes no value";
                 return null;
@@ -148,10 +161,16 @@ internal static class CommandLine
         }
         if (o.Help || o.Version) return o;
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
-        if (o.Headless && o.Frames == 0 && o.AutoPlay == 0) { error = "--headless needs --frames N or --autoplay N"; return null; }
+        if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }
+        if (o.Check && (o.Level != null || o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
+        {
+            error = "--check runs on its own; it cannot be used with --level, --frames, --autoplay, --screenshot or --scene";
+            return null;
+        }
+        if (o.Level != null && o.Scene != null) { error = "--level plays in the game scene; it cannot be used with --scene"; return null; }
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {
             error = $"--screenshot: '{o.Screenshot}' must be a .png file";

@@ -13,12 +13,15 @@ internal static class GameBoot
     public const string FirstScene = Tacksmith.Content.GameScene.Name;
 
     /// <summary>Runs before the first scene loads.</summary>
-    public static void Startup()
+    public static void Startup() => Startup(null);
+
+    /// <summary>Runs before the first scene loads; with <paramref name="levelFile"/> the game plays only that level file.</summary>
+    public static Tacksmith.Content.ContentAssets Startup(string? levelFile)
     {
         SceneManager.RegisterScene("Demo", DemoScene.Build);
         SceneManager.RegisterScene("Axes", DemoScene.BuildAxes);
         SceneManager.RegisterScene("Glyphs", DemoScene.BuildGlyphs);
-        Tacksmith.Content.GameContent.Startup();
+        return Tacksmith.Content.GameContent.Startup(levelFile: levelFile);
     }
 
     /// <summary>Names of the registered scenes, for the command line's --scene.</summary>

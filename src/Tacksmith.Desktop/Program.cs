@@ -28,6 +28,15 @@ internal static class Program
             return ExitBadArguments;
         }
 
+        if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
+        if (options.Level != null && !File.Exists(options.Level))
+        {
+            Console.Error.WriteLine(Directory.Exists(options.Level)
+                ? $"error: --level: '{options.Level}' is a folder, not a level file"
+                : $"error: --level: there is no file '{options.Level}'");
+            return ExitBadArguments;
+        }
+
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
         if (File.Exists(dataDir))
         {
@@ -44,7 +53,8 @@ internal static class Program
             }
             Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({e.Message}); nothing will be saved.");
         }
-        var prefs = PreferencesStore.InFolder(dataDir);
+        // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
+        var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
 
         return options.Headless
             ? RunHeadless(options, prefs, version, scene)
@@ -96,6 +106,9 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        var meter = options.Stats ? new FrameMeter() : null;
+        using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
+        host.Meter = meter;
         List<Tacksmith.Content.AutoPlayResult> results;
         try
         {
@@ -108,6 +121,8 @@ internal static class Program
             return ExitFailure;
         }
         PrintSummary(results);
+        // Level generation is left out: it is a load, not a frame of play.
+        if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
     }
 
@@ -122,7 +137,7 @@ internal static class Program
     {
         var area = PlayArea.Fit(options.Width, options.Height);
         using var host = new HeadlessHost(area.Width, area.Height, prefs, version);
-        if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
+        if (!Boot(() => host.Boot(() => GameBoot.Startup(options.Level), scene))) return ExitFailure;
         if (options.AutoPlay > 0) return AutoPlay(host, options);
         var stats = new FrameStats();
         int frames = 0;
@@ -166,7 +181,13 @@ internal static class Program
         {
             try
             {
-                if (!Boot(() => host.Boot(GameBoot.Startup, scene))) return ExitFailure;
+                Tacksmith.Content.ContentAssets? assets = null;
+                if (!Boot(() => host.Boot(() => assets = GameBoot.Startup(options.Level), scene))) return ExitFailure;
+                if (options.Level != null && scene == GameBoot.FirstScene)
+                {
+                    Tacksmith.Content.LevelFileWatcher.Attach(options.Level, assets!);
+                    Console.WriteLine($"Playing {options.Level}: saving it restarts the level, R restarts it too.");
+                }
             }
             catch (DesktopUnavailableException e)
             {

@@ -6,34 +6,9 @@ namespace Desktop.Tests;
 /// <summary>Real key presses reach the window: F12 is the host's screenshot key, Escape is the game's.</summary>
 public class KeyboardTests
 {
-    static void Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-    }
+    static void Press(string display, string key) => Support.Xdotool.Press(display, key);
 
-    static void Press(string display, string key)
-    {
-        // Held across a few frames: a press and release inside one frame would be seen as neither.
-        Xdotool(display, "keydown", key);
-        Thread.Sleep(150);
-        Xdotool(display, "keyup", key);
-    }
-
-    static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
+    static bool WaitFor(Func<bool> condition, int seconds) => Support.Xdotool.WaitFor(condition, seconds);
 
     [TypingWindowFact]
     public void F12_saves_a_screenshot_into_the_data_folder_and_Escape_quits_the_demo()
@@ -55,7 +30,7 @@ public class KeyboardTests
         try
         {
             // The window is ready once it can be found and focused by the game's process id.
-            Xdotool(display, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
+            Support.Xdotool.Run(display, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
             Press(display, "F12");
             Assert.True(WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length == 1, 30), "no screenshot after F12");
             var shot = Png.Read(Directory.GetFiles(dir, "screenshot-*.png")[0]);

@@ -11,6 +11,8 @@ public abstract class Component : EngineObject
 {
     internal GameObject? go;
     internal bool awoken, started, enabledFlag = true, enabledCalled;
+    /// <summary>Awake but not started, and off the start list while inactive or disabled (enabling puts it back).</summary>
+    internal bool startParked;
     internal List<Routine>? routines;
     internal HookMask hooks;
 

@@ -12,6 +12,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frame step used by RunFrames and RunUntil when none is given (60 frames per second).</summary>
     public float DefaultDt { get; set; } = 1f / 60f;
 
+    /// <summary>When set, times every frame's logic and counts what it allocates.</summary>
+    public FrameMeter? Meter { get; set; }
+
     public HeadlessHost(int screenWidth = 1080, int screenHeight = 1920, PreferencesStore? preferences = null, string? version = null)
     {
         World = new World
@@ -35,7 +38,15 @@ public sealed class HeadlessHost : IDisposable
     public void Step(float? dt = null)
     {
         World.Current = World;
-        World.RunFrame(dt ?? DefaultDt);
+        var meter = Meter;
+        if (meter == null)
+        {
+            World.RunFrame(dt ?? DefaultDt);
+            return;
+        }
+        meter.Begin();
+        try { World.RunFrame(dt ?? DefaultDt); }
+        finally { meter.End(); }
     }
 
     public void RunFrames(int frames, float? dt = null)

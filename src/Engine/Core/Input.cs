@@ -27,6 +27,8 @@ public enum KeyCode
 /// <summary>
 /// Input of one world. A host feeds the raw state (pointer, touches, held keys) before each frame;
 /// the frame turns it into this frame's touches with their phases and the keys' down/up edges.
+/// A finger, key or button pressed and let go again before any frame saw it (a quick click or tap that falls
+/// between two frames) is not lost: the next frame sees it pressed and the one after sees it let go.
 /// </summary>
 public sealed class InputState
 {
@@ -37,36 +39,78 @@ public sealed class InputState
     readonly bool[] rawKeys = new bool[KeyCount];
     public Vec2 rawMousePosition;
 
+    // Pressed and let go since the last frame: held for one frame all the same.
+    readonly Dictionary<int, Vec2> tappedTouches = new();
+    readonly bool[] tappedKeys = new bool[KeyCount], pressedSinceFrame = new bool[KeyCount];
+
     // Derived state of this frame.
     readonly bool[] held = new bool[KeyCount], prevHeld = new bool[KeyCount];
     Touch[] touches = new Touch[8];
     int touchCount;
     readonly Dictionary<int, Vec2> lastTouches = new();
-    readonly List<int> scratchIds = new(8);
+    readonly List<int> scratchIds = new(8), scratchTaps = new(4);
     public Vec2 mousePosition;
     public Vec2 mouseScrollDelta;
 
     /// <summary>Sets or moves a finger (screen pixels, origin bottom-left).</summary>
     public void SetTouch(int fingerId, Vec2 position) => rawTouches[fingerId] = position;
-    public void ReleaseTouch(int fingerId) => rawTouches.Remove(fingerId);
-    public void ReleaseAllTouches() => rawTouches.Clear();
 
-    public void SetKey(KeyCode key, bool down) => rawKeys[(int)key] = down;
+    public void ReleaseTouch(int fingerId)
+    {
+        if (rawTouches.Remove(fingerId, out var at) && !lastTouches.ContainsKey(fingerId)) tappedTouches[fingerId] = at;
+    }
+
+    public void ReleaseAllTouches()
+    {
+        foreach (var kv in rawTouches)
+            if (!lastTouches.ContainsKey(kv.Key)) tappedTouches[kv.Key] = kv.Value;
+        rawTouches.Clear();
+    }
+
+    public void SetKey(KeyCode key, bool down)
+    {
+        int k = (int)key;
+        if (down && !rawKeys[k]) pressedSinceFrame[k] = true;
+        else if (!down && rawKeys[k] && pressedSinceFrame[k]) tappedKeys[k] = true;
+        rawKeys[k] = down;
+    }
 
     /// <summary>The mouse: position plus the left button.</summary>
     public void SetPointer(Vec2 position, bool leftDown)
     {
         rawMousePosition = position;
-        rawKeys[(int)KeyCode.Mouse0] = leftDown;
+        SetKey(KeyCode.Mouse0, leftDown);
+    }
+
+    /// <summary>A press and release of a key or button that both came before the next frame.</summary>
+    public void TapKey(KeyCode key)
+    {
+        SetKey(key, true);
+        SetKey(key, false);
+    }
+
+    /// <summary>A touch that began and ended before the next frame, at <paramref name="position"/>.</summary>
+    public void TapTouch(int fingerId, Vec2 position)
+    {
+        SetTouch(fingerId, position);
+        ReleaseTouch(fingerId);
     }
 
     internal void BeginFrame()
     {
         Array.Copy(held, prevHeld, KeyCount);
-        Array.Copy(rawKeys, held, KeyCount);
+        for (int k = 0; k < KeyCount; k++)
+        {
+            held[k] = rawKeys[k] || tappedKeys[k];
+            tappedKeys[k] = pressedSinceFrame[k] = false;
+        }
         mousePosition = rawMousePosition;
 
         touchCount = 0;
+        // A tap shows as a touch that begins now and ends next frame.
+        scratchTaps.Clear();
+        foreach (var kv in tappedTouches)
+            if (rawTouches.TryAdd(kv.Key, kv.Value)) scratchTaps.Add(kv.Key);
         foreach (var kv in rawTouches)
         {
             EnsureCapacity();
@@ -90,6 +134,8 @@ public sealed class InputState
             lastTouches.Remove(id);
         }
         foreach (var kv in rawTouches) lastTouches[kv.Key] = kv.Value;
+        foreach (var id in scratchTaps) rawTouches.Remove(id);
+        tappedTouches.Clear();
     }
 
     void EnsureCapacity()

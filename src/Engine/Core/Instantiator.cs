@@ -109,6 +109,7 @@ internal static class Instantiator
             if (inScene) dst.world.RemoveRoot(cc);
             cc.transform.parentT = dst.transform;
             dst.transform.children.Add(cc.transform);
+            cc.transform.MarkWorldDirty();
         }
         return dst;
     }
@@ -120,7 +121,7 @@ internal static class Instantiator
             dr.anchorMin = sr.anchorMin; dr.anchorMax = sr.anchorMax; dr.pivot = sr.pivot;
             dr.sizeDelta = sr.sizeDelta; dr.anchoredPosition3D = sr.anchoredPosition3D; dr.rootSize = sr.rootSize;
         }
-        else d.localPos = s.localPos;
+        else { d.localPos = s.localPos; d.MarkWorldDirty(); }
         d.localRotation = s.localRotation;
         d.localScale = s.localScale;
     }

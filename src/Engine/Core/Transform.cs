@@ -14,6 +14,44 @@ public class Transform : Component
     /// <summary>Bumped on every change of this transform's local pose; lets caches notice moves.</summary>
     public int version { get; private set; }
 
+    // World pose, recomputed on first read after this transform or an ancestor changed. Invariant: a dirty
+    // transform's descendants are all dirty, so marking stops at the first one already marked.
+    Matrix4x4 worldMatrix, worldInverse;
+    Quat worldRot;
+    bool worldDirty = true, inverseDirty = true;
+
+    void Changed()
+    {
+        version++;
+        MarkWorldDirty();
+    }
+
+    internal void MarkWorldDirty()
+    {
+        if (worldDirty) return;
+        worldDirty = true;
+        inverseDirty = true;
+        var c = children;
+        for (int i = 0; i < c.Count; i++) c[i].MarkWorldDirty();
+    }
+
+    void RefreshWorld()
+    {
+        var p = parentT;
+        if (p == null)
+        {
+            worldMatrix = localMatrix;
+            worldRot = localRot;
+        }
+        else
+        {
+            if (p.worldDirty) p.RefreshWorld();
+            worldMatrix = localMatrix * p.worldMatrix;
+            worldRot = Quat.Normalize(p.worldRot * localRot);
+        }
+        worldDirty = false;
+    }
+
     public Transform? parent
     {
         get => parentT;
@@ -23,19 +61,19 @@ public class Transform : Component
     public virtual Vec3 localPosition
     {
         get => localPos;
-        set { localPos = value; version++; }
+        set { localPos = value; Changed(); }
     }
 
     public Quat localRotation
     {
         get => localRot;
-        set { localRot = Quat.Normalize(value); version++; }
+        set { localRot = Quat.Normalize(value); Changed(); }
     }
 
     public Vec3 localScale
     {
         get => localScl;
-        set { localScl = value; version++; }
+        set { localScl = value; Changed(); }
     }
 
     public Vec3 localEulerAngles
@@ -52,7 +90,12 @@ public class Transform : Component
 
     public Quat rotation
     {
-        get => parentT == null ? localRot : Quat.Normalize(parentT.rotation * localRot);
+        get
+        {
+            if (parentT == null) return localRot;
+            if (worldDirty) RefreshWorld();
+            return worldRot;
+        }
         set => localRotation = parentT == null ? value : Quat.Inverse(parentT.rotation) * value;
     }
 
@@ -77,14 +120,26 @@ public class Transform : Component
         Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPosition);
 
     /// <summary>Row-vector matrix: world = local * localToWorldMatrix.</summary>
-    public Matrix4x4 localToWorldMatrix => parentT == null ? localMatrix : localMatrix * parentT.localToWorldMatrix;
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            if (worldDirty) RefreshWorld();
+            return worldMatrix;
+        }
+    }
 
     public Matrix4x4 worldToLocalMatrix
     {
         get
         {
-            Matrix4x4.Invert(localToWorldMatrix, out var inv);
-            return inv;
+            if (worldDirty) RefreshWorld();
+            if (inverseDirty)
+            {
+                Matrix4x4.Invert(worldMatrix, out worldInverse);
+                inverseDirty = false;
+            }
+            return worldInverse;
         }
     }
 
@@ -185,7 +240,7 @@ public class Transform : Component
             localScale = new Vec3(Div(ws.X, ps.X), Div(ws.Y, ps.Y), Div(ws.Z, ps.Z));
             position = wp;
         }
-        version++;
+        Changed();
         OnParentChanged();
         g.world.RefreshActive(g);
     }

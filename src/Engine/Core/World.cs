@@ -151,6 +151,11 @@ public sealed partial class World
         if (c.enabledFlag && !c.enabledCalled)
         {
             c.enabledCalled = true;
+            if (c.startParked)
+            {
+                c.startParked = false;
+                pendingStart.Add(c);
+            }
             c.OnEnable();
         }
     }
@@ -178,7 +183,7 @@ public sealed partial class World
             case GameObject go:
                 DestroyTree(go);
                 var t = go.transform;
-                if (t.parentT != null) { t.parentT.children.Remove(t); t.parentT = null; }
+                if (t.parentT != null) { t.parentT.children.Remove(t); t.parentT = null; t.MarkWorldDirty(); }
                 else RemoveRoot(go);
                 break;
             case Transform tr:
@@ -346,7 +351,14 @@ public sealed partial class World
             c.started = true;
             c.Start();
         }
-        pendingStart.RemoveAll(static c => c.started || c.destroyed);
+        // Inactive or disabled ones leave the list until enabled again, so they cost nothing per frame.
+        pendingStart.RemoveAll(static c =>
+        {
+            if (c.started || c.destroyed) return true;
+            if (c.isActiveAndEnabled) return false;
+            c.startParked = true;
+            return true;
+        });
     }
 
     void CallUpdate(List<Component> list, HookMask which)

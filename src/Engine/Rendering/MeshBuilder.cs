@@ -200,6 +200,68 @@ public static class MeshBuilder
     }
 
     /// <summary>
+    /// A plank of <paramref name="size"/> (length along x, thickness along y, width along z) bent along its length
+    /// into a circular arc that turns through <paramref name="bendDegrees"/>: positive lifts both ends towards +y
+    /// (a rocker), negative drops them (an arch), 0 is a straight box. The length is measured along the plank's
+    /// middle; the middle of the plank's centre line sits at the origin.
+    /// </summary>
+    public static Mesh BentPlank(Vec3 size, float bendDegrees, int segments = 0)
+    {
+        float length = size.X, half = size.Y * 0.5f, hz = size.Z * 0.5f;
+        float theta = bendDegrees * Mathf.Deg2Rad;
+        // An even count puts a ring at the middle, where a rocker touches the floor.
+        if (segments <= 0) segments = 2 * Math.Max(1, (int)MathF.Ceiling(MathF.Abs(bendDegrees) / 12f));
+        var b = new Builder("BentPlank");
+
+        // The centre line and its downward normal at a fraction f of the length, f in [−½, ½].
+        (Vec3 centre, Vec3 down, Vec3 along) Frame(float f)
+        {
+            if (MathF.Abs(theta) < 1e-5f) return (new Vec3(f * length, 0f, 0f), -Vec3.UnitY, Vec3.UnitX);
+            float radius = length / theta, a = f * theta;
+            float s = MathF.Sin(a), c = MathF.Cos(a);
+            return (new Vec3(radius * s, radius * (1f - c), 0f), new Vec3(s, -c, 0f), new Vec3(c, s, 0f));
+        }
+
+        // Four long faces, each a strip of rings along the arc (smooth along it, sharp at the edges).
+        for (int face = 0; face < 4; face++)
+        {
+            int first = b.Count;
+            for (int i = 0; i <= segments; i++)
+            {
+                float f = (float)i / segments - 0.5f;
+                var (centre, down, _) = Frame(f);
+                Vec3 p0, p1, n;
+                switch (face)
+                {
+                    case 0: n = down; p0 = centre + down * half - Vec3.UnitZ * hz; p1 = centre + down * half + Vec3.UnitZ * hz; break;
+                    case 1: n = -down; p0 = centre - down * half - Vec3.UnitZ * hz; p1 = centre - down * half + Vec3.UnitZ * hz; break;
+                    case 2: n = -Vec3.UnitZ; p0 = centre + down * half - Vec3.UnitZ * hz; p1 = centre - down * half - Vec3.UnitZ * hz; break;
+                    default: n = Vec3.UnitZ; p0 = centre + down * half + Vec3.UnitZ * hz; p1 = centre - down * half + Vec3.UnitZ * hz; break;
+                }
+                b.Vertex(p0, n, new Vec2(f + 0.5f, 0f));
+                b.Vertex(p1, n, new Vec2(f + 0.5f, 1f));
+            }
+            for (int i = 0; i < segments; i++)
+            {
+                int i0 = first + i * 2;
+                b.Quad(i0, i0 + 2, i0 + 3, i0 + 1);
+            }
+        }
+        // The two end faces, square across the plank.
+        foreach (float f in new[] { -0.5f, 0.5f })
+        {
+            var (centre, down, along) = Frame(f);
+            var n = along * MathF.Sign(f);
+            int i0 = b.Vertex(centre + down * half - Vec3.UnitZ * hz, n, new Vec2(0, 0));
+            int i1 = b.Vertex(centre + down * half + Vec3.UnitZ * hz, n, new Vec2(1, 0));
+            int i2 = b.Vertex(centre - down * half + Vec3.UnitZ * hz, n, new Vec2(1, 1));
+            int i3 = b.Vertex(centre - down * half - Vec3.UnitZ * hz, n, new Vec2(0, 1));
+            b.Quad(i0, i1, i2, i3);
+        }
+        return b.ToMesh();
+    }
+
+    /// <summary>
     /// A nail pointing down −y: a round head whose top is at y = <paramref name="headHeight"/>, a shaft from y = 0
     /// down to −<paramref name="shaftLength"/> ending in a short point. Blend shape <see cref="BendShape"/> (index 0)
     /// curls the shaft towards +x into an arc of <paramref name="bendDegrees"/> at weight 100; the head stays put.

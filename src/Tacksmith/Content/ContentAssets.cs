@@ -10,7 +10,7 @@ namespace Tacksmith.Content;
 public sealed class ContentAssets
 {
     readonly Dictionary<Color, Material> toon = new();
-    readonly Dictionary<(PrimitiveShape, Vec3), Mesh> meshes = new();
+    readonly Dictionary<(PrimitiveShape, Vec3, float), Mesh> meshes = new();
 
     public readonly Texture2D woodGrain = WoodGrain(64);
     public readonly Texture2D dashes = Dashes();
@@ -66,17 +66,18 @@ public sealed class ContentAssets
         return m;
     }
 
-    /// <summary>A primitive of exactly this size, centred on the origin (shared between parts of the same size).</summary>
-    public Mesh Primitive(PrimitiveShape shape, Vec3 size)
+    /// <summary>A primitive of exactly this size (and bend), centred on the origin (shared between parts of the same size).</summary>
+    public Mesh Primitive(PrimitiveShape shape, Vec3 size, float bend = 0f)
     {
-        if (meshes.TryGetValue((shape, size), out var mesh)) return mesh;
+        if (meshes.TryGetValue((shape, size, bend), out var mesh)) return mesh;
         mesh = shape switch
         {
             PrimitiveShape.Box => MeshBuilder.Box(size),
+            PrimitiveShape.BentPlank => MeshBuilder.BentPlank(size, bend),
             PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24), size),
             _ => Scaled(MeshBuilder.Sphere(0.5f, 24, 16), size),
         };
-        meshes[(shape, size)] = mesh;
+        meshes[(shape, size, bend)] = mesh;
         return mesh;
     }
 

@@ -31,6 +31,7 @@ public static class FasteningTemplate
         skin.sharedMesh = NailMesh();
         skin.sharedMaterial = assets.steelInactive;
         var nail = nailObject.AddComponent<ParentRestore>();
+        nailObject.AddComponent<NailSquash>();
 
         var centerObject = GameObject.Create("Center", root.transform);
         centerObject.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(PrimitiveShape.Cylinder, new Vec3(0.34f, 0.012f, 0.34f));

@@ -6,6 +6,7 @@ using Corvid.Pool;
 using Corvid.Scriptable;
 using Corvid.UI;
 using Engine;
+using Engine.Rendering;
 using Engine.UI;
 using Tacksmith.UI;
 
@@ -214,6 +215,13 @@ public static class GameCanvasBuilder
         var titleText = Label(title, "WELL DONE!", 96f, Palette.Orange);
         titleText.outlineWidth = 3f;
         titleText.outlineColor = Palette.OrangeShade;
+        success.title = titleText;
+        success.titles = new[]
+        {
+            new Success.ResultTitle { minSturdy = 0.95f, text = "PERFECT!", color = Palette.Green, outlineColor = Palette.GreenShade, fontSize = 110f },
+            new Success.ResultTitle { minSturdy = 0.7f, text = "WELL DONE!", color = Palette.Orange, outlineColor = Palette.OrangeShade, fontSize = 96f },
+            new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 78f },
+        };
 
         var sturdyLabel = Node("SturdyLabel", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(700f, 60f));
         Label(sturdyLabel, "STURDINESS", 46f, Palette.SoftInk);
@@ -244,9 +252,22 @@ public static class GameCanvasBuilder
         success.infoLayoutGroup = layout;
         success.coinImage = coin.transform;
 
+        var bonus = Node("Bonus", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -700f), new Vec2(600f, 90f));
+        success.bonusText = Label(bonus, "+30 BONUS", 64f, Palette.Gold);
+        success.bonusText.outlineWidth = 2f;
+        success.bonusText.outlineColor = new Color(0.6f, 0.38f, 0.02f, 1f);
+        success.bonusLine = bonus.AddComponent<UIPanel>();
+
         var next = PillButton("NextButton", holder.transform, new Vec2(0.5f, 0f), new Vec2(0f, 150f), new Vec2(560f, 170f),
             Palette.Green, Palette.GreenShade, "NEXT", 92f, Color.white, success, nameof(Success.Click_Next));
         AddShine(next.face, 560f, 170f);
+
+        // Two confetti cannons in the bottom corners, over the card.
+        success.confetti = new[]
+        {
+            Confetti("ConfettiLeft", go.transform, new Vec2(0f, 0f), new Vec2(60f, 260f), -22f, 11u),
+            Confetti("ConfettiRight", go.transform, new Vec2(1f, 0f), new Vec2(-60f, 260f), 22f, 23u),
+        };
         return success;
     }
 
@@ -404,6 +425,26 @@ public static class GameCanvasBuilder
         Label(build, "v", 36f, new Color(1f, 1f, 1f, 0.55f));
         build.AddComponent<BuildNumber>();
         return panel;
+    }
+
+    static ParticleSystem Confetti(string name, Transform parent, Vec2 anchor, Vec2 position, float tilt, uint seed)
+    {
+        var go = Node(name, parent, anchor, position, new Vec2(10f, 10f));
+        go.transform.localRotation = Rotations.Euler(0f, 0f, tilt);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.maxParticles = 60;
+        ps.lifetime = new Vec2(2.2f, 3.2f);
+        ps.speed = new Vec2(1700f, 2700f);
+        ps.spreadAngle = 16f;
+        ps.size = new Vec2(26f, 42f);
+        ps.thickness = 0.55f;
+        ps.gravity = new Vec3(0f, -2100f, 0f);
+        ps.drag = 1.1f;
+        ps.maxSpin = 540f;
+        ps.colors = new[] { Palette.Green, Palette.Orange, Palette.Red, new Color(0.3f, 0.62f, 0.98f, 1f), new Color(1f, 0.86f, 0.2f, 1f), new Color(0.78f, 0.45f, 0.95f, 1f) };
+        ps.SetSeed(seed);
+        go.AddComponent<ParticleGraphic>();
+        return ps;
     }
 
     // ---- templates ----

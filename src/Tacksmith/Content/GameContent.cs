@@ -13,15 +13,34 @@ public static class GameContent
     /// <summary>The assets folder beside the program (settings, levels, fonts).</summary>
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
-    public static ContentAssets Startup(string? assetsFolder = null)
+    /// <param name="levelFile">When given, the game plays only this level file (any path), checked like the shipped ones.</param>
+    public static ContentAssets Startup(string? assetsFolder = null, string? levelFile = null) =>
+        Startup(assetsFolder, levelFile, readShippedLevels: true);
+
+    /// <summary>
+    /// Start-up that plays <paramref name="levelFile"/> alone without reading the shipped level files, so that a
+    /// fault in one of them does not keep this one from being played (the content check plays each level so).
+    /// </summary>
+    public static ContentAssets StartupWithOnly(string levelFile, string? assetsFolder = null) =>
+        Startup(assetsFolder, levelFile, readShippedLevels: false);
+
+    static ContentAssets Startup(string? assetsFolder, string? levelFile, bool readShippedLevels)
     {
         var root = assetsFolder ?? DefaultAssetsFolder;
         var assets = new ContentAssets();
         // Pooled templates first: the pools collect them in the framework's start-up.
         Resources.Add(FasteningTemplate.Build(assets));
         GameCanvasBuilder.RegisterTemplates();
-        var levels = LevelLibrary.RegisterAll(Path.Combine(root, "levels"), assets);
-        SettingsLoader.Register(Path.Combine(root, "settings"), name => levels.GetValueOrDefault(name));
+        // The file being tried first: its message is the one its maker is waiting for.
+        var only = levelFile == null ? null : LevelLibrary.LoadOne(levelFile, assets);
+        Func<string, GameObject?> find = _ => only;
+        if (readShippedLevels)
+        {
+            var levels = LevelLibrary.RegisterAll(Path.Combine(root, "levels"), assets);
+            find = name => levels.GetValueOrDefault(name);
+        }
+        var settings = SettingsLoader.Register(Path.Combine(root, "settings"), find);
+        if (only != null) LevelLibrary.PlayOnly(settings.OfType<GameSettings>().First().levelSettings, only);
         AutoLoader.LoadAutoLoadableObjects();
         GameScene.Register(assets);
         return assets;

@@ -33,6 +33,7 @@ public static class GameScene
     {
         BuildManagers();
         BuildStage(assets);
+        JuiceBuilder.Build();
         BuildScreens();
         // After the screens: it takes up the panel's hideable elements that exist when it is created.
         new GameObject("DevPanelManager").AddComponent<Corvid.DevPanel.DevPanelManager>();
@@ -58,12 +59,15 @@ public static class GameScene
         var coins = Sound<DelayAudioSource>(sound.transform, "CoinTick", SoundSynthesis.CoinTick(), 0.6f);
         coins.delay = 0.06f; // the counter ticks every frame; one tick sound at most this often
         soundManager.coinsCountChanged = coins;
+        soundManager.strike = Sound<StrikeAudioSource>(sound.transform, "Strike", SoundSynthesis.Strike(), 1f);
+        soundManager.bend = Sound<SimpleAudioSource>(sound.transform, "Bend", SoundSynthesis.Bend(), 0.7f);
         var ambient = GameObject.Create("Ambient", sound.transform);
         var ambientSource = ambient.AddComponent<AudioSource>();
         ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop());
         ambientSource.loop = true;
         ambientSource.playOnAwake = false;
-        ambientSource.volume = 0.35f;
+        // About −20 dBFS at its peak: heard under the game, well below every effect.
+        ambientSource.volume = 0.85f;
         ambient.AddComponent<AmbientAudioSource>();
 
         managers.SetActive(true);

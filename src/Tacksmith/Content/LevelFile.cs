@@ -5,7 +5,7 @@ using Engine;
 namespace Tacksmith.Content;
 
 /// <summary>The primitive shapes a furniture part can be built from.</summary>
-public enum PrimitiveShape { Box, Cylinder, Sphere }
+public enum PrimitiveShape { Box, Cylinder, Sphere, BentPlank }
 
 /// <summary>A position with Euler angles (degrees), relative to whatever the field says.</summary>
 public struct PoseData
@@ -25,8 +25,10 @@ public sealed class PartData
 {
     public string? name;
     public PrimitiveShape shape;
-    /// <summary>Box: edge lengths; cylinder: diameter in x and z, height in y; sphere: diameters.</summary>
+    /// <summary>Box: edge lengths; cylinder: diameter in x and z, height in y; sphere: diameters; bent plank: length along its arc, thickness, width.</summary>
     public Vec3 size;
+    /// <summary>Bent plank only: degrees its arc turns through (positive lifts the ends).</summary>
+    public float bend;
     public Color color;
     public PoseData pose;
     /// <summary>Name of the part this one hangs under; none for the furniture (or the loose part) itself.</summary>
@@ -341,7 +343,7 @@ public sealed class LevelFile
         public PartData Part(JsonElement e, string path)
         {
             Object(e, path);
-            Only(e, path, "name", "shape", "size", "color", "position", "eulerRotation", "parent");
+            Only(e, path, "name", "shape", "size", "color", "position", "eulerRotation", "parent", "bend");
             var part = new PartData
             {
                 name = OptionalString(e, path, "name"),
@@ -352,6 +354,7 @@ public sealed class LevelFile
                 parent = OptionalString(e, path, "parent"),
             };
             if (part.size.X <= 0 || part.size.Y <= 0 || part.size.Z <= 0) throw Fail(Join(path, "size"), "every edge must be greater than 0");
+            part.bend = Bend(e, path, part);
             return part;
         }
 
@@ -363,8 +366,28 @@ public sealed class LevelFile
                 "box" => PrimitiveShape.Box,
                 "cylinder" => PrimitiveShape.Cylinder,
                 "sphere" => PrimitiveShape.Sphere,
-                _ => throw Fail(Join(path, "shape"), $"\"{s}\" is not a known primitive (box, cylinder, sphere)"),
+                "bentPlank" => PrimitiveShape.BentPlank,
+                _ => throw Fail(Join(path, "shape"), $"\"{s}\" is not a known primitive (box, cylinder, sphere, bentPlank)"),
             };
+        }
+
+        /// <summary>Required on a bent plank, refused elsewhere; an arc tighter than half the thickness would fold the inner face over.</summary>
+        float Bend(JsonElement e, string path, PartData part)
+        {
+            bool given = e.TryGetProperty("bend", out var v) && v.ValueKind != JsonValueKind.Null;
+            string field = Join(path, "bend");
+            if (part.shape != PrimitiveShape.BentPlank)
+            {
+                if (given) throw Fail(field, "only a bentPlank bends");
+                return 0f;
+            }
+            if (!given) throw Fail(field, "is missing (a bentPlank needs the degrees its arc turns through)");
+            float bend = Number(v, field);
+            if (MathF.Abs(bend) > 180f) throw Fail(field, "must be between -180 and 180 degrees");
+            float tightest = 2f * part.size.X / part.size.Y * (180f / MathF.PI);
+            if (MathF.Abs(bend) >= tightest)
+                throw Fail(field, $"is too tight for a plank {part.size.Y} thick and {part.size.X} long (below {tightest:0.#} degrees)");
+            return bend;
         }
 
         Color ReadColor(JsonElement e, string path)

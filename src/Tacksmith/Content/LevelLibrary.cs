@@ -28,6 +28,23 @@ public static class LevelLibrary
         return templates;
     }
 
+    /// <summary>
+    /// Reads and checks one level file from any path, as start-up checks the shipped ones, and builds its template.
+    /// The template is not added to the resources, so it never stands in for a shipped level of the same name.
+    /// </summary>
+    public static GameObject LoadOne(string file, ContentAssets assets) => Build(LevelFile.Load(file), assets);
+
+    /// <summary>The same from text already read; <paramref name="file"/> names it in messages and gives the name.</summary>
+    public static GameObject ParseOne(string file, string json, ContentAssets assets) => Build(LevelFile.Parse(file, json), assets);
+
+    /// <summary>Makes the level list play only <paramref name="template"/>, level after level.</summary>
+    public static void PlayOnly(LevelSettings levels, GameObject template)
+    {
+        levels.levels = [template];
+        levels.levelNames = [template.name];
+        levels.loopLevelsFromLevel = 1;
+    }
+
     public static GameObject Build(LevelFile level, ContentAssets assets)
     {
         var root = GameObject.CreateTemplate(level.id);
@@ -101,7 +118,7 @@ public static class LevelLibrary
             var parent = part.parent == null ? owner : named[part.parent];
             var go = GameObject.Create(part.name ?? $"{part.shape} {i}", parent);
             SetPose(go.transform, part.pose);
-            go.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(part.shape, part.size);
+            go.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(part.shape, part.size, part.bend);
             go.AddComponent<MeshRenderer>().sharedMaterial = assets.Toon(part.color);
             if (part.name != null) named[part.name] = go.transform;
         }

@@ -4,7 +4,7 @@ namespace Desktop.Tests.EngineModules;
 
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail", "straight plank", "bent plank", "arch" };
 
     static Mesh Make(string shape) => shape switch
     {
@@ -17,6 +17,9 @@ public class MeshBuilderTests
         "sphere" => MeshBuilder.Sphere(1f, 12, 8),
         "rounded box" => MeshBuilder.RoundedBox(new Vec3(2f, 1f, 1f), 0.2f, 3),
         "nail" => MeshBuilder.Nail(),
+        "straight plank" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), 0f),
+        "bent plank" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), 60f),
+        "arch" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), -60f),
         _ => throw new ArgumentException(shape),
     };
 
@@ -48,6 +51,7 @@ public class MeshBuilderTests
     [InlineData("cone", -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
     [InlineData("sphere", -1f, -1f, -1f, 1f, 1f, 1f)]
     [InlineData("rounded box", -1f, -0.5f, -0.5f, 1f, 0.5f, 0.5f)]
+    [InlineData("straight plank", -1f, -0.1f, -0.2f, 1f, 0.1f, 0.2f)]
     public void Shapes_are_centred_and_sized_as_asked(string shape, float x0, float y0, float z0, float x1, float y1, float z1)
     {
         var (min, max) = Make(shape).Bounds();
@@ -80,6 +84,45 @@ public class MeshBuilderTests
         Assert.Equal(-2f / MathF.PI, bentTip.Y, 1);
         for (int i = 0; i < m.vertexCount; i++)
             if (m.vertices[i].Y > 1e-4f) Assert.Equal(Vec3.Zero, deltas[i]);
+    }
+
+    /// <summary>An arc of length L turning through θ has radius r = L/θ; its faces lie at r ± half the thickness from the arc's centre.</summary>
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(-60f)]
+    [InlineData(150f)]
+    public void A_bent_plank_keeps_its_length_and_thickness_along_the_arc(float bend)
+    {
+        const float length = 2f, thick = 0.2f, wide = 0.4f;
+        var m = MeshBuilder.BentPlank(new Vec3(length, thick, wide), bend);
+        float theta = bend * MathF.PI / 180f, r = length / theta;
+        var centre = new Vec3(0f, r, 0f);
+        float half = thick * 0.5f;
+        // Every corner is on the inner or outer face, within the arc's angle, and at the plank's width.
+        foreach (var v in m.vertices)
+        {
+            var d = new Vec3(v.X, v.Y, 0f) - centre;
+            float dist = d.Length();
+            Assert.True(MathF.Abs(dist - (MathF.Abs(r) + half)) < 1e-4f || MathF.Abs(dist - (MathF.Abs(r) - half)) < 1e-4f, $"{v} is {dist} from the arc's centre");
+            Assert.Equal(wide * 0.5f, MathF.Abs(v.Z), 4);
+            float angle = MathF.Atan2(v.X * MathF.Sign(r), -d.Y * MathF.Sign(r));
+            Assert.InRange(MathF.Abs(angle), 0f, MathF.Abs(theta) * 0.5f + 1e-4f);
+        }
+        // The middle touches the origin's level from below and the ends rise (or drop) to the arc's height.
+        var (min, max) = m.Bounds();
+        float rise = r * (1f - MathF.Cos(theta * 0.5f));
+        if (bend > 0)
+        {
+            Assert.Equal(-half, min.Y, 4);
+            Assert.Equal(rise + half * MathF.Cos(theta * 0.5f), max.Y, 3);
+        }
+        else
+        {
+            Assert.Equal(half, max.Y, 4);
+            Assert.Equal(rise - half * MathF.Cos(theta * 0.5f), min.Y, 3);
+        }
+        Assert.Equal((MathF.Abs(r) + half) * MathF.Sin(MathF.Abs(theta) * 0.5f), max.X, 3);
+        Assert.Equal(-max.X, min.X, 4);
     }
 
     sealed class VecTolerance(float eps) : IEqualityComparer<Vec3>

@@ -41,6 +41,42 @@ public class LifecycleTests
         Assert.Equal(new[] { "parent:OnDisable", "child:OnDisable", "parent:OnEnable", "child:OnEnable", "parent:Update", "child:Update" }, log);
     }
 
+    class StartOnly : Component
+    {
+        public int starts;
+        protected internal override void Start() => starts++;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_awake_but_kept_off_for_frames_starts_once_when_it_comes_back(bool byObject)
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var (go, probe) = Make(log, "p");
+        var only = go.AddComponent<StartOnly>();
+        if (byObject) go.SetActive(false);
+        else { probe.enabled = false; only.enabled = false; }
+        host.RunFrames(3);
+        Assert.Equal(0, only.starts);
+        Assert.DoesNotContain("p:Start", log);
+
+        log.Clear();
+        if (byObject) go.SetActive(true);
+        else { probe.enabled = true; only.enabled = true; }
+        host.RunFrames(2);
+        Assert.Equal(new[] { "p:OnEnable", "p:Start", "p:Update", "p:Update" }, log);
+        Assert.Equal(1, only.starts);
+
+        // Off and on again after starting: no second Start.
+        go.SetActive(false);
+        go.SetActive(true);
+        host.RunFrames(2);
+        Assert.Equal(1, only.starts);
+        Assert.Single(log, "p:Start");
+    }
+
     [Fact]
     public void Inactive_child_is_not_woken_by_its_parent()
     {

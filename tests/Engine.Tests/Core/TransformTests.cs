@@ -40,6 +40,67 @@ public class TransformTests
         Assert.True(MathF.Abs(Mathf.DeltaAngle(back.Z, again.Z)) < 1e-3f);
     }
 
+    /// <summary>The world pose of a transform composed from the local poses up the chain, without any cache.</summary>
+    static (Vec3 pos, Quat rot) Composed(Transform t)
+    {
+        var m = Matrix4x4.Identity;
+        var q = Quat.Identity;
+        for (var x = t; x != null; x = x.parent)
+        {
+            m *= Matrix4x4.CreateScale(x.localScale) * Matrix4x4.CreateFromQuaternion(x.localRotation) * Matrix4x4.CreateTranslation(x.localPosition);
+            q = x.localRotation * q;
+        }
+        return (Vec3.Transform(Vec3.Zero, m), q);
+    }
+
+    [Theory]
+    [InlineData("grandparent moves")]
+    [InlineData("grandparent turns")]
+    [InlineData("parent scales")]
+    [InlineData("leaf moves")]
+    [InlineData("leaf moves under another parent")]
+    [InlineData("middle moves under another parent")]
+    [InlineData("middle leaves the hierarchy")]
+    [InlineData("rect parent resizes")]
+    public void World_poses_read_after_any_change_up_the_chain_are_current(string change)
+    {
+        using var host = new HeadlessHost();
+        var top = new GameObject("top", typeof(RectTransform)).transform;
+        var mid = new GameObject("mid", typeof(RectTransform)).transform;
+        var leaf = new GameObject("leaf", typeof(RectTransform)).transform;
+        var other = new GameObject("other").transform;
+        mid.SetParent(top, false);
+        leaf.SetParent(mid, false);
+        other.localPosition = new Vec3(-3, 0, 1);
+        other.localRotation = Rotations.Euler(0, 45, 0);
+        ((RectTransform)mid).anchorMin = Vec2.Zero;
+        ((RectTransform)mid).anchorMax = Vec2.One;
+        ((RectTransform)leaf).anchorMin = ((RectTransform)leaf).anchorMax = Vec2.One;
+        top.localPosition = new Vec3(1, 2, 3);
+        mid.localRotation = Rotations.Euler(10, 20, 30);
+        leaf.localPosition = new Vec3(0, 1, 0);
+        // Read everything once so every cache is filled.
+        foreach (var t in new[] { top, mid, leaf, other }) { _ = t.position; _ = t.rotation; _ = t.worldToLocalMatrix; }
+
+        switch (change)
+        {
+            case "grandparent moves": top.position = new Vec3(5, -1, 2); break;
+            case "grandparent turns": top.Rotate(new Vec3(0, 90, 0)); break;
+            case "parent scales": mid.localScale = new Vec3(2, 1, 0.5f); break;
+            case "leaf moves": leaf.Translate(new Vec3(1, 1, 1)); break;
+            case "leaf moves under another parent": leaf.SetParent(other, false); break;
+            case "middle moves under another parent": mid.SetParent(other, true); break;
+            case "middle leaves the hierarchy": mid.SetParent(null, false); break;
+            case "rect parent resizes": ((RectTransform)top).sizeDelta = new Vec2(300, 50); break;
+        }
+
+        var (pos, rot) = Composed(leaf);
+        Near(pos, leaf.position);
+        Assert.True(Rotations.Angle(rot, leaf.rotation) < 1e-3f, $"{change}: rotation {leaf.rotation} vs {rot}");
+        Near(Vec3.Zero, leaf.InverseTransformPoint(leaf.position));
+        Near(pos, leaf.localToWorldMatrix.Translation);
+    }
+
     [Fact]
     public void SetParent_keeps_the_world_pose_unless_told_otherwise()
     {

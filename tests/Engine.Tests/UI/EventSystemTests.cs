@@ -32,6 +32,31 @@ public class EventSystemTests
         Assert.Equal(new[] { "B:down", "B:up", "B:click" }, log);
     }
 
+    [Theory]
+    [InlineData("touch and mouse")]
+    [InlineData("touch")]
+    [InlineData("mouse")]
+    public void A_press_and_release_between_two_frames_still_gives_down_up_click_in_order(string fedAs)
+    {
+        using var host = new HeadlessHost();
+        var canvas = UI.Canvas();
+        var (_, log) = Button(canvas.transform, "B", new Vec2(540, 960), new Vec2(200, 100));
+        host.Step();
+        var at = new Vec2(540, 960);
+        var input = host.World.input;
+        for (int i = 0; i < 2; i++)
+        {
+            // Both edges arrive before the frame that would see them.
+            if (fedAs != "mouse") input.TapTouch(0, at);
+            if (fedAs != "touch") { input.SetPointer(at, true); input.SetPointer(at, false); }
+            host.Step();
+            Assert.Equal(new[] { "B:down" }, log.Skip(3 * i));
+            host.Step();
+        }
+        host.RunFrames(2);
+        Assert.Equal(new[] { "B:down", "B:up", "B:click", "B:down", "B:up", "B:click" }, log);
+    }
+
     [Fact]
     public void Only_the_topmost_raycast_target_receives_the_press()
     {

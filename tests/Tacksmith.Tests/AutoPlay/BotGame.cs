@@ -11,12 +11,14 @@ sealed class BotGame : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly GameSettings settings;
+    public readonly ContentAssets assets;
 
     /// <summary>Boots the game scene; the level that <paramref name="level"/> picks, when given, is stored before the scene loads.</summary>
-    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920)
+    /// <param name="levelFile">When given, the game plays only this level file.</param>
+    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null)
     {
         host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder));
-        GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"));
+        assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"), levelFile);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);
         SceneManager.LoadScene(GameScene.Name);

@@ -80,7 +80,21 @@ public class LevelFileTests
         { Mutate(o => o.Remove("finishPoint")), "finishPoint", "is missing" },
         { Mutate(o => o["fasteningsGroups"] = new JsonArray()), "fasteningsGroups", "at least one fastening group" },
         { Mutate(o => o["name"] = " "), "name", "must not be empty" },
+        { Mutate(o => o["parts"]![0]!["bend"] = 30), "parts[0].bend", "only a bentPlank bends" },
+        { Mutate(o => o["parts"]![0]!["shape"] = "bentPlank"), "parts[0].bend", "is missing" },
+        { Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["bend"] = 200; }), "parts[0].bend", "between -180 and 180" },
+        // 1 long and 1.2 thick: an arc past 2 × 1 / 1.2 radians (95°) folds the inner face over.
+        { Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["size"] = new JsonArray(1, 1.2, 1); o["parts"]![0]!["bend"] = 120; }), "parts[0].bend", "too tight" },
     };
+
+    [Fact]
+    public void BentPlankReadsItsBend()
+    {
+        var json = Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["bend"] = -40; });
+        var part = LevelFile.Parse("levels/rocker.json", json).parts[0];
+        Assert.Equal(PrimitiveShape.BentPlank, part.shape);
+        Assert.Equal(-40f, part.bend);
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]

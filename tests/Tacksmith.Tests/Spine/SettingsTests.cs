@@ -91,12 +91,12 @@ public sealed class SettingsTests : IDisposable
             "GameSettings.json: field 'hammerSettings.perfectHammerPower' must be strictly between 0 and 1 (found 1)" },
         { "perfect power 0", "GameSettings.json", r => Hammer(r)["perfectHammerPower"] = 0,
             "GameSettings.json: field 'hammerSettings.perfectHammerPower' must be strictly between 0 and 1 (found 0)" },
-        { "ratings out of order", "GameSettings.json", r => Ratings(r)[2]!["power"] = 0.5,
-            "GameSettings.json: field 'hammerSettings.hammerHitInfos[2].power' must be greater than the power of the rating before it (0.5 follows 0.65): ratings go in ascending order" },
-        { "two ratings with one bound", "GameSettings.json", r => Ratings(r)[1]!["power"] = 0.4,
-            "GameSettings.json: field 'hammerSettings.hammerHitInfos[1].power' must be greater than the power of the rating before it (0.4 follows 0.4): ratings go in ascending order" },
-        { "last rating below 1", "GameSettings.json", r => Ratings(r)[3]!["power"] = 0.95,
-            "GameSettings.json: field 'hammerSettings.hammerHitInfos[3].power' must be at least 1, the strongest strike (found 0.95): the last rating covers every power" },
+        { "ratings out of order", "GameSettings.json", r => Ratings(r)[2]!["power"] = 0.3,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[2].power' must be greater than the power of the rating before it (0.3 follows 0.42): ratings go in ascending order" },
+        { "two ratings with one bound", "GameSettings.json", r => Ratings(r)[1]!["power"] = 0.28,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[1].power' must be greater than the power of the rating before it (0.28 follows 0.28): ratings go in ascending order" },
+        { "last rating below 1", "GameSettings.json", r => Ratings(r)[4]!["power"] = 0.95,
+            "GameSettings.json: field 'hammerSettings.hammerHitInfos[4].power' must be at least 1, the strongest strike (found 0.95): the last rating covers every power" },
         { "no ratings", "GameSettings.json", r => Hammer(r)["hammerHitInfos"] = new JsonArray(),
             "GameSettings.json: field 'hammerSettings.hammerHitInfos' must hold at least one hit rating" },
         { "rating without phrases", "GameSettings.json", r => Ratings(r)[1]!["infoTexts"] = new JsonArray(),
@@ -214,10 +214,11 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData(0f, 0)]
-    [InlineData(0.4f, 0)]
-    [InlineData(0.41f, 1)]
-    [InlineData(0.85f, 2)]
-    [InlineData(1f, 3)]
+    [InlineData(0.28f, 0)]
+    [InlineData(0.29f, 1)]
+    [InlineData(0.5f, 2)]
+    [InlineData(0.76f, 4)]
+    [InlineData(1f, 4)]
     public void StrikeGetsTheFirstRatingWhoseBoundIsNotBelowIt(float power, int rating)
     {
         var hammer = SettingsLoader.Load(SettingsLoader.DefaultFolder).OfType<GameSettings>().Single().hammerSettings;

@@ -36,6 +36,9 @@ public class DevPanelManager : BaseSingleton<DevPanelManager>
     /// <summary>Stores <paramref name="level"/> as the number of levels won, so the next level played is level + 1, and resets.</summary>
     public void SelectLevel(int level)
     {
+        // A win still waiting to be counted would move the chosen level on by one at the reset; the choice replaces it
+        // (the coins of that win are already paid).
+        PreferencesX.SetBool(Tacksmith.PreferenceKeys.RequestLevelIncreaseKey, false);
         PlayerPrefs.SetInt("level", level);
         Events.ResetAvailable.Call();
         Events.RequestReset.Call();

@@ -39,23 +39,31 @@ public static class SettingsLoader
         }
 
         var assets = new List<ScriptableObject>();
-        foreach (var (file, read) in Readers)
-        {
-            var path = System.IO.Path.Combine(folder, file);
-            if (!File.Exists(path)) throw new SettingsException(file, null, $"is missing from {folder}");
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
-            }
-            var asset = read(SettingsObject.Parse(file, text));
-            asset.name = System.IO.Path.GetFileNameWithoutExtension(file);
-            if (asset is GameSettings game && findLevelTemplate != null)
-                game.levelSettings.ResolveLevels(findLevelTemplate, file);
-            assets.Add(asset);
-        }
+        foreach (var (file, _) in Readers) assets.Add(LoadFile(folder, file, findLevelTemplate));
         return assets;
+    }
+
+    /// <summary>The names of the settings files, one per settings class.</summary>
+    public static string[] FileNames => Readers.Select(r => r.file).ToArray();
+
+    /// <summary>Reads and checks one settings file of <paramref name="folder"/>, named as in <see cref="FileNames"/>.</summary>
+    public static ScriptableObject LoadFile(string folder, string file, Func<string, GameObject?>? findLevelTemplate = null)
+    {
+        int reader = Array.FindIndex(Readers, r => r.file == file);
+        if (reader < 0) throw new SettingsException(file, null, $"is no settings class of the game (expected {string.Join(", ", FileNames)})");
+        var path = System.IO.Path.Combine(folder, file);
+        if (!File.Exists(path)) throw new SettingsException(file, null, $"is missing from {folder}");
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
+        }
+        var asset = Readers[reader].read(SettingsObject.Parse(file, text));
+        asset.name = System.IO.Path.GetFileNameWithoutExtension(file);
+        if (asset is GameSettings game && findLevelTemplate != null)
+            game.levelSettings.ResolveLevels(findLevelTemplate, file);
+        return asset;
     }
 
     /// <summary>Loads the folder and adds every asset to the current world's resources.</summary>

@@ -4,8 +4,8 @@ namespace Tacksmith;
 
 /// <summary>
 /// The game's sounds, synthesised as mono PCM so that the build carries no audio files: a soft tap for
-/// interface buttons, a bright tick for the coin counter, a rising bell arpeggio for a won level and a quiet
-/// pad that loops without a seam. Samples are in −1…1; every one-shot starts and ends at silence.
+/// interface buttons, a bright tick for the coin counter, a rising bell arpeggio for a won level, a quiet
+/// pad that loops without a seam, the knock of a hammer on a nail and the sour twang of a nail bending. Samples are in −1…1; every one-shot starts and ends at silence.
 /// </summary>
 public static class SoundSynthesis
 {
@@ -77,6 +77,53 @@ public static class SoundSynthesis
             }
         }
         return Finish(s, 0.6f);
+    }
+
+    /// <summary>
+    /// A hammer on a nail: a sharp crack of noise, the steel's short ring and the low knock of the wood behind it.
+    /// Played slower and louder for a heavier strike, so the knock deepens with the power.
+    /// </summary>
+    public static float[] Strike()
+    {
+        int n = Samples(0.28f);
+        var s = new float[n];
+        uint noise = 0x1234567u;
+        float lowpassed = 0f;
+        float phase = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float crack = Attack(t, 0.0005f) * MathF.Exp(-t / 0.006f);
+            lowpassed += (NextNoise(ref noise) - lowpassed) * 0.45f;
+            // The knock drops in pitch as it dies, like a block taking the blow.
+            float knockHz = 150f + 120f * MathF.Exp(-t / 0.02f);
+            phase += 2f * MathF.PI * knockHz / SampleRate;
+            float knock = Attack(t, 0.001f) * MathF.Exp(-t / 0.06f) * MathF.Sin(phase);
+            float ring = MathF.Exp(-t / 0.035f) * (MathF.Sin(2f * MathF.PI * 2350f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 3710f * t));
+            s[i] = 0.9f * crack * lowpassed + knock + 0.22f * Attack(t, 0.001f) * ring;
+        }
+        return Finish(s, 0.9f);
+    }
+
+    /// <summary>A bending nail: an inharmonic metal ring whose pitch sags and wobbles as it dies.</summary>
+    public static float[] Bend()
+    {
+        int n = Samples(0.55f);
+        var s = new float[n];
+        float p1 = 0f, p2 = 0f, p3 = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float sag = 1f - 0.35f * (1f - MathF.Exp(-t / 0.18f));
+            float wobble = 1f + 0.03f * MathF.Sin(2f * MathF.PI * 9f * t);
+            float f = 880f * sag * wobble;
+            p1 += 2f * MathF.PI * f / SampleRate;
+            p2 += 2f * MathF.PI * f * 2.76f / SampleRate;
+            p3 += 2f * MathF.PI * f * 5.4f / SampleRate;
+            float env = Attack(t, 0.004f) * MathF.Exp(-t / 0.16f);
+            s[i] = env * (MathF.Sin(p1) + 0.55f * MathF.Sin(p2) + 0.25f * MathF.Sin(p3));
+        }
+        return Finish(s, 0.55f);
     }
 
     /// <summary>

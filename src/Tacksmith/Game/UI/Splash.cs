@@ -47,8 +47,12 @@ public class Splash : CanvasElement
 
     void OnRequestSplash()
     {
+        // Asked again while the last cover is still lifting or its hide is pending: that fade and hide would cut
+        // this sequence off before its reset, so they go, and the cover fades in from where it stands.
+        bool stillUp = IsShown();
+        if (stillUp) InstantHide();
         Show();
-        background.SetFade(0f);
+        if (!stillUp) background.SetFade(0f);
         // The reset runs inside the callback, so the whole reset is done before the fade-out starts.
         background.Sequence(
             background.Fade(1f, fadeInTime).SetEase(Ease.InSine),

@@ -1,6 +1,5 @@
-using Engine.Audio;
 
-namespace Engine.Raylib;
+namespace Engine.Audio;
 
 /// <summary>
 /// Mixes the world's playing sources into interleaved stereo floats at the output rate. Each source gets a voice

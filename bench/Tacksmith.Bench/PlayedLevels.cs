@@ -1,0 +1,89 @@
+using System.Globalization;
+using Engine;
+using Tacksmith.Content;
+
+namespace Tacksmith.Bench;
+
+/// <summary>
+/// Frame cost of real play: the built-in player plays whole levels on the headless host (540 × 960, preferences
+/// and the analytics log in a fresh data folder, as the program keeps them) while every frame's logic is timed and
+/// its allocation counted, broken down by what the game is doing. One round of every level warms the process up
+/// first, so the figures are those of a player's second round, not of the JIT.
+///
+///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs]
+///
+/// Prints one markdown row per phase (median over the runs of each run's figure) and a row for all play.
+/// </summary>
+static class PlayedLevels
+{
+    public static int Run(string[] args)
+    {
+        int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 24;
+        int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        var assets = AssetsFolder.Find();
+        var data = Directory.CreateTempSubdirectory("tacksmith-bench-");
+        try
+        {
+            var host = new HeadlessHost(540, 960, PreferencesStore.InFolder(data.FullName), "bench");
+            host.Boot(() => GameContent.Startup(assets), GameScene.Name);
+            var meter = new FrameMeter();
+            using var tracker = new PlayPhaseTracker(meter);
+            using var player = new AutoPlayer(host, AutoPlayPower.Perfect);
+            host.Meter = meter;
+            int templates = Corvid.Scriptable.ScriptableManager.GetScriptable<GameSettings>().levelSettings.levels.Length;
+            player.Play(Math.Max(1, templates));
+
+            var perRun = new List<Dictionary<string, FrameFigures>>();
+            for (int r = 0; r < runs; r++)
+            {
+                meter.Clear();
+                player.Play(levels);
+                var figures = new Dictionary<string, FrameFigures>();
+                foreach (PlayPhase phase in Enum.GetValues<PlayPhase>())
+                    figures[Label(phase)] = meter.Figures((int)phase);
+                figures[AllPlay] = meter.Figures(PlayPhaseTracker.IsPlay);
+                perRun.Add(figures);
+            }
+            host.Meter = null;
+            host.Dispose();
+
+            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}"));
+            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | bytes/frame | allocating frames |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+            foreach (var label in perRun[0].Keys)
+            {
+                var all = perRun.Select(f => f[label]).ToList();
+                Console.WriteLine(Invariant(
+                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {Median(all, f => f.maxMicros):0.0} | {Median(all, f => f.bytesPerFrame):0.0} | {Median(all, f => f.allocatingFrames):0} |"));
+            }
+            return 0;
+        }
+        finally
+        {
+            try { data.Delete(recursive: true); } catch (IOException) { }
+        }
+    }
+
+    public const string AllPlay = "all play (outside generation)";
+
+    static string Label(PlayPhase phase) => phase switch
+    {
+        PlayPhase.StartScreen => "start screen",
+        PlayPhase.Charging => "charging",
+        PlayPhase.Strike => "strike",
+        PlayPhase.MoveBetweenNails => "move between nails",
+        PlayPhase.PartsFlyingOn => "parts flying on",
+        PlayPhase.Finish => "finish",
+        PlayPhase.ResultScreen => "result screen",
+        PlayPhase.LevelGeneration => "level generation",
+        _ => phase.ToString(),
+    };
+
+    static double Median(List<FrameFigures> runs, Func<FrameFigures, double> figure)
+    {
+        var v = runs.Select(figure).OrderBy(x => x).ToList();
+        return v.Count % 2 == 1 ? v[v.Count / 2] : (v[v.Count / 2 - 1] + v[v.Count / 2]) / 2;
+    }
+
+    static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}

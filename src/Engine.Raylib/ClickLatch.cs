@@ -1,0 +1,133 @@
+using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Catches a left-button press that is let go again before the next frame (one quick click, a touchpad tap).
+/// raylib keeps only each button's state at the end of its event poll, so both edges inside one poll leave no
+/// trace; its windowing layer reports every edge to a callback, though, and this latch sits in front of raylib's
+/// own callback (which still gets every call). The windowing layer's setter is not exported: on Linux it is found
+/// through the native library's symbol table. Where it cannot be found the latch stays off, and a click then has
+/// to last into a frame to count.
+/// </summary>
+internal static unsafe class ClickLatch
+{
+    static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+    static bool installed;
+    static int pressesSinceRead;
+
+    /// <summary>Whether the latch sees the window's button edges.</summary>
+    public static bool Active => installed;
+
+    /// <summary>Puts the latch in front of raylib's button callback of the open window; false where it cannot.</summary>
+    public static bool Install()
+    {
+        if (installed) return true;
+        var setter = FindCallbackSetter();
+        var window = (nint)RL.GetWindowHandle();
+        if (setter == 0 || window == 0) return false;
+        var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
+        previous = set(window, &OnButton);
+        installed = true;
+        return true;
+    }
+
+    /// <summary>Whether the left button went down since the last read; clears it.</summary>
+    public static bool TakeLeftPress()
+    {
+        if (pressesSinceRead == 0) return false;
+        pressesSinceRead = 0;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnButton(nint window, int button, int action, int mods)
+    {
+        const int Left = 0, Press = 1;
+        if (button == Left && action == Press) pressesSinceRead++;
+        if (previous != null) previous(window, button, action, mods);
+    }
+
+    /// <summary>The address of the windowing layer's button-callback setter inside the loaded raylib, or 0.</summary>
+    static nint FindCallbackSetter()
+    {
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return 0;
+        try
+        {
+            if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var lib)) return 0;
+            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return 0;
+            var path = MappedFileAt(initWindow);
+            if (path == null) return 0;
+            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback");
+            if (symbols[0] == 0 || symbols[1] == 0) return 0;
+            return initWindow - (nint)symbols[0] + (nint)symbols[1];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or ArgumentException or InvalidDataException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The file mapped at <paramref name="address"/> in this process, from /proc/self/maps.</summary>
+    static string? MappedFileAt(nint address)
+    {
+        foreach (var line in File.ReadLines("/proc/self/maps"))
+        {
+            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            if (dash < 0 || space < dash) continue;
+            ulong from = Convert.ToUInt64(line[..dash], 16), to = Convert.ToUInt64(line[(dash + 1)..space], 16);
+            if ((ulong)address < from || (ulong)address >= to) continue;
+            int slash = line.IndexOf('/');
+            return slash < 0 ? null : line[slash..];
+        }
+        return null;
+    }
+}
+
+/// <summary>Values of named symbols in an ELF64 little-endian file's full symbol table.</summary>
+internal static class ElfSymbols
+{
+    const int SymbolTable = 2;
+
+    /// <summary>The value of each name (0 where absent).</summary>
+    public static ulong[] Read(ReadOnlySpan<byte> elf, params string[] names)
+    {
+        var found = new ulong[names.Length];
+        var wanted = Array.ConvertAll(names, System.Text.Encoding.ASCII.GetBytes);
+        if (elf.Length < 64 || elf[0] != 0x7f || elf[1] != (byte)'E' || elf[2] != (byte)'L' || elf[3] != (byte)'F' || elf[4] != 2 || elf[5] != 1)
+            throw new InvalidDataException("not a 64-bit little-endian ELF file");
+        long shoff = (long)BinaryPrimitives.ReadUInt64LittleEndian(elf[0x28..]);
+        int shentsize = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3A..]);
+        int shnum = BinaryPrimitives.ReadUInt16LittleEndian(elf[0x3C..]);
+        for (int i = 0; i < shnum; i++)
+        {
+            var sh = elf.Slice(checked((int)(shoff + (long)i * shentsize)), 64);
+            if (BinaryPrimitives.ReadUInt32LittleEndian(sh[4..]) != SymbolTable) continue;
+            var symbols = Section(elf, sh);
+            int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(sh[40..]);
+            var strings = Section(elf, elf.Slice(checked((int)(shoff + (long)link * shentsize)), 64));
+            for (int s = 0; s + 24 <= symbols.Length; s += 24)
+            {
+                int nameAt = (int)BinaryPrimitives.ReadUInt32LittleEndian(symbols[s..]);
+                if (nameAt <= 0 || nameAt >= strings.Length) continue;
+                var rest = strings[nameAt..];
+                int end = rest.IndexOf((byte)0);
+                var name = end < 0 ? rest : rest[..end];
+                for (int n = 0; n < names.Length; n++)
+                    if (found[n] == 0 && name.SequenceEqual(wanted[n]))
+                        found[n] = BinaryPrimitives.ReadUInt64LittleEndian(symbols[(s + 8)..]);
+            }
+        }
+        return found;
+    }
+
+    static ReadOnlySpan<byte> Section(ReadOnlySpan<byte> elf, ReadOnlySpan<byte> header)
+    {
+        long offset = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+        long size = (long)BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+        return elf.Slice(checked((int)offset), checked((int)size));
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+
+namespace Desktop.Tests.Support;
+
+/// <summary>Keys typed into the test display with xdotool.</summary>
+public static class Xdotool
+{
+    public static void Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+    }
+
+    public static void Press(string display, string key)
+    {
+        // Held across a few frames: a press and release inside one frame would be seen as neither.
+        Run(display, "keydown", key);
+        Thread.Sleep(150);
+        Run(display, "keyup", key);
+    }
+
+    /// <summary>Polls <paramref name="condition"/> until it holds or <paramref name="seconds"/> have passed.</summary>
+    public static bool WaitFor(Func<bool> condition, int seconds)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalSeconds < seconds)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+}
+
+/// <summary>
+/// The desktop program running in a window on the test display, its output collected line by line as it comes,
+/// so that a test can wait for what the game says and type into it meanwhile.
+/// </summary>
+public sealed class RunningGame : IDisposable
+{
+    readonly Process process;
+    readonly List<string> lines = new();
+
+    public string Display { get; }
+
+    public RunningGame(IEnumerable<string> args)
+    {
+        Display = Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+            WorkingDirectory = DesktopProcess.TempFolder(),
+        };
+        psi.ArgumentList.Add(DesktopProcess.Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        process = new Process { StartInfo = psi };
+        process.OutputDataReceived += (_, e) => Add(e.Data);
+        process.ErrorDataReceived += (_, e) => Add(e.Data);
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // The window is ready once it can be found and focused by the game's process id.
+        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(), "windowfocus", "--sync");
+    }
+
+    void Add(string? line)
+    {
+        if (line == null) return;
+        lock (lines) lines.Add(line);
+    }
+
+    /// <summary>Everything the game printed so far, stdout and stderr together.</summary>
+    public string[] Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    /// <summary>Waits for the <paramref name="nth"/> line (1-based) that contains <paramref name="text"/>.</summary>
+    public void WaitForLine(string text, int nth = 1)
+    {
+        Assert.True(Xdotool.WaitFor(() => Lines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= nth, 30),
+            $"the game did not say \"{text}\" (time {nth}); it said:\n{string.Join('\n', Lines)}");
+    }
+
+    public void Press(string key) => Xdotool.Press(Display, key);
+
+    /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
+    public Png Screenshot(string dataFolder)
+    {
+        Press("F12");
+        string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
+        Assert.True(Xdotool.WaitFor(() => Shots().Length == 1, 30), "no screenshot after F12");
+        var path = Shots()[0];
+        // Written by the game's frame; read it once it is whole.
+        Png? png = null;
+        Assert.True(Xdotool.WaitFor(() => { try { png = Png.Read(path); return true; } catch (Exception) { return false; } }, 10),
+            "the screenshot could not be read");
+        File.Delete(path);
+        return png!;
+    }
+
+    /// <summary>Takes screenshots until one shows what <paramref name="shows"/> looks for.</summary>
+    public Png ScreenshotUntil(string dataFolder, Func<Png, bool> shows, string what)
+    {
+        Png last = null!;
+        Assert.True(Xdotool.WaitFor(() => shows(last = Screenshot(dataFolder)), 30), $"no screenshot showed {what}");
+        return last;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        process.Dispose();
+    }
+}

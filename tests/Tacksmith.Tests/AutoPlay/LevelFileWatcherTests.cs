@@ -1,0 +1,79 @@
+using Corvid;
+using Engine;
+using Tacksmith.Content;
+
+namespace Tacksmith.Tests.AutoPlay;
+
+/// <summary>Play-testing one level file: the game plays it alone, R restarts it, and the watcher follows the file.</summary>
+public sealed class LevelFileWatcherTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), "tacksmith-watch-" + Guid.NewGuid().ToString("N"));
+    readonly string file;
+    readonly string original;
+    readonly BotGame game;
+    readonly LevelFileWatcher watcher;
+    int generations;
+
+    public LevelFileWatcherTests()
+    {
+        Directory.CreateDirectory(folder);
+        // A shipped level under a name of its own, from a folder that is not the levels folder.
+        file = Path.Combine(folder, "trial.json");
+        original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "stool.json"));
+        File.WriteAllText(file, original);
+        game = new BotGame(levelFile: file);
+        watcher = LevelFileWatcher.Attach(file, game.assets);
+        game.host.RunSeconds(2f);
+        Events.Generation += OnGeneration;
+    }
+
+    void OnGeneration() => generations++;
+
+    public void Dispose()
+    {
+        Events.Generation -= OnGeneration;
+        game.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    static string Spawned() => GenerationManager.GetInstance().GetSpawnedLevel()!.name.Replace("(Clone)", "");
+
+    [Fact]
+    public void The_file_is_the_only_level_and_R_restarts_it_from_its_start_screen()
+    {
+        Assert.Equal("trial", Spawned());
+        Assert.Equal(["trial"], game.settings.levelSettings.levelNames);
+
+        game.host.Input.SetKey(KeyCode.R, true);
+        game.host.RunFrames(2);
+        game.host.Input.SetKey(KeyCode.R, false);
+        game.host.RunUntil(() => generations == 1, 600, what: "the restart after R");
+        game.host.RunSeconds(2f);
+        Assert.Equal("trial", Spawned());
+        Assert.True(GameObject.FindObjectOfType<Tacksmith.UI.Start>(includeInactive: true)!.IsShown());
+    }
+
+    /// <summary>
+    /// The file goes away or goes bad for a moment, as an editor's save can make it, and comes back as it was: the
+    /// message shows meanwhile and goes with the file's return, and the level in play never restarts.
+    /// </summary>
+    [Theory]
+    [InlineData("deleted", "cannot be read")]
+    [InlineData("half written", "is not valid JSON")]
+    [InlineData("misspelt", "fasteningGroups: is not a known field")]
+    public void A_file_that_fails_for_a_while_and_comes_back_unchanged_keeps_the_level_and_clears_the_message(string how, string said)
+    {
+        if (how == "deleted") File.Delete(file);
+        else File.WriteAllText(file, how == "half written" ? original[..(original.Length / 2)] : original.Replace("\"fasteningsGroups\"", "\"fasteningGroups\""));
+        watcher.Look();
+        Assert.StartsWith(file + ": ", watcher.Problem);
+        Assert.Contains(said, watcher.Problem);
+
+        File.WriteAllText(file, original);
+        watcher.Look();
+        game.host.RunSeconds(2f);
+        Assert.Null(watcher.Problem);
+        Assert.Equal(0, generations);
+        Assert.Equal("trial", Spawned());
+    }
+}
