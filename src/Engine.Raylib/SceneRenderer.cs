@@ -61,6 +61,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuResources Resources => gpu;
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes of the last frame left out because they lay wholly outside the view.</summary>
+    public int Culled { get; private set; }
+    Matrix4x4 viewProj;
 
     public SceneRenderer()
     {
@@ -88,6 +91,8 @@ internal sealed class SceneRenderer : IDisposable
         var camFwd = cam.transform.forward;
 
         transparentCount = opaqueCount = backgroundCount = 0;
+        Culled = 0;
+        viewProj = view * proj;
         int order = 0;
         var roots = world.Roots;
         for (int r = 0; r < roots.Count; r++)
@@ -96,7 +101,7 @@ internal sealed class SceneRenderer : IDisposable
         var top = ToRl(cam.backgroundColor);
         var bottom = ToRl(cam.backgroundColorBottom);
         // The farthest background mesh may stand in for the sky.
-        bool skyCovered = backgroundCount > 0 && Covers(background[0], view * proj);
+        bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
         if (!skyCovered)
         {
             RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
@@ -230,6 +235,12 @@ internal sealed class SceneRenderer : IDisposable
                     _ => null,
                 };
                 if (mesh == null) continue;
+                // A skinned mesh's morph may reach past its rest bounds: only rigid meshes are culled.
+                if (renderer is MeshRenderer && OutsideView(mesh, m * viewProj))
+                {
+                    Culled++;
+                    continue;
+                }
                 var mat = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials[0] : null;
                 var item = new DrawItem { mesh = mesh, material = mat, world = m, order = order++ };
                 if (mat != null && IsTransparent(mat))
@@ -252,6 +263,26 @@ internal sealed class SceneRenderer : IDisposable
                 stack[top++] = (child, child.localMatrix * m);
             }
         }
+    }
+
+    /// <summary>Whether the mesh's bounds lie wholly beyond one plane of the view (left, right, bottom, top, near or far).</summary>
+    internal static bool OutsideView(GpuMesh mesh, Matrix4x4 toClip)
+    {
+        var min = mesh.boundsMin;
+        var max = mesh.boundsMax;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = new Vec3((k & 1) != 0 ? max.X : min.X, (k & 2) != 0 ? max.Y : min.Y, (k & 4) != 0 ? max.Z : min.Z);
+            var c = Vec4.Transform(new Vec4(p, 1f), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
     }
 
     static void Add(ref DrawItem[] list, ref int count, in DrawItem item)

@@ -65,4 +65,22 @@ public class ProjectionTests
         if (reversed) Array.Reverse(quad);
         Assert.Equal(inside, SceneRenderer.Inside(quad, new Vec2(x, y)));
     }
+
+    [Theory]
+    // A unit box seen by a camera at the origin looking along +z (60° tall view, square): in view, straddling the
+    // right edge, beyond each side, behind the camera and beyond the far plane.
+    [InlineData(0f, 0f, 5f, false)]
+    [InlineData(3.2f, 0f, 5f, false)]
+    [InlineData(5f, 0f, 5f, true)]
+    [InlineData(-5f, 0f, 5f, true)]
+    [InlineData(0f, 5f, 5f, true)]
+    [InlineData(0f, 0f, -3f, true)]
+    [InlineData(0f, 0f, 120f, true)]
+    public void Meshes_wholly_outside_the_view_are_left_out(float x, float y, float z, bool outside)
+    {
+        var view = SceneRenderer.ViewMatrix(Vec3.Zero, Quat.Identity);
+        var proj = SceneRenderer.Projection(60f, 1f, 0.3f, 100f);
+        var box = new GpuMesh { boundsMin = new Vec3(-0.5f), boundsMax = new Vec3(0.5f) };
+        Assert.Equal(outside, SceneRenderer.OutsideView(box, Matrix4x4.CreateTranslation(x, y, z) * view * proj));
+    }
 }
