@@ -135,22 +135,35 @@ internal sealed unsafe class FontCache : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasPixelHeight, Padding, 0);
-        if (atlas.Data != null) EncodeDistances(atlas);
+        if (atlas.Data != null) EncodeDistances(atlas, recs, codepoints.Length);
         // Mipmaps keep small text crisp when drawn well below the atlas size. Made here on the CPU: a GPU without
         // hardware (software OpenGL) takes far longer to make them at upload.
         if (atlas.Data != null) RL.ImageMipmaps(&atlas);
         return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length };
     }
 
-    /// <summary>The atlas image is gray and alpha, coverage in alpha: the alpha becomes the distance field.</summary>
-    static void EncodeDistances(Image atlas)
+    /// <summary>
+    /// The atlas image is gray and alpha, coverage in alpha: the alpha becomes the distance field, glyph by glyph over
+    /// each glyph's padded cell (the cells do not overlap), which keeps the work and the memory small.
+    /// </summary>
+    static void EncodeDistances(Image atlas, Rectangle* recs, int count)
     {
-        int n = atlas.Width * atlas.Height;
-        var pixels = new Span<byte>(atlas.Data, n * 2);
-        var alpha = new byte[n];
-        for (int i = 0; i < n; i++) alpha[i] = pixels[i * 2 + 1];
-        DistanceField.Encode(alpha, atlas.Width, atlas.Height, DistanceRange);
-        for (int i = 0; i < n; i++) pixels[i * 2 + 1] = alpha[i];
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        byte[] cell = [];
+        for (int g = 0; g < count; g++)
+        {
+            var r = recs[g];
+            int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
+            int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + Padding), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + Padding);
+            int w = x1 - x0, h = y1 - y0;
+            if (r.Width <= 0 || r.Height <= 0 || w <= 0 || h <= 0) continue;
+            if (cell.Length < w * h) cell = new byte[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) cell[y * w + x] = pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1];
+            DistanceField.Encode(cell.AsSpan(0, w * h), w, h, DistanceRange);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1] = cell[y * w + x];
+        }
     }
 
     TextShader? textShader;
