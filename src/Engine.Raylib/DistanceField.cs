@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine.Raylib;
 
 /// <summary>
@@ -10,7 +12,9 @@ internal static class DistanceField
 {
     const float Far = 1e20f;
 
+    // Runs once at start-up on every glyph: compiled optimised at once rather than through the slow first tier.
     /// <summary>Rewrites <paramref name="alpha"/> (row-major, <paramref name="width"/> × <paramref name="height"/>) in place.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Encode(Span<byte> alpha, int width, int height, float range)
     {
         int n = width * height;
@@ -46,6 +50,7 @@ internal static class DistanceField
     }
 
     /// <summary>Squared distance to the nearest zero of <paramref name="grid"/>, in place: columns, then rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Transform2D(float[] grid, int width, int height, Scratch s)
     {
         for (int x = 0; x < width; x++)
@@ -63,6 +68,7 @@ internal static class DistanceField
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Transform1D(Scratch s, int n)
     {
         var f = s.f; var d = s.d; var v = s.v; var z = s.z;
