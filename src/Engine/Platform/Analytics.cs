@@ -117,7 +117,9 @@ public sealed class AnalyticsLog : IAnalyticsService
     public AnalyticsLog(string filePath, Func<DateTime>? clock = null)
     {
         FilePath = Path.GetFullPath(filePath);
+#pragma warning disable RS0030 // the log's time stamps are wall-clock times by nature; tests pass a clock
         this.clock = clock ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         RepairTornTail();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -63,7 +64,9 @@ public sealed class PreferencesStore
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
         {
             values.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+#pragma warning disable RS0030 // the name of the file moved aside tells the player when it was found damaged
+            var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
+#pragma warning restore RS0030
             try { File.Move(path, aside, overwrite: true); }
             catch (Exception) { aside = "(could not be moved aside)"; }
             Debug.LogWarning($"Preferences file {path} is damaged ({e.Message}); moved to {aside}, starting with defaults.");

@@ -152,7 +152,7 @@ public sealed class LevelFile
 
     static string FirstLine(string s)
     {
-        int i = s.IndexOf('\n');
+        int i = s.IndexOf('\n', StringComparison.Ordinal);
         return i < 0 ? s : s[..i];
     }
 

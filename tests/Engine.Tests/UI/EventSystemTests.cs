@@ -93,7 +93,7 @@ public class EventSystemTests
         Tap(host, new Vec2(540, 960));
 
         Assert.Equal(3, log.Count(e => e == "Under:click"));
-        Assert.DoesNotContain(log, e => e.StartsWith("Cover"));
+        Assert.DoesNotContain(log, e => e.StartsWith("Cover", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -205,7 +205,7 @@ public class EventSystemTests
         bottom.sortOrder = 20;
         Tap(host, new Vec2(540, 960));
         Assert.Equal("Below:click", log.Last());
-        Assert.DoesNotContain(log, e => e.StartsWith("OnTop"));
+        Assert.DoesNotContain(log, e => e.StartsWith("OnTop", StringComparison.Ordinal));
     }
 
     [Fact]
