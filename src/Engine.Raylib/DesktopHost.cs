@@ -13,7 +13,8 @@ namespace Engine.Raylib;
 /// <item>F11 toggles full screen, F12 saves a screenshot of the play area into the data folder. Escape does not close
 /// the window: the game reads it as <see cref="KeyCode.Escape"/> and quits with <c>Application.Quit()</c> when it
 /// has nothing to close. The window's close button quits.</item>
-/// <item>Frames are paced by vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
+/// <item>Frames are paced by vsync and capped at the monitor's refresh rate (60 when it is not known), for drivers
+/// that ignore vsync; <c>Application.targetFrameRate</c> &gt; 0 caps them further.</item>
 /// <item>Focus changes and minimising reach the game as focus and pause notifications; while minimised no frame runs.</item>
 /// <item>Haptics are counted (<see cref="Haptics"/>), since a desktop cannot rumble.</item>
 /// </list>
@@ -34,6 +35,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     PlayArea area;
     float pixelScale = 1f;
     int appliedTarget = int.MinValue;
+    const int DefaultRefreshRate = 60;
+    int monitorRate, refreshCheck;
     string? pendingScreenshot;
     int nativeCaptureSweep;
     bool screenshotIsUserRequest;
@@ -42,6 +45,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     int hapticsLabelTotal = -1;
     string? lastError;
     int repeatedErrors;
+    readonly WindowPlacement? remembered;
+    readonly int openWidth, openHeight;
+    readonly bool openFullscreen;
+    readonly (int X, int Y)? wishedPosition;
+    WindowPlacement windowed;
+    int placementCheck;
 
     public World World { get; }
     public InputFeeder Input { get; } = new();
@@ -62,7 +71,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public DesktopHost(DesktopOptions options, PreferencesStore? preferences = null)
     {
         this.options = options;
-        area = PlayArea.Fit(options.Width, options.Height);
+        remembered = options.WindowFile == null ? null : WindowMemory.Load(options.WindowFile);
+        (openWidth, openHeight, openFullscreen, wishedPosition) =
+            WindowMemory.Choose(remembered, options.Width, options.Height, options.SizeGiven, options.Fullscreen);
+        area = PlayArea.Fit(openWidth, openHeight);
         World = new World
         {
             screenWidth = area.Width,
@@ -92,7 +104,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
         RaylibRuntime.BeginOpening();
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.InitWindow(openWidth, openHeight, options.Title);
         RaylibRuntime.EndOpening();
         if (!RL.IsWindowReady())
             throw new DesktopUnavailableException("The game window could not be opened (see the log above).");
@@ -100,7 +112,11 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
         ClickLatch.Install();
-        if (options.Fullscreen) RL.ToggleBorderlessWindowed();
+        if (wishedPosition is (int wx, int wy) && IsOnAMonitor(new WindowPlacement(wx, wy, openWidth, openHeight, false)))
+            RL.SetWindowPosition(wx, wy);
+        var pos = RL.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, openWidth, openHeight, false);
+        if (openFullscreen) RL.ToggleBorderlessWindowed();
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
         UpdateArea();
@@ -170,10 +186,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             last = now;
             first = false;
 
+            reader.TakeKeyPresses();
             HandleHostKeys();
             if (nativeCaptureSweep > 0 && --nativeCaptureSweep == 0) SweepNativeCaptures();
             UpdateArea();
             ApplyFramePacing();
+            if (placementCheck-- <= 0) { placementCheck = 30; TrackPlacement(); }
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
@@ -197,8 +215,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void HandleHostKeys()
     {
-        if (RL.IsKeyPressed(KeyboardKey.F11)) RL.ToggleBorderlessWindowed();
-        if (RL.IsKeyPressed(KeyboardKey.F12))
+        if (reader.WasPressed(KeyboardKey.F11))
+        {
+            // Leaving for full screen: note the windowed place it comes back to and that the next run opens at.
+            TrackPlacement();
+            RL.ToggleBorderlessWindowed();
+        }
+        if (reader.WasPressed(KeyboardKey.F12))
         {
             nativeCaptureSweep = 3;
             pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
@@ -249,10 +272,28 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void ApplyFramePacing()
     {
-        int target = options.Uncapped ? 0 : Math.Max(0, World.time.targetFrameRate);
+        // The monitor can change under a moved window; asking now and then is plenty.
+        if (refreshCheck-- <= 0)
+        {
+            refreshCheck = 30;
+            monitorRate = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        }
+        int target = FrameCap(options.Uncapped, World.time.targetFrameRate, monitorRate);
         if (target == appliedTarget) return;
         appliedTarget = target;
         RL.SetTargetFPS(target);
+    }
+
+    /// <summary>
+    /// Frames a second to cap at (0: none). Where vsync holds frames to the display this cap changes nothing;
+    /// where the driver ignores vsync it keeps the game from drawing frames nobody sees: the monitor's rate,
+    /// 60 when the monitor does not say, lower when the game asks for less.
+    /// </summary>
+    internal static int FrameCap(bool uncapped, int gameTarget, int monitorRate)
+    {
+        if (uncapped) return 0;
+        int cap = monitorRate > 0 ? monitorRate : DefaultRefreshRate;
+        return gameTarget > 0 ? Math.Min(gameTarget, cap) : cap;
     }
 
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
@@ -341,10 +382,44 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         Debug.LogException(e);
     }
 
+    static bool IsFullscreen() => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>Notes the windowed size and place (asking the display for the position costs a round trip, so not every frame).</summary>
+    void TrackPlacement()
+    {
+        if (!open || IsFullscreen() || RL.IsWindowMinimized()) return;
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var pos = RL.GetWindowPosition();
+        windowed = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false);
+    }
+
+    static bool IsOnAMonitor(WindowPlacement p)
+    {
+        int n = Math.Clamp(RL.GetMonitorCount(), 0, 16);
+        Span<MonitorRect> monitors = stackalloc MonitorRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            monitors[i] = new MonitorRect((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i));
+        }
+        return WindowMemory.IsOnScreen(p, monitors);
+    }
+
+    /// <summary>Keeps the window's placement for the next run.</summary>
+    void RememberPlacement()
+    {
+        if (options.WindowFile == null) return;
+        TrackPlacement();
+        var now = windowed with { Fullscreen = IsFullscreen() };
+        if (now != remembered) WindowMemory.Save(options.WindowFile, now);
+    }
+
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        if (open) RememberPlacement();
         World.Shutdown();
         audio.Dispose();
         if (!open)

@@ -20,6 +20,13 @@ public sealed class DesktopOptions
     /// the window and a millisecond or two to every frame, so it is asked for rather than assumed.
     /// </summary>
     public bool Multisample { get; set; }
+    /// <summary>
+    /// Where the window's size, position and full-screen state are kept between runs (null: not kept). What was
+    /// kept opens the window unless <see cref="SizeGiven"/> or <see cref="Fullscreen"/> says otherwise.
+    /// </summary>
+    public string? WindowFile { get; set; }
+    /// <summary><see cref="Width"/> and <see cref="Height"/> were asked for (on the command line): they win over the kept size.</summary>
+    public bool SizeGiven { get; set; }
     /// <summary>Show the last haptic preset for a moment at the bottom of the play area (a desktop cannot rumble).</summary>
     public bool ShowHaptics { get; set; }
 }

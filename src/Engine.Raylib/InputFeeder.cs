@@ -155,6 +155,8 @@ internal sealed class RaylibInputReader
     readonly bool[] keys = new bool[(int)KeyCode.Mouse2 + 1], tapped = new bool[(int)KeyCode.Mouse2 + 1];
     readonly KeyboardKey[] map = new KeyboardKey[(int)KeyCode.Mouse2 + 1];
     readonly Dictionary<KeyboardKey, KeyCode> back = new();
+    readonly KeyboardKey[] queued = new KeyboardKey[16];
+    int queuedCount;
     readonly WindowTouch[] touches = new WindowTouch[InputFeeder.MaxTouches];
 
     public RaylibInputReader()
@@ -166,16 +168,33 @@ internal sealed class RaylibInputReader
         }
     }
 
+    /// <summary>
+    /// Takes the key presses of the last event poll from raylib's queue, which keeps a press even when the key was
+    /// let go within the same poll. Call once a frame, before <see cref="Feed"/> and <see cref="WasPressed"/>.
+    /// </summary>
+    public void TakeKeyPresses()
+    {
+        Array.Clear(tapped);
+        queuedCount = 0;
+        for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (back.TryGetValue(key, out var code)) tapped[(int)code] = true;
+            if (queuedCount < queued.Length) queued[queuedCount++] = key;
+        }
+    }
+
+    /// <summary>Whether the key went down since the last poll, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        if (RL.IsKeyPressed(key)) return true;
+        for (int i = 0; i < queuedCount; i++) if (queued[i] == key) return true;
+        return false;
+    }
+
     public void Feed(InputFeeder feeder, InputState input, PlayArea area)
     {
         for (int k = 0; k < map.Length; k++)
-        {
             keys[k] = map[k] != KeyboardKey.Null && RL.IsKeyDown(map[k]);
-            tapped[k] = false;
-        }
-        // raylib queues every key press of the last poll, even one already let go.
-        for (var key = (KeyboardKey)RL.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)RL.GetKeyPressed())
-            if (back.TryGetValue(key, out var code)) tapped[(int)code] = true;
         int n = Math.Min(RL.GetTouchPointCount(), touches.Length);
         for (int i = 0; i < n; i++)
             touches[i] = new WindowTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i));

@@ -8,6 +8,8 @@ internal sealed record CommandLineOptions
     public int Width { get; init; } = Engine.Raylib.DesktopOptions.DefaultWidth;
     public int Height { get; init; } = Engine.Raylib.DesktopOptions.DefaultHeight;
     public bool Fullscreen { get; init; }
+    /// <summary>--width or --height was given: the size wins over the one the window kept from the last run.</summary>
+    public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
     public int Frames { get; init; }
@@ -105,11 +107,11 @@ internal static class CommandLine
                     break;
                 case "--width":
                     if (!Int(name, Value(), MinWidth, MaxSide, out int w, out error)) return null;
-                    o = o with { Width = w };
+                    o = o with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!Int(name, Value(), MinHeight, MaxSide, out int h, out error)) return null;
-                    o = o with { Height = h };
+                    o = o with { Height = h, SizeGiven = true };
                     break;
                 case "--frames":
                     if (!Int(name, Value(), 1, MaxFrames, out int f, out error)) return null;

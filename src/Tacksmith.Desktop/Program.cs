@@ -173,6 +173,8 @@ internal static class Program
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            SizeGiven = options.SizeGiven,
+            WindowFile = Path.Combine(dataDir, WindowMemory.FileName),
             DataFolder = dataDir,
             Version = version,
             Uncapped = options.Uncapped,

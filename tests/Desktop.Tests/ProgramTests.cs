@@ -36,7 +36,7 @@ public class ProgramTests
         Assert.Null(error);
         Assert.Equal(new CommandLineOptions
         {
-            Width = 720, Height = 1280, Fullscreen = true, DataDir = "/tmp/x", Frames = 10, Screenshot = "s.PNG", Multisample = true,
+            Width = 720, Height = 1280, SizeGiven = true, Fullscreen = true, DataDir = "/tmp/x", Frames = 10, Screenshot = "s.PNG", Multisample = true,
         }, o);
     }
 

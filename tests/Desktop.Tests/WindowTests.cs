@@ -153,6 +153,19 @@ public class WindowTests
         Assert.Single(errors);
         Assert.Contains("OpenGL 3.3 is not available", errors[0]);
     }
+
+    [WindowFact]
+    public void Particles_are_drawn_as_boxes_in_the_scene_and_as_quads_on_a_canvas()
+    {
+        var png = Shoot("Particles");
+        // World (−1.5, 0, 8) seen by a 60° camera in a 540 × 960 window, and canvas (810, 960) scaled by a half.
+        var box = png.At(114, 480);
+        Assert.True(box.R > 120 && box.G < 60 && box.B < 60, $"the scene's particles at their emitter are {box}");
+        var quad = png.At(405, 480);
+        Assert.True(quad.G > 200 && quad.R < 60 && quad.B < 60, $"the canvas's particles at their emitter are {quad}");
+        var between = png.At(270, 480);
+        Assert.True(between.R < 20 && between.G < 20 && between.B < 20, $"the black between them is {between}");
+    }
 }
 
 static class Stats
@@ -212,6 +225,7 @@ public class WindowTextTests
         Assert.True(right >= 0, $"no ink on row {row}");
         return (left, right);
     }
+
 }
 
 public class GameWindowTests
@@ -248,5 +262,42 @@ public class SilentAudioTests
         var audio = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)).ToArray();
         Assert.True(audio.Length <= 1, string.Join("\n", audio));
         if (audio.Length == 1) Assert.Equal("warning: No audio device could be opened; the game runs silently.", audio[0].Trim());
+    }
+}
+
+/// <summary>The window opens where and as it was left, unless the command line says otherwise.</summary>
+public class WindowMemoryWindowTests
+{
+    static Png Shoot(string dir, params string[] extra)
+    {
+        var shot = Path.Combine(dir, "kept.png");
+        File.Delete(shot);
+        var run = DesktopProcess.RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", dir, .. extra]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        return Png.Read(shot);
+    }
+
+    [WindowFact]
+    public void A_kept_size_opens_the_window_a_size_on_the_command_line_wins_and_a_damaged_file_costs_one_warning()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var file = Path.Combine(dir, Engine.Raylib.WindowMemory.FileName);
+        File.WriteAllText(file, """{ "x": 40, "y": 30, "width": 700, "height": 500, "fullscreen": false }""");
+        var kept = Shoot(dir);
+        Assert.Equal((281, 500), (kept.Width, kept.Height));
+        Assert.Equal(new Engine.Raylib.WindowPlacement(40, 30, 700, 500, false), Engine.Raylib.WindowMemory.Load(file));
+
+        var asked = Shoot(dir, "--width", "360", "--height", "640");
+        Assert.Equal((360, 640), (asked.Width, asked.Height));
+        Assert.Equal((360, 640), (Engine.Raylib.WindowMemory.Load(file)!.Value.Width, Engine.Raylib.WindowMemory.Load(file)!.Value.Height));
+
+        File.WriteAllText(file, """{ "x": 40, "y": """);
+        var shot = Path.Combine(dir, "damaged.png");
+        var run = DesktopProcess.RunInWindow(["--frames", "5", "--screenshot", shot, "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((540, 960), (Png.Read(shot).Width, Png.Read(shot).Height));
+        var warning = Assert.Single(run.OurErrorLines, l => l.Contains("window.json", StringComparison.Ordinal));
+        Assert.Contains("is damaged (not valid JSON", warning);
+        Assert.Equal((540, 960), (Engine.Raylib.WindowMemory.Load(file)!.Value.Width, Engine.Raylib.WindowMemory.Load(file)!.Value.Height));
     }
 }

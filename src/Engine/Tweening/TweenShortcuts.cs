@@ -66,7 +66,7 @@ public static class TweenShortcuts
         where TTarget : EngineObject where T : struct where TOps : struct, ITweenOps<T>
     {
         ArgumentNullException.ThrowIfNull(target);
-        return new BoundTween<TTarget, T, TOps>(target, arg, get, set, end, duration, target);
+        return BoundTween<TTarget, T, TOps>.Create(target, arg, get, set, end, duration, target);
     }
 
     // ---- transform: position ----
