@@ -164,10 +164,18 @@ public sealed class JuiceTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         var centre = new Vec2(game.host.World.screenWidth * 0.5f, game.host.World.screenHeight * 0.45f);
-        game.host.PointerDown(centre);
-        game.host.RunFrames(20);
-        game.host.PointerUp();
-        game.host.RunUntil(() => hit, what: "the hit");
+        void Strike()
+        {
+            ready = hit = false;
+            game.host.PointerDown(centre);
+            game.host.RunFrames(20);
+            game.host.PointerUp();
+            game.host.RunUntil(() => hit, what: "the hit");
+        }
+        // The first hit warms up what is made once (pooled sequences among them); the second one is measured.
+        Strike();
+        game.host.RunUntil(() => ready, what: "the second nail");
+        Strike();
         // The hit's own work (its sequences, the phrase) is done in the frames of the hit; the chips then fly on
         // until the piece moves to the next nail.
         game.host.RunFrames(3);
