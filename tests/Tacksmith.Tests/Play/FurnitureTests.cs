@@ -106,51 +106,103 @@ public class FurnitureTests
         Assert.True(Vec3.Distance(cam.stateAttachParts.localPosition, stage.camera.GetLocalPosition()) < 1e-3f);
     }
 
+    sealed record LevelTimeline(List<(int group, bool shown, float time)> lines, List<(float time, int count)> fastenings,
+                                List<float> moves, List<float> attachStarts, List<float> attachEnds, float started, float finished);
+
+    /// <summary>Plays the whole level, noting when each group's water line shows and hides and the pool's active fastenings.</summary>
+    static LevelTimeline PlayAndWatchTheLines(PlayFixture f, Furniture furniture)
+    {
+        var lines = furniture.fasteningsGroups.Select(g => g.waterLine!).ToArray();
+        var changes = new List<(int, bool, float)>();
+        var shown = new bool[lines.Length];
+        var moves = new List<float>();
+        var attachStarts = new List<float>();
+        var attachEnds = new List<float>();
+        float started = float.NaN, finished = float.NaN;
+        Events.GameStarted += () => started = f.Time;
+        Events.MoveToNextFastening += () => moves.Add(f.Time);
+        Events.StartAttachFurnitureParts += () => attachStarts.Add(f.Time);
+        Events.FinishAttackFurnitureParts += () => attachEnds.Add(f.Time);
+        Events.AllFasteningsHammered += () => finished = f.Time;
+        var fastenings = new List<(float time, int count)>();
+        void Look()
+        {
+            for (int i = 0; i < lines.Length; i++)
+                if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+        }
+        PlayToTheFinish(f, () =>
+        {
+            Look();
+            int active = Corvid.Pool.PoolsManager.GetActiveElements<Fastening>().Count;
+            if (fastenings.Count == 0 || fastenings[^1].count != active) fastenings.Add((f.Time, active));
+        });
+        f.RunSeconds(0.5f);
+        Look();
+        return new LevelTimeline(changes, fastenings, moves, attachStarts, attachEnds, started, finished);
+    }
+
+    static void AssertLines(PlayFixture f, (int group, bool shown, float time)[] expected, List<(int group, bool shown, float time)> changes)
+    {
+        float dt = f.host.DefaultDt * 2f;
+        Assert.Equal(expected.Select(e => (e.group, e.shown)), changes.Select(c => (c.group, c.shown)));
+        for (int i = 0; i < expected.Length; i++)
+            Assert.True(MathF.Abs(changes[i].time - expected[i].time) <= dt,
+                $"group {expected[i].group} {(expected[i].shown ? "shown" : "hidden")} at {changes[i].time}, expected {expected[i].time}");
+    }
+
     [Fact]
     public void WaterLinesFollowTheCurrentGroupAndFasteningsComeWithTheirGroup()
     {
         // The stool: two groups of two nails, no attachments.
         var (f, _, furniture) = Spawned("stool");
         using var _f = f;
-        var lines = furniture.fasteningsGroups.Select(g => g.waterLine!).ToArray();
-        var changes = new List<(int group, bool shown, float time)>();
-        var shown = new bool[lines.Length];
-        var moves = new List<float>();
-        float? started = null, finished = null;
-        Events.GameStarted += () => started = f.Time;
-        Events.MoveToNextFastening += () => moves.Add(f.Time);
-        Events.AllFasteningsHammered += () => finished = f.Time;
-        var fastenings = new List<(float time, int count)>();
-        PlayToTheFinish(f, () =>
-        {
-            for (int i = 0; i < lines.Length; i++)
-                if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
-            int active = Corvid.Pool.PoolsManager.GetActiveElements<Fastening>().Count;
-            if (fastenings.Count == 0 || fastenings[^1].count != active) fastenings.Add((f.Time, active));
-        });
-        f.RunSeconds(0.5f);
-        for (int i = 0; i < lines.Length; i++)
-            if (lines[i].activeSelf != shown[i]) { shown[i] = lines[i].activeSelf; changes.Add((i, shown[i], f.Time)); }
+        var t = PlayAndWatchTheLines(f, furniture);
 
         var s = f.settings.furnitureSettings;
         float dt = f.host.DefaultDt * 2f;
-        float groupChange = moves[1]; // the second move goes to the next group
-        var expected = new (int, bool, float)[]
+        float groupChange = t.moves[1]; // the second move goes to the next group
+        AssertLines(f, new[]
         {
-            (0, true, started!.Value + 0.8f * s.startMoveTime),
+            (0, true, t.started + 0.8f * s.startMoveTime),
             (0, false, groupChange + 0.2f * s.newFasteningMoveTime),
             (1, true, groupChange + 0.8f * s.newFasteningMoveTime),
-            (1, false, finished!.Value + 0.2f),
-        };
-        Assert.Equal(expected.Length, changes.Count);
-        for (int i = 0; i < expected.Length; i++)
-        {
-            Assert.Equal((expected[i].Item1, expected[i].Item2), (changes[i].group, changes[i].shown));
-            Assert.InRange(changes[i].time, expected[i].Item3 - dt, expected[i].Item3 + dt);
-        }
+            (1, false, t.finished + 0.2f),
+        }, t.lines);
         // Two fastenings from the start, two more exactly when the move to their group begins.
-        Assert.Equal(2, fastenings[0].count);
-        Assert.Equal(4, fastenings[1].count);
-        Assert.InRange(fastenings[1].time, groupChange - dt, groupChange + dt);
+        Assert.Equal(2, t.fastenings[0].count);
+        Assert.Equal(4, t.fastenings[1].count);
+        Assert.InRange(t.fastenings[1].time, groupChange - dt, groupChange + dt);
+    }
+
+    [Fact]
+    public void Around_parts_flying_on_between_groups_the_old_line_goes_early_and_the_new_one_comes_with_its_move()
+    {
+        // The chair: three groups of two nails; parts fly on after the second group.
+        var (f, _, furniture) = Spawned("chair");
+        using var _f = f;
+        var t = PlayAndWatchTheLines(f, furniture);
+
+        var s = f.settings.furnitureSettings;
+        float dt = f.host.DefaultDt * 2f;
+        Assert.Single(t.attachStarts);
+        float attach = t.attachStarts[0];
+        // Moves: within group 0, to group 1, within group 1, then (after the parts) to group 2, within group 2.
+        Assert.Equal(5, t.moves.Count);
+        float toGroup2 = t.moves[3];
+        Assert.True(toGroup2 > attach, "the move to the third group starts after the parts flew on");
+        Assert.InRange(toGroup2, t.attachEnds[0] - dt, t.attachEnds[0] + dt);
+        AssertLines(f, new[]
+        {
+            (0, true, t.started + 0.8f * s.startMoveTime),
+            (0, false, t.moves[1] + 0.2f * s.newFasteningMoveTime),
+            (1, true, t.moves[1] + 0.8f * s.newFasteningMoveTime),
+            // Hidden early in the flight; hidden again when the move starts, which changes nothing.
+            (1, false, attach + 0.2f * s.newFasteningMoveTime),
+            (2, true, toGroup2 + 0.8f * s.newFasteningMoveTime),
+            (2, false, t.finished + 0.2f),
+        }, t.lines);
+        // The third group's fastenings come when the move to it begins, not when the parts start flying.
+        Assert.Equal((4, 6), (t.fastenings[1].count, t.fastenings[2].count));
+        Assert.InRange(t.fastenings[2].time, toGroup2 - dt, toGroup2 + dt);
     }
 }
