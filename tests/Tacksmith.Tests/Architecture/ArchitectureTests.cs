@@ -26,6 +26,15 @@ public class ArchitectureTests
         if (assemblyName == "Engine") Assert.DoesNotContain("Tacksmith", references);
     }
 
+    [Fact]
+    public void Only_the_engines_own_tests_see_its_internals()
+    {
+        // The backend draws through the public scene API, like any other client of the engine.
+        var friends = EngineAssembly.GetCustomAttributes<System.Runtime.CompilerServices.InternalsVisibleToAttribute>()
+            .Select(a => a.AssemblyName);
+        Assert.Equal(new[] { "Engine.Tests" }, friends);
+    }
+
     /// <summary>
     /// Framework files that reach into the game, each with the reason it may. Any other file under
     /// <c>Corvid/</c> that names the game is a framework class that can no longer be lifted into another game.
