@@ -174,35 +174,58 @@ public class FurnitureTests
         Assert.InRange(t.fastenings[1].time, groupChange - dt, groupChange + dt);
     }
 
+    /// <summary>A shipped level whose groups all have water lines and whose parts fly on between two groups.</summary>
+    static string LevelWithPartsBetweenGroups(PlayFixture f) => f.settings.levelSettings.levels.First(l =>
+    {
+        var furniture = l.GetComponentInChildren<Furniture>(includeInactive: true)!;
+        int groups = furniture.fasteningsGroups.Count;
+        return furniture.fasteningsGroups.All(g => g.waterLine != null)
+            && furniture.attachmentGroups.Any(a => a.playAttachAnimationAfterGroupIndex < groups - 1);
+    }).name;
+
     [Fact]
     public void Around_parts_flying_on_between_groups_the_old_line_goes_early_and_the_new_one_comes_with_its_move()
     {
-        // The chair: three groups of two nails; parts fly on after the second group.
-        var (f, _, furniture) = Spawned("chair");
+        string template;
+        using (var probe = new PlayFixture()) template = LevelWithPartsBetweenGroups(probe);
+        var (f, _, furniture) = Spawned(template);
         using var _f = f;
         var t = PlayAndWatchTheLines(f, furniture);
 
         var s = f.settings.furnitureSettings;
         float dt = f.host.DefaultDt * 2f;
-        Assert.Single(t.attachStarts);
-        float attach = t.attachStarts[0];
-        // Moves: within group 0, to group 1, within group 1, then (after the parts) to group 2, within group 2.
-        Assert.Equal(5, t.moves.Count);
-        float toGroup2 = t.moves[3];
-        Assert.True(toGroup2 > attach, "the move to the third group starts after the parts flew on");
-        Assert.InRange(toGroup2, t.attachEnds[0] - dt, t.attachEnds[0] + dt);
-        AssertLines(f, new[]
+        var groups = furniture.fasteningsGroups;
+        var expected = new List<(int, bool, float)> { (0, true, t.started + 0.8f * s.startMoveTime) };
+        int move = -1, attach = 0, fastenings = groups[0].fasteningsPivots.Length;
+        bool checkedAnAttachment = false;
+        for (int g = 0; g < groups.Count; g++)
         {
-            (0, true, t.started + 0.8f * s.startMoveTime),
-            (0, false, t.moves[1] + 0.2f * s.newFasteningMoveTime),
-            (1, true, t.moves[1] + 0.8f * s.newFasteningMoveTime),
-            // Hidden early in the flight; hidden again when the move starts, which changes nothing.
-            (1, false, attach + 0.2f * s.newFasteningMoveTime),
-            (2, true, toGroup2 + 0.8f * s.newFasteningMoveTime),
-            (2, false, t.finished + 0.2f),
-        }, t.lines);
-        // The third group's fastenings come when the move to it begins, not when the parts start flying.
-        Assert.Equal((4, 6), (t.fastenings[1].count, t.fastenings[2].count));
-        Assert.InRange(t.fastenings[2].time, toGroup2 - dt, toGroup2 + dt);
+            if (g > 0)
+            {
+                float toGroup = t.moves[move];
+                bool partsFirst = furniture.attachmentGroups.Any(a => a.playAttachAnimationAfterGroupIndex == g - 1);
+                if (partsFirst)
+                {
+                    // The old line goes early in the flight (and again, harmlessly, when the move starts); the move
+                    // to the new group starts as the parts land.
+                    float flight = t.attachStarts[attach];
+                    Assert.InRange(toGroup, t.attachEnds[attach] - dt, t.attachEnds[attach] + dt);
+                    expected.Add((g - 1, false, flight + 0.2f * s.newFasteningMoveTime));
+                    attach++;
+                    checkedAnAttachment = true;
+                }
+                else expected.Add((g - 1, false, toGroup + 0.2f * s.newFasteningMoveTime));
+                expected.Add((g, true, toGroup + 0.8f * s.newFasteningMoveTime));
+                // The new group's fastenings come when the move to it begins, not when the parts start flying.
+                fastenings += groups[g].fasteningsPivots.Length;
+                var came = t.fastenings.First(x => x.count == fastenings);
+                Assert.InRange(came.time, toGroup - dt, toGroup + dt);
+            }
+            move += groups[g].fasteningsPivots.Length;
+        }
+        expected.Add((groups.Count - 1, false, t.finished + 0.2f));
+        Assert.True(checkedAnAttachment);
+        Assert.Equal(move, t.moves.Count);
+        AssertLines(f, expected.ToArray(), t.lines);
     }
 }
