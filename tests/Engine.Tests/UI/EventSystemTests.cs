@@ -250,7 +250,7 @@ public class EventSystemTests
         host.Input.SetPointer(new Vec2(280, 490), true);
         host.Step();
         Assert.Equal(PointerEventData.MousePointerId, b.last!.pointerId);
-        UI.AssertNear(new Vec2(560, 980), b.last.canvasPosition);
+        Approx.Equal(new Vec2(560, 980), b.last.canvasPosition, 1e-3f);
         host.Input.SetPointer(new Vec2(280, 490), false);
         host.Step();
         Assert.Equal(new[] { "B:down", "B:up", "B:click" }, log);

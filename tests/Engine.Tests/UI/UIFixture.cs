@@ -23,9 +23,6 @@ static class UI
         rt.anchoredPosition = center;
         return go.AddComponent<T>();
     }
-
-    public static void AssertNear(Vec2 expected, Vec2 actual, float tol = 1e-3f) =>
-        Assert.True(Vec2.Distance(expected, actual) <= tol, $"expected {expected}, got {actual}");
 }
 
 /// <summary>Logs every pointer event it receives as "name:kind".</summary>
