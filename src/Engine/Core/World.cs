@@ -448,6 +448,8 @@ public sealed partial class World
         // Quitting waits for the disk.
         preferences?.Flush();
         (analytics as AnalyticsLog)?.Flush();
+        // A world that has shut down runs nothing: code that still reaches for it is told so.
+        if (current == this) current = null;
     }
 }
 
