@@ -12,7 +12,8 @@ namespace Tacksmith.Bench;
 ///
 ///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs] [--in-memory]
 ///
-/// Prints one markdown row per phase (median over the runs of each run's figure) and a row for all play.
+/// Prints one markdown row per phase (median over the runs of each run's figure; the frames over budget of
+/// every run) and a row for all play.
 /// </summary>
 static class PlayedLevels
 {
@@ -37,6 +38,7 @@ static class PlayedLevels
             player.Play(Math.Max(1, templates));
 
             var perRun = new List<Dictionary<string, FrameFigures>>();
+            var overRuns = new List<Dictionary<string, int>>();
             double gameSeconds = 0, wallSeconds = 0;
             for (int r = 0; r < runs; r++)
             {
@@ -47,18 +49,24 @@ static class PlayedLevels
                 wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalSeconds;
                 gameSeconds += host.World.time.unscaledTimeAsDouble - t0;
                 var figures = new Dictionary<string, FrameFigures>();
+                var over = new Dictionary<string, int>();
                 foreach (PlayPhase phase in Enum.GetValues<PlayPhase>())
+                {
                     figures[Label(phase)] = meter.Figures((int)phase);
+                    over[Label(phase)] = meter.CountOver(p => p == (int)phase, FrameBudgetMicros);
+                }
                 figures[AllPlay] = meter.Figures(PlayPhaseTracker.IsPlay);
+                over[AllPlay] = meter.CountOver(PlayPhaseTracker.IsPlay, FrameBudgetMicros);
                 perRun.Add(figures);
+                overRuns.Add(over);
             }
             host.Meter = null;
             host.Dispose();
 
             double speed = gameSeconds / wallSeconds;
             Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time"));
-            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---|---|---|");
+            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | frames over 330 µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---|---|---|");
             foreach (var label in perRun[0].Keys)
             {
                 var all = perRun.Select(f => f[label]).ToList();
@@ -69,9 +77,9 @@ static class PlayedLevels
                 string target = generation ? Invariant($"max < {GenerationBudgetMicros:0} µs") : Invariant($"max ≤ {FrameBudgetMicros:0} µs, 0 B");
                 var before = !inMemory && Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "–";
                 Console.WriteLine(Invariant(
-                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {met} |"));
+                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {(generation ? "–" : string.Join(" / ", overRuns.Select(o => o[label])))} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {met} |"));
             }
-            Console.WriteLine(Invariant($"| headless autoplay speed: {speed:0}x real time | | | | | | | {(inMemory ? "–" : "1470x")} | keep | |"));
+            Console.WriteLine(Invariant($"| headless autoplay speed: {speed:0}x real time | | | | | | | | {(inMemory ? "–" : "1470x")} | keep | |"));
             return 0;
         }
         finally
