@@ -35,7 +35,7 @@ public static class Display
             if (exe == null) { reason = unavailable = "no DISPLAY is set and Xvfb is not installed"; return null; }
             for (int n = 90; n < 190; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                if (InUse(n)) continue;
                 var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
                 {
                     RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -57,14 +57,34 @@ public static class Display
         }
     }
 
+    // A lock left by a server that died (a killed test run) names a process that is gone; the server clears
+    // such a lock itself, so only a live owner makes a number busy.
+    static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
     static void Stop()
     {
         try
         {
             if (xvfb is { HasExited: false })
             {
-                xvfb.Kill();
-                xvfb.WaitForExit(2000);
+                // SIGTERM lets the server remove its lock and socket; a hard kill would leave them behind for ever.
+                try { SendSignal(xvfb.Id, 15); }
+                catch (DllNotFoundException) { }
+                catch (EntryPointNotFoundException) { }
+                if (!xvfb.WaitForExit(2000)) xvfb.Kill();
             }
         }
         catch (InvalidOperationException) { }
