@@ -40,6 +40,7 @@ static class PlayedLevels
             var perRun = new List<Dictionary<string, FrameFigures>>();
             var overRuns = new List<Dictionary<string, int>>();
             double gameSeconds = 0, wallSeconds = 0;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             for (int r = 0; r < runs; r++)
             {
                 meter.Clear();
@@ -63,8 +64,9 @@ static class PlayedLevels
             host.Meter = null;
             host.Dispose();
 
+            gen0 = GC.CollectionCount(0) - gen0; gen1 = GC.CollectionCount(1) - gen1; gen2 = GC.CollectionCount(2) - gen2;
             double speed = gameSeconds / wallSeconds;
-            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time"));
+            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time; garbage collections while measured (any thread's allocation can cause one, and each stops the frame): {gen0} gen0, {gen1} gen1, {gen2} gen2"));
             Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | frames over 330 µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---|---|---|");
             foreach (var label in perRun[0].Keys)
