@@ -77,6 +77,15 @@ public sealed class FrameMeter
         return FrameFigures.Of(selected, total, allocating);
     }
 
+    /// <summary>How many recorded frames whose phase passes <paramref name="include"/> took longer than <paramref name="micros"/>.</summary>
+    public int CountOver(Func<int, bool> include, double micros)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+            if (micros < this.micros[i] && include(phases[i])) n++;
+        return n;
+    }
+
     /// <summary>The recorded frames of one phase.</summary>
     public FrameFigures Figures(int phase) => Figures(p => p == phase);
 
