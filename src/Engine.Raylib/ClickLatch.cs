@@ -76,11 +76,11 @@ internal static unsafe class ClickLatch
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
-            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            int dash = line.IndexOf('-', StringComparison.Ordinal), space = line.IndexOf(' ', StringComparison.Ordinal);
             if (dash < 0 || space < dash) continue;
             ulong from = Convert.ToUInt64(line[..dash], 16), to = Convert.ToUInt64(line[(dash + 1)..space], 16);
             if ((ulong)address < from || (ulong)address >= to) continue;
-            int slash = line.IndexOf('/');
+            int slash = line.IndexOf('/', StringComparison.Ordinal);
             return slash < 0 ? null : line[slash..];
         }
         return null;

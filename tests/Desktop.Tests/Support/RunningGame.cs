@@ -65,7 +65,7 @@ public sealed class RunningGame : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         // The window is ready once it can be found and focused by the game's process id.
-        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(), "windowfocus", "--sync");
+        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
     }
 
     void Add(string? line)
