@@ -124,6 +124,36 @@ public class WindowShapeTests
         game.ScreenshotUntil(dir, p => Marker(p) == "struck", "the nail's marker in the colour of a soft strike");
     }
 
+    [ScreenGrabWindowFact]
+    public void In_full_screen_on_a_landscape_screen_the_sky_carries_on_beside_the_play_area_instead_of_dark_bars()
+    {
+        var dir = DesktopProcess.TempFolder();
+        using var game = new RunningGame(["--fullscreen", "--frames", "100000", "--data-dir", dir]);
+        LiveShot(game, dir, 576, 1024, "the start screen in full screen");
+        var grab = Path.Combine(dir, "screen.png");
+        var psi = new System.Diagnostics.ProcessStartInfo("import", ["-window", "root", "-depth", "8", "PNG24:" + grab]) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = game.Display;
+        using (var import = System.Diagnostics.Process.Start(psi)!) Assert.True(import.WaitForExit(30_000) && import.ExitCode == 0, "import failed");
+        var screen = Png.Read(grab);
+        Assert.Equal((1280, 1024), (screen.Width, screen.Height));
+
+        // The play area is x 352..928. Row by row the sky beside it is the sky at its own edge, far out on both sides
+        // (give or take the fog, which lies over the play area's sky only).
+        foreach (float fy in new[] { 0.3f, 0.45f, 0.6f, 0.9f })
+        {
+            int y = (int)(fy * 1024);
+            var inside = screen.At(355, y);
+            foreach (int x in new[] { 10, 200, 1080, 1270 })
+            {
+                var outside = screen.At(x, y);
+                Assert.True(Near(outside, inside, 24), $"at ({x}, {y}) beside the play area: {outside}; the sky at its edge is {inside}");
+            }
+        }
+        var top = screen.At(10, 2);
+        var bottom = screen.At(10, 1021);
+        Assert.True(top.B > bottom.B + 20 && bottom.R > top.R + 20, $"beside the play area the sky does not turn from {top} at the top to {bottom} at the bottom");
+    }
+
     static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
 

@@ -111,3 +111,15 @@ public sealed class LinuxFactAttribute : FactAttribute
         if (!OperatingSystem.IsLinux()) Skip = "about X11 displays, which only Linux has here";
     }
 }
+
+/// <summary>A test that types into the window and grabs the whole screen (xdotool and ImageMagick's import); skipped with the reason where it cannot.</summary>
+public sealed class ScreenGrabWindowFactAttribute : FactAttribute
+{
+    public ScreenGrabWindowFactAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why == null && Display.FindOnPath("xdotool") == null) why = "xdotool is not installed (apt-get install xdotool)";
+        if (why == null && Display.FindOnPath("import") == null) why = "ImageMagick's import is not installed (apt-get install imagemagick)";
+        if (why != null) Skip = why;
+    }
+}
