@@ -124,6 +124,30 @@ public class WindowShapeTests
         game.ScreenshotUntil(dir, p => Marker(p) == "struck", "the nail's marker in the colour of a soft strike");
     }
 
+    [ScreenOfSizeTheory]
+    [InlineData(1920, 1080)]   // landscape
+    [InlineData(1000, 2000)]   // portrait, taller than 9:16
+    [InlineData(1200, 1200)]   // square
+    public void Starting_in_full_screen_on_a_screen_of_any_shape_draws_what_a_window_of_the_play_areas_size_draws(int width, int height)
+    {
+        var display = Display.OfSize(width, height, out var reason) ?? throw new InvalidOperationException(reason);
+        var area = Engine.Raylib.PlayArea.Fit(width, height);
+        Png Run(params string[] how)
+        {
+            var dir = DesktopProcess.TempFolder();
+            var shot = Path.Combine(dir, "shot.png");
+            var run = DesktopProcess.Run(["--frames", "150", "--screenshot", shot, "--data-dir", dir, .. how],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return Png.Read(shot);
+        }
+        var full = Run("--fullscreen");
+        Assert.Equal((area.Width, area.Height), (full.Width, full.Height));
+        Assert.Null(StartScreenFault(full));
+        var windowed = Run("--width", area.Width.ToString(), "--height", area.Height.ToString());
+        Assert.InRange(Rmse(full, windowed), 0, 0.05);
+    }
+
     [ScreenGrabWindowFact]
     public void In_full_screen_on_a_landscape_screen_the_sky_carries_on_beside_the_play_area_instead_of_dark_bars()
     {

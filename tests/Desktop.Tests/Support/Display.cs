@@ -11,7 +11,6 @@ public static class Display
     static readonly object gate = new();
     static string? display;
     static string? unavailable;
-    static Process? xvfb;
 
     /// <summary>Why window tests cannot run here, or null when they can (without starting anything).</summary>
     public static string? WhyUnavailable()
@@ -33,41 +32,72 @@ public static class Display
             if (!string.IsNullOrEmpty(own) || !OperatingSystem.IsLinux()) return display = own ?? "";
             var exe = FindOnPath("Xvfb");
             if (exe == null) { reason = unavailable = "no DISPLAY is set and Xvfb is not installed"; return null; }
-            for (int n = 90; n < 190; n++)
-            {
-                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-                var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-                });
-                if (p == null) continue;
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var sw = Stopwatch.StartNew();
-                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (p.HasExited) continue; // lost a race for that number: try the next
-                xvfb = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display = $":{n}";
-            }
+            var started = StartXvfb(exe, "1280x1024x24");
+            if (started != null) return display = started;
             reason = unavailable = "Xvfb could not be started on any display from :90 to :189";
             return null;
         }
     }
 
+    static readonly List<Process> servers = new();
+    static readonly Dictionary<string, string?> screens = new();
+
+    /// <summary>
+    /// A display of its own whose one screen is <paramref name="width"/> × <paramref name="height"/> (an Xvfb started
+    /// for the run), for full screen on screens of other shapes; null with the reason where Xvfb cannot be had.
+    /// </summary>
+    public static string? OfSize(int width, int height, out string? reason)
+    {
+        lock (gate)
+        {
+            reason = null;
+            var key = $"{width}x{height}x24";
+            if (screens.TryGetValue(key, out var known)) { reason = known == null ? "Xvfb could not be started" : null; return known; }
+            var exe = FindOnPath("Xvfb");
+            if (exe == null) { reason = "Xvfb is not installed"; return null; }
+            var started = StartXvfb(exe, key);
+            screens[key] = started;
+            if (started == null) reason = "Xvfb could not be started on any display from :90 to :189";
+            return started;
+        }
+    }
+
+    static string? StartXvfb(string exe, string screen)
+    {
+        for (int n = 90; n < 190; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 {screen} -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            });
+            if (p == null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (p.HasExited) continue; // lost a race for that number: try the next
+            if (servers.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            servers.Add(p);
+            return $":{n}";
+        }
+        return null;
+    }
+
     static void Stop()
     {
-        try
+        foreach (var server in servers)
         {
-            if (xvfb is { HasExited: false })
+            try
             {
-                xvfb.Kill();
-                xvfb.WaitForExit(2000);
+                if (server.HasExited) continue;
+                server.Kill();
+                server.WaitForExit(2000);
             }
+            catch (InvalidOperationException) { }
         }
-        catch (InvalidOperationException) { }
     }
 
     internal static string? FindOnPath(string name)
@@ -121,5 +151,15 @@ public sealed class ScreenGrabWindowFactAttribute : FactAttribute
         if (why == null && Display.FindOnPath("xdotool") == null) why = "xdotool is not installed (apt-get install xdotool)";
         if (why == null && Display.FindOnPath("import") == null) why = "ImageMagick's import is not installed (apt-get install imagemagick)";
         if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A window test on displays of chosen sizes (Xvfb started for them); skipped with the reason where Xvfb cannot be had.</summary>
+public sealed class ScreenOfSizeTheoryAttribute : TheoryAttribute
+{
+    public ScreenOfSizeTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Xvfb, which only Linux has here";
+        else if (Display.FindOnPath("Xvfb") == null) Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }
