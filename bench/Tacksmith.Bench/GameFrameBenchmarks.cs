@@ -55,21 +55,3 @@ public class GameFrameBenchmarks
     [Benchmark(Description = "game frame while charging")]
     public void ChargingFrame() => host.Step();
 }
-
-/// <summary>Start-up of the game on the headless host, from nothing to the first frame of the game scene.</summary>
-[MemoryDiagnoser]
-public class StartupBenchmarks
-{
-    string assets = "";
-
-    [GlobalSetup]
-    public void Setup() => assets = AssetsFolder.Find();
-
-    [Benchmark(Description = "start-up to first frame")]
-    public void StartupToFirstFrame()
-    {
-        using var host = new HeadlessHost();
-        host.Boot(() => GameContent.Startup(assets), GameScene.Name);
-        host.Step();
-    }
-}

@@ -34,10 +34,15 @@ static class PlayedLevels
             player.Play(Math.Max(1, templates));
 
             var perRun = new List<Dictionary<string, FrameFigures>>();
+            double gameSeconds = 0, wallSeconds = 0;
             for (int r = 0; r < runs; r++)
             {
                 meter.Clear();
+                double t0 = host.World.time.unscaledTimeAsDouble;
+                long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 player.Play(levels);
+                wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalSeconds;
+                gameSeconds += host.World.time.unscaledTimeAsDouble - t0;
                 var figures = new Dictionary<string, FrameFigures>();
                 foreach (PlayPhase phase in Enum.GetValues<PlayPhase>())
                     figures[Label(phase)] = meter.Figures((int)phase);
@@ -47,15 +52,22 @@ static class PlayedLevels
             host.Meter = null;
             host.Dispose();
 
-            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}"));
-            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | bytes/frame | allocating frames |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|");
+            double speed = gameSeconds / wallSeconds;
+            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time"));
+            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---|---|---|");
             foreach (var label in perRun[0].Keys)
             {
                 var all = perRun.Select(f => f[label]).ToList();
+                double max = Median(all, f => f.maxMicros), perFrame = Median(all, f => f.bytesPerFrame);
+                bool generation = label == Label(PlayPhase.LevelGeneration);
+                bool met = generation ? max < GenerationBudgetMicros : max <= FrameBudgetMicros && perFrame == 0;
+                string target = generation ? Invariant($"max < {GenerationBudgetMicros:0} µs") : Invariant($"max ≤ {FrameBudgetMicros:0} µs, 0 B");
+                var before = Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "";
                 Console.WriteLine(Invariant(
-                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {Median(all, f => f.maxMicros):0.0} | {Median(all, f => f.bytesPerFrame):0.0} | {Median(all, f => f.allocatingFrames):0} |"));
+                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {(met ? "yes" : "**no**")} |"));
             }
+            Console.WriteLine(Invariant($"| headless autoplay speed | | | | | | | 1470x | keep | {speed:0}x |"));
             return 0;
         }
         finally
@@ -65,6 +77,21 @@ static class PlayedLevels
     }
 
     public const string AllPlay = "all play (outside generation)";
+    const double FrameBudgetMicros = 330, GenerationBudgetMicros = 2000;
+
+    /// <summary>This bench's medians on the build before the frame work (commit f8ffff7): p99 µs, max µs, bytes per frame.</summary>
+    static readonly Dictionary<string, (double p99, double max, double bytes)> Before = new()
+    {
+        ["start screen"] = (593.0, 1009.0, 512.3),
+        ["charging"] = (23.5, 101.4, 35.2),
+        ["strike"] = (42.1, 131.3, 327.5),
+        ["move between nails"] = (39.6, 7553.4, 41.0),
+        ["parts flying on"] = (37.5, 86.6, 140.8),
+        ["finish"] = (34.1, 3476.7, 248.9),
+        ["result screen"] = (49.6, 1984.8, 351.2),
+        ["level generation"] = (3065.1, 3065.1, 60054.0),
+        [AllPlay] = (37.0, 7553.4, 144.6),
+    };
 
     static string Label(PlayPhase phase) => phase switch
     {

@@ -6,8 +6,9 @@ namespace Tacksmith.Bench;
 
 /// <summary>
 /// Cost of advancing running position tweens by one frame. <see cref="PerTween"/> reports nanoseconds per tween
-/// per frame (one frame = <see cref="TweenCount"/> operations); <see cref="WholeFrame"/> the frame itself,
-/// next to an empty world's frame as the baseline.
+/// per frame (one frame = <see cref="TweenCount"/> operations); <see cref="WholeFrame"/> the frame itself, and
+/// <see cref="EmptyWorldFrame"/> an empty world's frame to set it against. No baseline column: a ratio of a
+/// per-tween figure to a per-frame one means nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class TweenBenchmarks
@@ -46,6 +47,6 @@ public class TweenBenchmarks
     [Benchmark]
     public void WholeFrame() => host.Step(1f / 60f);
 
-    [Benchmark(Baseline = true)]
+    [Benchmark]
     public void EmptyWorldFrame() => empty.Step(1f / 60f);
 }

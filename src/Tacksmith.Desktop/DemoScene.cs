@@ -6,7 +6,8 @@ namespace Tacksmith.Desktop;
 
 /// <summary>
 /// Stand-in scenes for the window until the game's own scene is wired in (see <see cref="GameBoot"/>):
-/// a turning wooden stool with a bending nail and a fog band, and an axes scene that shows which way is which.
+/// a turning wooden stool with a bending nail and a fog band, an axes scene that shows which way is which, and
+/// still particles drawn both in the scene and on a canvas.
 /// </summary>
 internal static class DemoScene
 {
@@ -218,6 +219,47 @@ internal static class DemoScene
     public static readonly Vec3 TilesPosition = new(-1.9f, 0f, 8f);
 
     static Material Glass(Color color) => new("Unlit") { color = color, renderMode = RenderMode.Transparent, renderQueue = 3000 };
+
+    /// <summary>Where the particles scene puts its still burst of red boxes (world) and its green quads (canvas units).</summary>
+    public static readonly Vec3 ParticleBoxesAt = new(-1.5f, 0f, 8f);
+    public static readonly Vec2 ParticleQuadsAt = new(810f, 960f);
+
+    /// <summary>
+    /// On black: a burst of red particles standing still in the scene on the left, and one of green particles on a
+    /// canvas on the right, so both ways of drawing particles show in the pixels.
+    /// </summary>
+    public static void BuildParticles()
+    {
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = Color.black;
+        camera.backgroundColorBottom = Color.black;
+        cam.AddComponent<QuitOnEscape>();
+
+        var boxes = new GameObject("Boxes");
+        boxes.transform.position = ParticleBoxesAt;
+        StillBurst(boxes, new Color(1f, 0.1f, 0.1f, 1f), 1f);
+
+        var canvasGo = GameObject.CreateUI("Canvas");
+        canvasGo.AddComponent<Canvas>();
+        var quads = GameObject.CreateUI("Quads", canvasGo.transform);
+        quads.transform.position = new Vec3(ParticleQuadsAt, 0f);
+        StillBurst(quads, new Color(0.1f, 1f, 0.1f, 1f), 200f);
+        quads.AddComponent<ParticleGraphic>();
+    }
+
+    static void StillBurst(GameObject go, Color color, float size)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.speed = Vec2.Zero;
+        ps.gravity = Vec3.Zero;
+        ps.maxSpin = 0f;
+        ps.lifetime = new Vec2(1000f, 1000f);
+        ps.size = new Vec2(size, size);
+        ps.colors = new[] { color };
+        ps.Emit(8);
+    }
 
     static GameObject Part(string name, Transform? parent, Mesh mesh, Material material, Vec3 localPosition)
     {

@@ -21,9 +21,10 @@ internal static class GameBoot
         SceneManager.RegisterScene("Demo", DemoScene.Build);
         SceneManager.RegisterScene("Axes", DemoScene.BuildAxes);
         SceneManager.RegisterScene("Glyphs", DemoScene.BuildGlyphs);
+        SceneManager.RegisterScene("Particles", DemoScene.BuildParticles);
         return Tacksmith.Content.GameContent.Startup(levelFile: levelFile);
     }
 
     /// <summary>Names of the registered scenes, for the command line's --scene.</summary>
-    public static readonly string[] SceneNames = [FirstScene, "Demo", "Axes", "Glyphs"];
+    public static readonly string[] SceneNames = [FirstScene, "Demo", "Axes", "Glyphs", "Particles"];
 }

@@ -10,7 +10,6 @@ internal static class Program
 
     static int Main(string[] args)
     {
-        StartJitProfile(args);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -42,22 +41,30 @@ internal static class Program
             options = options with { Level = Path.GetFullPath(options.Level) };
         }
 
+        if (options.Screenshot != null && ScreenshotFolderProblem(options.Screenshot) is { } problem)
+        {
+            Console.Error.WriteLine($"error: --screenshot: {problem}");
+            return ExitBadArguments;
+        }
+
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
         if (File.Exists(dataDir))
         {
             Console.Error.WriteLine($"error: --data-dir: '{dataDir}' is a file, not a folder");
             return ExitBadArguments;
         }
+        // Only now that the command line is accepted may anything be created on disk.
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (options.DataDir != null)
             {
-                Console.Error.WriteLine($"error: --data-dir: cannot create '{dataDir}' ({e.Message})");
+                Console.Error.WriteLine($"error: --data-dir: cannot create '{LogText.Plain(dataDir, 120)}' ({LogText.Plain(e.Message)})");
                 return ExitBadArguments;
             }
-            Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({e.Message}); nothing will be saved.");
+            Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({LogText.Plain(e.Message)}); nothing will be saved.");
         }
+        StartJitProfile(options.DataDir);
         // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
         var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
 
@@ -70,18 +77,11 @@ internal static class Program
     /// Records which methods start-up compiles and, on later runs, compiles them on spare cores while the window
     /// opens. The profile is a cache in the data folder; without a writable folder nothing happens.
     /// </summary>
-    static void StartJitProfile(string[] args)
+    static void StartJitProfile(string? dir)
     {
-        string? dir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "--help" or "-h" or "--version") return;
-            if (args[i] == "--data-dir" && i + 1 < args.Length) dir = args[i + 1];
-            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) dir = args[i]["--data-dir=".Length..];
-        }
         try
         {
-            var folder = DataFolder.Resolve(AppName, string.IsNullOrWhiteSpace(dir) ? null : dir);
+            var folder = DataFolder.Resolve(AppName, dir);
             Directory.CreateDirectory(folder);
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
@@ -89,6 +89,27 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             // Only a cache: run without it.
+        }
+    }
+
+    /// <summary>Why a screenshot could not be saved at <paramref name="file"/>, found before any window opens; null when it can.</summary>
+    static string? ScreenshotFolderProblem(string file)
+    {
+        string folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ""; }
+        catch (Exception e) { return $"'{LogText.Plain(file, 80)}' is not a usable file name ({LogText.Plain(e.Message)})"; }
+        if (Directory.Exists(file)) return $"'{LogText.Plain(file, 80)}' is a folder, not a file";
+        if (!Directory.Exists(folder)) return $"the folder '{LogText.Plain(folder, 80)}' does not exist";
+        try
+        {
+            // A probe that deletes itself: the only sure test of writing, also for root and read-only mounts.
+            using var probe = new FileStream(Path.Combine(folder, $".tacksmith-probe-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{LogText.Plain(folder, 80)}' cannot be written ({LogText.Plain(e.Message)})";
         }
     }
 

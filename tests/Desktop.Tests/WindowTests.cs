@@ -153,6 +153,19 @@ public class WindowTests
         Assert.Single(errors);
         Assert.Contains("OpenGL 3.3 is not available", errors[0]);
     }
+
+    [WindowFact]
+    public void Particles_are_drawn_as_boxes_in_the_scene_and_as_quads_on_a_canvas()
+    {
+        var png = Shoot("Particles");
+        // World (−1.5, 0, 8) seen by a 60° camera in a 540 × 960 window, and canvas (810, 960) scaled by a half.
+        var box = png.At(114, 480);
+        Assert.True(box.R > 120 && box.G < 60 && box.B < 60, $"the scene's particles at their emitter are {box}");
+        var quad = png.At(405, 480);
+        Assert.True(quad.G > 200 && quad.R < 60 && quad.B < 60, $"the canvas's particles at their emitter are {quad}");
+        var between = png.At(270, 480);
+        Assert.True(between.R < 20 && between.G < 20 && between.B < 20, $"the black between them is {between}");
+    }
 }
 
 static class Stats
@@ -212,6 +225,7 @@ public class WindowTextTests
         Assert.True(right >= 0, $"no ink on row {row}");
         return (left, right);
     }
+
 }
 
 public class GameWindowTests

@@ -25,10 +25,16 @@ public static class Debug
         else Console.Error.WriteLine((level == LogLevel.Error ? "error: " : "warning: ") + message);
     }
 
+    static readonly object gate = new();
+
+    // The disk writer logs from its own thread.
     static void Write(LogLevel level, string message)
     {
-        Captured?.Add(new Entry(level, message));
-        Sink(level, message);
+        lock (gate)
+        {
+            Captured?.Add(new Entry(level, message));
+            Sink(level, message);
+        }
     }
 
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");

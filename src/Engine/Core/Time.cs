@@ -3,8 +3,13 @@ namespace Engine;
 /// <summary>Per-world clock. Time only comes in through the host's frame step.</summary>
 public sealed class TimeState
 {
-    public float deltaTime, unscaledDeltaTime, time, unscaledTime, timeScale = 1f;
-    public float fixedDeltaTime = 0.02f, fixedAccumulator, fixedTime;
+    public float deltaTime, unscaledDeltaTime, timeScale = 1f;
+    public float fixedDeltaTime = 0.02f, fixedAccumulator;
+    /// <summary>Clocks in double precision: a float stops advancing by a frame's step after about six days.</summary>
+    public double timeAsDouble, unscaledTimeAsDouble, fixedTimeAsDouble;
+    public float time => (float)timeAsDouble;
+    public float unscaledTime => (float)unscaledTimeAsDouble;
+    public float fixedTime => (float)fixedTimeAsDouble;
     public int frameCount;
     public int targetFrameRate = -1;
     public float maximumDeltaTime = 1f / 3f;
@@ -15,9 +20,9 @@ public sealed class TimeState
         if (realDt < 0f || float.IsNaN(realDt)) realDt = 0f;
         frameCount++;
         unscaledDeltaTime = realDt;
-        unscaledTime += realDt;
+        unscaledTimeAsDouble += realDt;
         deltaTime = MathF.Min(realDt, maximumDeltaTime) * timeScale;
-        time += deltaTime;
+        timeAsDouble += deltaTime;
     }
 }
 
@@ -31,6 +36,8 @@ public static class Time
     public static float unscaledDeltaTime => S.unscaledDeltaTime;
     public static float time => S.time;
     public static float unscaledTime => S.unscaledTime;
+    public static double timeAsDouble => S.timeAsDouble;
+    public static double unscaledTimeAsDouble => S.unscaledTimeAsDouble;
     public static float fixedDeltaTime { get => S.fixedDeltaTime; set => S.fixedDeltaTime = value; }
     public static float timeScale
     {

@@ -328,6 +328,8 @@ public sealed partial class World
             scenes.RunPendingLoad(this);
             if (++compactCounter >= 60) { compactCounter = 0; Compact(); }
         }
+        // The frame's preference changes go to disk together, or not at all.
+        preferences?.Commit();
     }
 
     /// <summary>Calls OnGUI of every active component; the drawer calls it once per drawn frame.</summary>
@@ -420,6 +422,7 @@ public sealed partial class World
         foreach (var c in awakened.ToArray())
             if (c.isActiveAndEnabled && (c.hooks & HookMask.Focus) != 0) c.OnApplicationFocus(focus);
         focusEvent?.Invoke(focus);
+        if (!focus) preferences?.Commit();
     }
 
     public void NotifyPause(bool paused)
@@ -428,6 +431,7 @@ public sealed partial class World
         foreach (var c in awakened.ToArray())
             if (c.isActiveAndEnabled && (c.hooks & HookMask.Pause) != 0) c.OnApplicationPause(paused);
         pauseEvent?.Invoke(paused);
+        if (paused) preferences?.Commit();
     }
 
     /// <summary>Destroys every object and system; the world can no longer be used.</summary>
@@ -437,6 +441,9 @@ public sealed partial class World
         foreach (var r in roots.ToArray()) DestroyNow(r);
         foreach (var s in systems) s.OnShutdown();
         systems.Clear();
+        // Quitting waits for the disk.
+        preferences?.Flush();
+        (analytics as AnalyticsLog)?.Flush();
     }
 }
 

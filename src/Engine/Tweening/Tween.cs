@@ -3,7 +3,8 @@ namespace Engine.Tweening;
 /// <summary>
 /// A running animation: a single value tween (<see cref="ValueTween"/>) or a <see cref="TweenSequence"/>.
 /// Tweens start playing when created and are killed when they complete; a killed tween never comes back
-/// (objects are never reused, so a handle kept after the end stays safely dead).
+/// (objects are not reused, so a handle kept after the end stays safely dead), except one marked recyclable,
+/// whose object a later tween may get from the system's pool.
 /// Configure with the fluent extensions in <see cref="TweenFluent"/>; the static members act on the current world.
 /// </summary>
 public abstract partial class Tween
@@ -30,14 +31,44 @@ public abstract partial class Tween
     internal double lastT = -1;
     internal int curLoop;
 
+    /// <summary>Set by <see cref="TweenFluent.SetRecyclable{T}"/>: once killed, the system may reuse the object.</summary>
+    internal bool recyclable;
+    /// <summary>A list the tween takes itself off when it is killed (an owner's list of live tweens).</summary>
+    internal List<TweenSequence>? trackedIn;
+
     private protected Tween(Ease initialEase)
     {
         system = TweenSystem.Current;
+        Begin(initialEase);
+    }
+
+    void Begin(Ease initialEase)
+    {
         ease = initialEase;
         updateType = TweenSettings.DefaultUpdateType;
         independent = TweenSettings.DefaultTimeScaleIndependent;
         system.Register(this);
     }
+
+    /// <summary>Makes a recycled tween as good as new (and playing) again.</summary>
+    private protected void Reuse(Ease initialEase)
+    {
+        parent = null;
+        id = null;
+        loopType = LoopType.Restart;
+        loops = 1;
+        delay = 0f;
+        killed = paused = started = completeFired = recyclable = false;
+        onUpdate = onComplete = onKill = null;
+        trackedIn = null;
+        elapsed = 0;
+        lastT = -1;
+        curLoop = 0;
+        Begin(initialEase);
+    }
+
+    /// <summary>Hands a killed recyclable tween (and its recyclable parts) back to the system's pools.</summary>
+    internal virtual void Recycle() { }
 
     // ---- state ----
 
@@ -281,6 +312,11 @@ public abstract partial class Tween
         onKill = null;
         onUpdate = null;
         onComplete = null;
+        if (trackedIn != null && this is TweenSequence self)
+        {
+            trackedIn.Remove(self);
+            trackedIn = null;
+        }
         k?.Invoke();
     }
 

@@ -75,4 +75,14 @@ public static class TweenFluent
         tween.target ??= target;
         return tween;
     }
+
+    /// <summary>
+    /// Lets the library reuse the tween's object once it is killed, and those of its parts marked so too: keep no
+    /// handle to it after its end. Saves the allocation of tweens that are made again and again.
+    /// </summary>
+    public static T SetRecyclable<T>(this T t) where T : Tween
+    {
+        t.recyclable = true;
+        return t;
+    }
 }

@@ -23,6 +23,38 @@ public sealed class TweenSequence : Tween
 
     internal TweenSequence() : base(Ease.Linear) { }
 
+    /// <summary>A new sequence, from the system's pool when one is there.</summary>
+    internal static TweenSequence Create()
+    {
+        var pool = TweenSystem.Current.sequencePool;
+        if (pool.Count == 0) return new TweenSequence();
+        var s = pool.Pop();
+        s.items.Clear();
+        s.end = s.lastStart = 0;
+        s.lastPlayT = -1;
+        s.Reuse(Ease.Linear);
+        return s;
+    }
+
+    /// <summary>
+    /// Takes this sequence off <paramref name="list"/> when it is killed, before its kill handlers run; costs
+    /// nothing per sequence, unlike a kill handler that closes over the list.
+    /// </summary>
+    public TweenSequence RemoveFromWhenKilled(List<TweenSequence> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        trackedIn = list;
+        return this;
+    }
+
+    internal override void Recycle()
+    {
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].tween is { recyclable: true } part) part.Recycle();
+        for (int i = 0; i < items.Count; i++) items[i] = default;
+        system.sequencePool.Push(this);
+    }
+
     /// <summary>Number of parts (tweens and callbacks) on the timeline.</summary>
     public int PartCount => items.Count;
 

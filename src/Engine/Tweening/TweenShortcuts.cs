@@ -66,7 +66,7 @@ public static class TweenShortcuts
         where TTarget : EngineObject where T : struct where TOps : struct, ITweenOps<T>
     {
         ArgumentNullException.ThrowIfNull(target);
-        return new BoundTween<TTarget, T, TOps>(target, arg, get, set, end, duration, target);
+        return BoundTween<TTarget, T, TOps>.Create(target, arg, get, set, end, duration, target);
     }
 
     // ---- transform: position ----
@@ -142,7 +142,7 @@ public static class TweenShortcuts
         float randomness = 90f, bool snapping = false, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new ShakeTween(t, duration, strength, vibrato, randomness, snapping, fadeOut);
+        return ShakeTween.Create(t, duration, strength, vibrato, randomness, snapping, fadeOut);
     }
 
     public static ValueTween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,

@@ -4,7 +4,7 @@ namespace Engine.Tweening;
 public abstract partial class Tween
 {
     /// <summary>A new empty sequence, already playing; add parts before its first update.</summary>
-    public static TweenSequence Sequence() => new();
+    public static TweenSequence Sequence() => TweenSequence.Create();
 
     /// <summary>Tweens a float read and written through a getter/setter pair.</summary>
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>

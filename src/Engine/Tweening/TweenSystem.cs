@@ -18,6 +18,19 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>Drives the shake offsets; separate from the game's random source so shakes don't disturb it.</summary>
     internal readonly Random random = new(7919);
 
+    // Killed recyclable tweens wait here to be handed out again.
+    // Sized up front: growing a pool while tweens end would itself be garbage in a frame.
+    internal readonly Stack<TweenSequence> sequencePool = new(128);
+    readonly Dictionary<Type, object> pools = new();
+
+    internal Stack<T> PoolOf<T>() where T : Tween
+    {
+        if (pools.TryGetValue(typeof(T), out var p)) return (Stack<T>)p;
+        var s = new Stack<T>(64);
+        pools[typeof(T)] = s;
+        return s;
+    }
+
     /// <summary>The current world's tween system.</summary>
     public static TweenSystem Current
     {
@@ -136,7 +149,12 @@ public sealed class TweenSystem : EngineSystem
         for (int r = 0; r < n; r++)
         {
             var t = tweens[r];
-            if (t.killed || t.parent != null) continue;
+            if (t.killed || t.parent != null)
+            {
+                // Out of every list now: a recyclable one may be handed out again.
+                if (t.killed && t.parent == null && t.recyclable) t.Recycle();
+                continue;
+            }
             tweens[w++] = t;
         }
         if (w < n) tweens.RemoveRange(w, n - w);

@@ -8,12 +8,23 @@ public abstract class ValueTween : Tween
     internal EngineObject? lifeTarget;
     internal object? target;
 
-    private protected ValueTween(object? target, float duration) : base(TweenSettings.DefaultEase)
+    private protected ValueTween(object? target, float duration) : base(TweenSettings.DefaultEase) => Aim(target, duration);
+
+    void Aim(object? target, float duration)
     {
         this.target = target;
         lifeTarget = target as EngineObject;
         this.duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
     }
+
+    private protected void Reuse(object? target, float duration)
+    {
+        Reuse(TweenSettings.DefaultEase);
+        Aim(target, duration);
+    }
+
+    /// <summary>Lets go of the target while the tween waits in a pool.</summary>
+    private protected void ForgetTarget() => target = lifeTarget = null;
 
     /// <summary>What the tween animates (a transform, graphic, material…), or null for plain values.</summary>
     public object? Target => target;
@@ -91,6 +102,17 @@ public abstract class ValueTween<T> : ValueTween where T : struct
         this.endValue = endValue;
     }
 
+    private protected void Reuse(object? target, T endValue, float duration)
+    {
+        Reuse(target, duration);
+        startValue = fromValue = default;
+        hasFrom = relative = false;
+        endInput = endValue;
+        this.endValue = endValue;
+    }
+
+    private protected void Forget() => ForgetTarget();
+
     /// <summary>The value the tween started from (valid once started).</summary>
     public T StartValue => startValue;
     public T EndValue => endValue;
@@ -117,19 +139,43 @@ internal sealed class BoundTween<TTarget, T, TOps> : ValueTween<T>
     where T : struct
     where TOps : struct, ITweenOps<T>
 {
-    readonly TTarget owner;
-    readonly int arg;
-    readonly Func<TTarget, int, T>? getter;
-    readonly Action<TTarget, int, T> setter;
+    TTarget owner;
+    int arg;
+    Func<TTarget, int, T>? getter;
+    Action<TTarget, int, T> setter;
     T change;
 
-    public BoundTween(TTarget owner, int arg, Func<TTarget, int, T>? getter, Action<TTarget, int, T> setter, T endValue, float duration, object? target)
+    BoundTween(TTarget owner, int arg, Func<TTarget, int, T>? getter, Action<TTarget, int, T> setter, T endValue, float duration, object? target)
         : base(target, endValue, duration)
     {
         this.owner = owner;
         this.arg = arg;
         this.getter = getter;
         this.setter = setter;
+    }
+
+    /// <summary>A new tween, from the system's pool of this kind when one is there.</summary>
+    public static BoundTween<TTarget, T, TOps> Create(TTarget owner, int arg, Func<TTarget, int, T>? getter, Action<TTarget, int, T> setter, T endValue, float duration, object? target)
+    {
+        var pool = TweenSystem.Current.PoolOf<BoundTween<TTarget, T, TOps>>();
+        if (pool.Count == 0) return new BoundTween<TTarget, T, TOps>(owner, arg, getter, setter, endValue, duration, target);
+        var t = pool.Pop();
+        t.owner = owner;
+        t.arg = arg;
+        t.getter = getter;
+        t.setter = setter;
+        t.change = default;
+        t.Reuse(target, endValue, duration);
+        return t;
+    }
+
+    internal override void Recycle()
+    {
+        owner = null!;
+        getter = null;
+        setter = null!;
+        Forget();
+        system.PoolOf<BoundTween<TTarget, T, TOps>>().Push(this);
     }
 
     internal override void ReadStart()
@@ -164,7 +210,7 @@ internal sealed class Accessor<T> where T : struct
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        return new BoundTween<Accessor<T>, T, TOps>(new Accessor<T>(getter, setter), 0, Get, Set, endValue, duration, null);
+        return BoundTween<Accessor<T>, T, TOps>.Create(new Accessor<T>(getter, setter), 0, Get, Set, endValue, duration, null);
     }
 }
 
@@ -176,7 +222,7 @@ internal static class ValueSink<T> where T : struct
     public static ValueTween<T> Make<TOps>(T from, T to, float duration, Action<T> onValue) where TOps : struct, ITweenOps<T>
     {
         ArgumentNullException.ThrowIfNull(onValue);
-        var t = new BoundTween<Action<T>, T, TOps>(onValue, 0, null, Set, to, duration, null);
+        var t = BoundTween<Action<T>, T, TOps>.Create(onValue, 0, null, Set, to, duration, null);
         t.From(from);
         return t;
     }

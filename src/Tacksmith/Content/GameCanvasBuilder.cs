@@ -139,10 +139,11 @@ public static class GameCanvasBuilder
         levelFill.fillAmount = 0f;
         var levelFrame = Full("Track", levelBar.transform);
         Img(levelFrame, Palette.Track, 15f);
-        levelBar.AddComponent<GameProgressBarFill>().animateTraslateShow = true;
+        levelBar.AddComponent<NailsDrivenBarFill>().animateTraslateShow = true;
 
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
         Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
+        BuildFirstLevelHint(go, hint);
 
         var powerGroup = Node("Power", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 300f), new Vec2(820f, 76f));
         powerGroup.AddComponent<DevPanelHideable>();
@@ -163,6 +164,23 @@ public static class GameCanvasBuilder
         for (int i = 0; i < xs.Length; i++)
             game.infosPositions.Add(Node("InfoPosition" + i, go.transform, new Vec2(0.5f, 0.5f), new Vec2(xs[i], ys[i]), new Vec2(10f, 10f)).transform);
         return game;
+    }
+
+    /// <summary>The new player's guidance: a ring rippling on the nail and a big "HOLD" / "RELEASE!" over the power bar.</summary>
+    static void BuildFirstLevelHint(GameObject screen, GameObject instructions)
+    {
+        var holder = Full("FirstLevelHint", screen.transform);
+        var hint = holder.AddComponent<FirstLevelHint>();
+        var ring = Node("Ring", holder.transform, new Vec2(0f, 0f), Vec2.Zero, new Vec2(260f, 260f));
+        Img(ring, new Color(1f, 1f, 1f, 0.95f), 0f, SpriteFactory.Ring(256, 22f)).raycastTarget = false;
+        hint.ring = ring.AddComponent<UIPanel>();
+        var label = Node("Label", holder.transform, new Vec2(0.5f, 0f), new Vec2(0f, 570f), new Vec2(900f, 130f));
+        hint.labelText = Caption(label, FirstLevelHint.HoldText, 96f);
+        hint.label = label.AddComponent<UIPanel>();
+        hint.instructions = instructions.AddComponent<UIPanel>();
+        hint.holdColor = Color.white;
+        hint.releaseColor = new Color(0.55f, 1f, 0.5f, 1f);
+        hint.target = new Vec3(0f, FasteningTemplate.HeadTop, 0f);
     }
 
     static Tacksmith.UI.Start BuildStart(Transform canvas)
@@ -448,13 +466,14 @@ public static class GameCanvasBuilder
         go.transform.localRotation = Rotations.Euler(0f, 0f, tilt);
         var ps = go.AddComponent<ParticleSystem>();
         ps.maxParticles = 60;
-        ps.lifetime = new Vec2(2.2f, 3.2f);
-        ps.speed = new Vec2(1700f, 2700f);
+        // Shot high and fast, then drag holds them to a slow flutter down (gravity ÷ drag, about 550 units a second).
+        ps.lifetime = new Vec2(2.8f, 3.8f);
+        ps.speed = new Vec2(2600f, 3900f);
         ps.spreadAngle = 16f;
         ps.size = new Vec2(26f, 42f);
         ps.thickness = 0.55f;
-        ps.gravity = new Vec3(0f, -2100f, 0f);
-        ps.drag = 1.1f;
+        ps.gravity = new Vec3(0f, -900f, 0f);
+        ps.drag = 1.6f;
         ps.maxSpin = 540f;
         ps.colors = new[] { Palette.Green, Palette.Orange, Palette.Red, new Color(0.3f, 0.62f, 0.98f, 1f), new Color(1f, 0.86f, 0.2f, 1f), new Color(0.78f, 0.45f, 0.95f, 1f) };
         ps.SetSeed(seed);

@@ -59,8 +59,8 @@ public static class GameScene
         var coins = Sound<DelayAudioSource>(sound.transform, "CoinTick", SoundSynthesis.CoinTick(), 0.6f);
         coins.delay = 0.06f; // the counter ticks every frame; one tick sound at most this often
         soundManager.coinsCountChanged = coins;
-        soundManager.strike = Sound<StrikeAudioSource>(sound.transform, "Strike", SoundSynthesis.Strike(), 1f);
-        soundManager.bend = Sound<SimpleAudioSource>(sound.transform, "Bend", SoundSynthesis.Bend(), 0.7f);
+        soundManager.strike = Sound<StrikeAudioSource>(sound.transform, "Strike", SoundSynthesis.Strike(), 0.75f);
+        soundManager.bend = Sound<SimpleAudioSource>(sound.transform, "Bend", SoundSynthesis.Bend(), 0.6f);
         var ambient = GameObject.Create("Ambient", sound.transform);
         var ambientSource = ambient.AddComponent<AudioSource>();
         ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop());

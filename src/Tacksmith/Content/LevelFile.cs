@@ -102,6 +102,9 @@ public sealed class LevelFile
         }
     }
 
+    /// <summary>The largest coordinate, size, angle or width a level file may give.</summary>
+    public const double MaxMagnitude = 10_000;
+
     static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     public static LevelFile Load(string path)
@@ -132,22 +135,32 @@ public sealed class LevelFile
         }
         using (doc)
         {
-            var r = new Reader(file);
-            var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
-            var root = r.Object(doc.RootElement, "");
-            r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
-            level.name = r.String(root, "", "name");
-            level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
-            foreach (var (e, path) in r.Array(root, "", "parts", required: true))
-                level.parts.Add(r.Part(e, path));
-            foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
-                level.fasteningsGroups.Add(r.Group(e, path));
-            foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
-                level.attachmentGroups.Add(r.AttachmentGroup(e, path));
-            level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
-            Check(level);
-            return level;
+            try { return Read(file, doc); }
+            catch (Exception e) when (e is not LevelFormatException)
+            {
+                // Whatever else the reader trips on (a text with a lone surrogate escape, say) is still one message.
+                throw new LevelFormatException(file, "", "cannot be read: " + e.Message, e);
+            }
         }
+    }
+
+    static LevelFile Read(string file, JsonDocument doc)
+    {
+        var r = new Reader(file);
+        var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
+        var root = r.Object(doc.RootElement, "");
+        r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
+        level.name = r.String(root, "", "name");
+        level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
+        foreach (var (e, path) in r.Array(root, "", "parts", required: true))
+            level.parts.Add(r.Part(e, path));
+        foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
+            level.fasteningsGroups.Add(r.Group(e, path));
+        foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
+            level.attachmentGroups.Add(r.AttachmentGroup(e, path));
+        level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
+        Check(level);
+        return level;
     }
 
     static string FirstLine(string s)
@@ -278,6 +291,8 @@ public sealed class LevelFile
         {
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
                 throw Fail(path, "must be a number");
+            // Beyond this a piece is far out of any view, and floats lose their centimetres.
+            if (Math.Abs(d) > MaxMagnitude) throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
             return (float)d;
         }
 

@@ -124,6 +124,8 @@ public class Hammer : Base
         public bool isHammering;
         public bool hammerHitEnabled;
         public float power;
+        // Made once, not per strike.
+        Action? strikeLands;
 
         public HammerStateGame(Hammer host) : base(host) { }
 
@@ -190,7 +192,7 @@ public class Hammer : Base
             float angle = range.X + (range.Y - range.X) * p;
             float swing = p * Settings.hammerTime;
             host.Sequence(host.RotateLocalZ(angle, swing).SetEase(Settings.hammerEase));
-            host.Sequence(host.Delay(0.75f * swing), host.OnFinish(OnStrikeLands));
+            host.Sequence(host.Delay(0.75f * swing), host.OnFinish(strikeLands ??= OnStrikeLands));
         }
 
         void OnStrikeLands()

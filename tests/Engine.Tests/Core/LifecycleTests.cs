@@ -1,3 +1,5 @@
+using Engine.Tweening;
+
 namespace Engine.Tests.Core;
 
 public class LifecycleTests
@@ -230,6 +232,29 @@ public class LifecycleTests
         host.Step(1f);
         Assert.Equal(1f / 3f, Time.deltaTime, 5);
         Assert.Equal(1.2f, Time.unscaledTime, 4);
+    }
+
+    [Fact]
+    public void Game_time_keeps_advancing_by_each_frame_after_ten_days()
+    {
+        using var host = new HeadlessHost();
+        const double tenDays = 10 * 24 * 3600;
+        // Stepping there frame by frame would take days; the clocks are set as if it had happened.
+        host.World.time.timeAsDouble = tenDays;
+        host.World.time.unscaledTimeAsDouble = tenDays;
+        host.Step();
+        double scaled = Time.timeAsDouble, unscaled = Time.unscaledTimeAsDouble;
+        float view = Time.time;
+        var moved = new GameObject("m").transform;
+        moved.TweenMoveX(1f, 0.5f);
+
+        host.RunFrames(60, 1f / 60f);
+
+        // A float clock at this age has a step of 1/16 s and would not move at all by 1/60 s frames.
+        Assert.Equal(1.0, Time.timeAsDouble - scaled, 4);
+        Assert.Equal(1.0, Time.unscaledTimeAsDouble - unscaled, 4);
+        Assert.InRange(Time.time - view, 0.9f, 1.1f);
+        Assert.Equal(1f, moved.position.X, 5);
     }
 
     [Fact]

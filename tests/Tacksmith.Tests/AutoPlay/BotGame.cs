@@ -15,9 +15,10 @@ sealed class BotGame : IDisposable
 
     /// <summary>Boots the game scene; the level that <paramref name="level"/> picks, when given, is stored before the scene loads.</summary>
     /// <param name="levelFile">When given, the game plays only this level file.</param>
-    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null)
+    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null, FileOps? files = null)
     {
-        host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder));
+        host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder, files));
+        if (dataFolder != null && files != null) Engine.Analytics.service = AnalyticsLog.InFolder(dataFolder, files: files);
         assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"), levelFile);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);

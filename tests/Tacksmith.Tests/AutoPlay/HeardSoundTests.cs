@@ -120,6 +120,7 @@ public sealed class HeardSoundTests : IDisposable
         var tap = FirstHitAt(AutoPlayPower.Fixed, 0.1f);
         var perfect = FirstHitAt(AutoPlayPower.Perfect);
         var slam = FirstHitAt(AutoPlayPower.Fixed, 1f);
+        Assert.True(Peak(0f, recorder.Seconds) < 0.99f, "full-power knocks with their twang clip the mix");
 
         Assert.True(slam.knock > 1.5f * tap.knock, $"a full-power knock ({slam.knock:0.000}) is not louder than a tap ({tap.knock:0.000})");
         Assert.True(slam.twang > 4f * perfect.twang && slam.twang > 4f * tap.twang,

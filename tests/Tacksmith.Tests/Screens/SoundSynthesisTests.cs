@@ -8,6 +8,8 @@ public class SoundSynthesisTests
         { "click", 0.5f, 0.02f, 0.1f },
         { "tick", 0.35f, 0.05f, 0.2f },
         { "success", 0.6f, 0.6f, 2f },
+        { "strike", 0.9f, 0.15f, 0.4f },
+        { "bend", 0.55f, 0.3f, 0.8f },
     };
 
     static float[] Make(string name) => name switch
@@ -15,6 +17,8 @@ public class SoundSynthesisTests
         "click" => SoundSynthesis.Click(),
         "tick" => SoundSynthesis.CoinTick(),
         "success" => SoundSynthesis.SuccessJingle(),
+        "strike" => SoundSynthesis.Strike(),
+        "bend" => SoundSynthesis.Bend(),
         _ => SoundSynthesis.AmbientLoop(),
     };
 

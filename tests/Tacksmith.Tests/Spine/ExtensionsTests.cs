@@ -12,6 +12,10 @@ public sealed class ExtensionsTests
     [InlineData(1000, "1K")]
     [InlineData(1050, "1.1K")]
     [InlineData(1250, "1.3K")]
+    [InlineData(1249, "1.2K")]
+    [InlineData(1950, "2K")]
+    [InlineData(999_949, "999.9K")]
+    [InlineData(999_950, "1000K")]
     [InlineData(-1500, "-1.5K")]
     [InlineData(999_999, "1000K")]
     [InlineData(1_000_000, "1M")]
@@ -20,7 +24,12 @@ public sealed class ExtensionsTests
     [InlineData(1_000_000_000, "1B")]
     [InlineData(int.MaxValue, "2.147B")]
     [InlineData(int.MinValue, "-2.147B")]
-    public void NumberAbbreviation(int number, string text) => Assert.Equal(text, number.GetAbbreviation());
+    public void NumberAbbreviation(int number, string text)
+    {
+        Assert.Equal(text, number.GetAbbreviation());
+        // Counters write these every frame: the second text of a number shown is the one kept, not a new one.
+        if (number >= 0 && number < 1_000_000) Assert.Same(number.GetAbbreviation(), number.GetAbbreviation());
+    }
 
     [Theory]
     [InlineData(999, "999")]

@@ -24,24 +24,39 @@ public abstract partial class Base
         KillSequences(false);
     }
 
+    // A tracked sequence and the parts given to it belong to this component: the tween library reuses their
+    // objects once the sequence is killed, so keep no handle to them after that. The short overloads spare the
+    // params array.
+
     /// <summary>A tracked sequence of the given tweens, one after the other; it plays at once.</summary>
     public virtual TweenSequence Sequence(params Tween[] tweens)
     {
         var s = NewTrackedSequence();
-        for (int i = 0; i < tweens.Length; i++) s.Append(tweens[i]);
+        for (int i = 0; i < tweens.Length; i++) s.Append(tweens[i].SetRecyclable());
         return Track(s);
     }
+
+    public virtual TweenSequence Sequence(Tween a) => Track(NewTrackedSequence().Append(a.SetRecyclable()));
+
+    public virtual TweenSequence Sequence(Tween a, Tween b) =>
+        Track(NewTrackedSequence().Append(a.SetRecyclable()).Append(b.SetRecyclable()));
+
+    public virtual TweenSequence Sequence(Tween a, Tween b, Tween c) =>
+        Track(NewTrackedSequence().Append(a.SetRecyclable()).Append(b.SetRecyclable()).Append(c.SetRecyclable()));
+
+    public virtual TweenSequence Sequence(Tween a, Tween b, Tween c, Tween d) =>
+        Track(NewTrackedSequence().Append(a.SetRecyclable()).Append(b.SetRecyclable()).Append(c.SetRecyclable()).Append(d.SetRecyclable()));
 
     public virtual TweenSequence Sequence(List<Tween> tweens)
     {
         var s = NewTrackedSequence();
-        for (int i = 0; i < tweens.Count; i++) s.Append(tweens[i]);
+        for (int i = 0; i < tweens.Count; i++) s.Append(tweens[i].SetRecyclable());
         return Track(s);
     }
 
     TweenSequence NewTrackedSequence()
     {
-        var s = Tween.Sequence();
+        var s = Tween.Sequence().SetRecyclable();
         // UI animations keep running while the game is paused through the time scale.
         if (gameObject.layer == LayerMask.NameToLayer("UI")) s.SetUpdate(true);
         return s;
@@ -49,8 +64,7 @@ public abstract partial class Base
 
     TweenSequence Track(TweenSequence s)
     {
-        s.OnKill(() => sequences.Remove(s));
-        sequences.Add(s);
+        sequences.Add(s.RemoveFromWhenKilled(sequences));
         return s;
     }
 

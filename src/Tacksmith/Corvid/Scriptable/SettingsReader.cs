@@ -149,12 +149,15 @@ public sealed class SettingsObject
         return result;
     }
 
+    /// <summary>No setting of the game comes near it: a larger number is a typo or a damaged file.</summary>
+    public const float MaxMagnitude = 10_000f;
+
     internal float ReadFloat(JsonElement v, string path)
     {
         double d = v.GetDouble();
-        float f = (float)d;
-        if (!float.IsFinite(f)) throw new SettingsException(File, path, $"must be a finite number, not {v.GetRawText()}");
-        return f;
+        if (!(Math.Abs(d) <= MaxMagnitude))
+            throw new SettingsException(File, path, $"must be a number from {-MaxMagnitude} to {MaxMagnitude}, not {v.GetRawText()}");
+        return (float)d;
     }
 
     internal static string KindOf(JsonElement e) => e.ValueKind switch
@@ -208,10 +211,12 @@ public readonly struct SettingsValue
             if (System.Enum.TryParse<E>(text, ignoreCase: false, out var named) && System.Enum.IsDefined(named)
                 && !char.IsDigit(text[0]) && text[0] != '-')
                 return named;
-            throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not \"{text}\"");
+            throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not \"{LogText.Plain(text, 40)}\"");
         }
         if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var n) && System.Enum.IsDefined((E)(object)n))
             return (E)(object)n;
-        throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not {element.GetRawText()}");
+        // Raw JSON may run over lines: name the kind of value, and only a number as it is.
+        var given = element.ValueKind == JsonValueKind.Number ? LogText.Plain(element.GetRawText(), 40) : SettingsObject.KindOf(element);
+        throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not {given}");
     }
 }

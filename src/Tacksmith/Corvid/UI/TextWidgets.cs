@@ -18,7 +18,7 @@ public class BaseText : Base
 
     public virtual void SetText(string text) => TextComponent.text = text;
 
-    public virtual void SetText(int text) => SetText(text.ToString(CultureInfo.InvariantCulture));
+    public virtual void SetText(int text) => SetText(Corvid.Utils.NumberTexts.Of(text));
 
     /// <summary>All four channels of the text's colour to <paramref name="to"/>.</summary>
     public virtual Tween TweenColor(Engine.Color to, float duration) => TextComponent.TweenColor(to, duration);

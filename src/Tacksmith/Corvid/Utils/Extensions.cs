@@ -19,7 +19,11 @@ public static class Extensions
     /// <summary>Short text of a number: 999, 1.3K, 1.23M, 2.147B.</summary>
     public static string GetAbbreviation(this int number)
     {
+        if (number >= 0 && number <= 999) return NumberTexts.Of(number);
         if (number >= -999 && number <= 999) return number.ToString(Invariant);
+        // Thousands: the text depends on the number only through its hundreds (rounded as the format rounds).
+        if (number >= 1000 && number <= 999_999)
+            return NumberTexts.Kept((number + 50) / 100, 1, static h => (h * 100).ToString("0,.#K", Invariant));
         if (number >= -999_999 && number <= 999_999) return number.ToString("0,.#K", Invariant);
         if (number >= -999_999_999 && number <= 999_999_999) return number.ToString("0,,.##M", Invariant);
         return number.ToString("0,,,.###B", Invariant);

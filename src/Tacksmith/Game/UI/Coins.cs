@@ -106,7 +106,7 @@ public class Coins : CanvasElement
     {
         int start = coinsCountInText;
         int end = CoinsManager.GetInstance().GetCoinsCount();
-        lastCoinsUpdateToActualTime = Time.unscaledTime;
+        lastCoinsUpdateToActualTime = Time.unscaledTimeAsDouble;
         lastCoinsUpdateToActualAnimationTime = animationTime;
         Sequence(Tween.Value(start, end, animationTime, onCountStep)).SetId(CoinsUpdateToActualSequenceId);
     }
@@ -114,7 +114,7 @@ public class Coins : CanvasElement
     /// <summary>Restarts a running count-up towards the new balance so that it still ends when the first would have.</summary>
     public void ReRunCoinsUpdateToActualAnimation()
     {
-        double elapsed = Math.Round(Time.unscaledTime - lastCoinsUpdateToActualTime, 3);
+        double elapsed = Math.Round(Time.unscaledTimeAsDouble - lastCoinsUpdateToActualTime, 3);
         KillSequence(CoinsUpdateToActualSequenceId, false);
         RunCoinsUpdateToActualAnimation(lastCoinsUpdateToActualAnimationTime - (float)elapsed);
     }

@@ -1,3 +1,4 @@
+using Corvid;
 using Corvid.Core;
 using Engine.Tweening;
 
@@ -66,4 +67,72 @@ public class GameProgressBarWidthChange : IGameProgressBar
 
     public override float GetProgress() => (GetRectWidth() - startWidth) / (endWidth - startWidth);
     public override void SetProgress(float progress) => SetRectWidth(startWidth + (endWidth - startWidth) * progress);
+}
+
+/// <summary>
+/// The level bar as a player reads it: nails driven of the nails in the level, filling smoothly after each hit.
+/// It counts the hits itself; the progress manager's value (which stays 0 through a level) is left alone.
+/// </summary>
+public class NailsDrivenBarFill : GameProgressBarFill
+{
+    /// <summary>How fast the fill catches up with the count, in bar lengths per second.</summary>
+    public float fillSpeed = 2.5f;
+
+    int driven, total;
+    float shown;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Events.AfterGenerationReset += OnReset;
+        Events.GameStarted += OnGameStarted;
+        Events.HammerHit += OnHammerHit;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        total = CountNails();
+    }
+
+    protected override void OnDestroy()
+    {
+        Events.AfterGenerationReset -= OnReset;
+        Events.GameStarted -= OnGameStarted;
+        Events.HammerHit -= OnHammerHit;
+        base.OnDestroy();
+    }
+
+    /// <summary>The share of the level's nails driven so far.</summary>
+    public float Driven => total > 0 ? Math.Min(1f, (float)driven / total) : 0f;
+
+    void OnReset()
+    {
+        driven = 0;
+        shown = 0f;
+        total = CountNails();
+        SetProgress(0f);
+    }
+
+    void OnGameStarted() => total = CountNails();
+
+    void OnHammerHit(float power, HammerHitInfo info) => driven++;
+
+    static int CountNails()
+    {
+        var furniture = Furniture.GetInstance();
+        if (furniture == null || !furniture.IsAlive) return 0;
+        int n = 0;
+        var groups = furniture.fasteningsGroups;
+        for (int i = 0; i < groups.Count; i++) n += groups[i].fasteningsPivots.Length;
+        return n;
+    }
+
+    protected override void Update()
+    {
+        float target = Driven;
+        float step = fillSpeed * Engine.Time.deltaTime;
+        shown = shown < target ? MathF.Min(target, shown + step) : target;
+        SetProgress(shown);
+    }
 }

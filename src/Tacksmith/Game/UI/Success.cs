@@ -132,13 +132,13 @@ public class Success : CanvasElement
     {
         sturdyProgressBar.SetProgress(progress01);
         int percent = (int)MathF.Round(progress01 * 100f, MidpointRounding.ToEven);
-        sturdyTextInfo.text = string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        sturdyTextInfo.text = Corvid.Utils.NumberTexts.Percent(percent);
     }
 
     /// <summary>The coins this level earned, centred with the coin icon.</summary>
     public void UpdateInfo()
     {
-        totalCoinsCountText.text = CoinsManager.GetInstance().GetCoinsCountOnLevel().ToString(CultureInfo.InvariantCulture);
+        totalCoinsCountText.text = Corvid.Utils.NumberTexts.Of(CoinsManager.GetInstance().GetCoinsCountOnLevel());
         infoLayoutGroup.UpdateLayout();
     }
 

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+namespace Corvid.Utils;
+
+/// <summary>
+/// Texts of numbers shown on screen, made once and kept, so that a counter running every frame makes no garbage.
+/// Small whole numbers are kept in a table; other texts in a bounded map keyed by what decides them.
+/// </summary>
+public static class NumberTexts
+{
+    const int TableSize = 10_000, MapLimit = 20_000;
+
+    static readonly string?[] table = new string?[TableSize];
+    static readonly string?[] percents = new string?[101];
+    static readonly Dictionary<long, string> map = new();
+
+    /// <summary>The invariant text of <paramref name="n"/>.</summary>
+    public static string Of(int n)
+    {
+        if ((uint)n < TableSize) return table[n] ??= n.ToString(CultureInfo.InvariantCulture);
+        return Kept(n, 0, static n => n.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>"<paramref name="percent"/>%".</summary>
+    public static string Percent(int percent)
+    {
+        if ((uint)percent <= 100) return percents[percent] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+    }
+
+    /// <summary>
+    /// The text <paramref name="format"/> gives for <paramref name="n"/>, kept under <paramref name="key"/> in the
+    /// space <paramref name="kind"/>: equal keys must give equal texts.
+    /// </summary>
+    public static string Kept(long key, int kind, Func<long, string> format)
+    {
+        long k = key * 8 + kind;
+        lock (map)
+        {
+            if (map.TryGetValue(k, out var s)) return s;
+            s = format(key);
+            // A bound, so that a long run of ever new numbers cannot grow it for ever.
+            if (map.Count >= MapLimit) map.Clear();
+            map[k] = s;
+            return s;
+        }
+    }
+}
