@@ -111,8 +111,9 @@ public sealed class GamepadInput
         Target? best = null;
         float bestScore = float.MaxValue;
         var side = new Vec2(-direction.Y, direction.X);
-        foreach (var c in candidates)
+        for (int i = 0; i < candidates.Count; i++)
         {
+            var c = candidates[i];
             if (ReferenceEquals(c.Handler, current)) continue;
             var d = c.Centre - from;
             float ahead = Vec2.Dot(d, direction), off = MathF.Abs(Vec2.Dot(d, side));
