@@ -25,6 +25,8 @@ public class FasteningGroup
                 f.transform.SetParent(pivot, true);
                 f.transform.localPosition = Vec3.Zero;
                 f.transform.localRotation = Quat.Identity;
+                // A pivot's scale sizes the nail to the wood it goes into.
+                f.transform.localScale = Vec3.One;
             });
             fastenings.Add(fastening);
         }

@@ -140,6 +140,8 @@ public class Hammer : Base
             Events.PointerDown += OnPointerDown;
             Events.PointerUp += OnPointerUp;
             Events.MoveToNextFastening += OnMoveToNextFastening;
+            Events.StartAttachFurnitureParts += OnStartAttachFurnitureParts;
+            Events.FinishAttackFurnitureParts += OnFinishAttackFurnitureParts;
         }
 
         public override void OnExit()
@@ -149,7 +151,16 @@ public class Hammer : Base
             Events.PointerDown -= OnPointerDown;
             Events.PointerUp -= OnPointerUp;
             Events.MoveToNextFastening -= OnMoveToNextFastening;
+            Events.StartAttachFurnitureParts -= OnStartAttachFurnitureParts;
+            Events.FinishAttackFurnitureParts -= OnFinishAttackFurnitureParts;
         }
+
+        // While loose parts fly on, the hammer steps aside to where it waits on the start screen, out of their way.
+        void OnStartAttachFurnitureParts() =>
+            host.Sequence(host.MoveLocal(Settings.startPosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
+
+        void OnFinishAttackFurnitureParts() =>
+            host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
 
         void OnHammerHitEnabled() => hammerHitEnabled = true;
 

@@ -86,24 +86,22 @@ public static class Display
         return null;
     }
 
-    /// <summary>
-    /// Whether display :n belongs to a live server. A lock whose server has died (a test run that was killed) is
-    /// stale, and Xvfb takes such a number over by itself.
-    /// </summary>
+    // A lock left by a server that died (a killed test run) names a process that is gone; the server clears
+    // such a lock itself, so only a live owner makes a number busy.
     static bool InUse(int n)
     {
         var lockFile = $"/tmp/.X{n}-lock";
         if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
         try
         {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
-            return Directory.Exists($"/proc/{pid}");
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return true;
-        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
+
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
 
     static void Stop()
     {
@@ -112,8 +110,11 @@ public static class Display
             try
             {
                 if (server.HasExited) continue;
-                server.Kill();
-                server.WaitForExit(2000);
+                // SIGTERM lets the server remove its lock and socket; a hard kill would leave them behind for ever.
+                try { SendSignal(server.Id, 15); }
+                catch (DllNotFoundException) { }
+                catch (EntryPointNotFoundException) { }
+                if (!server.WaitForExit(2000)) server.Kill();
             }
             catch (InvalidOperationException) { }
         }
