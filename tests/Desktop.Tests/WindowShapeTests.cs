@@ -161,21 +161,23 @@ public class WindowShapeTests
         var screen = Png.Read(grab);
         Assert.Equal((1280, 1024), (screen.Width, screen.Height));
 
-        // The play area is x 352..928. Row by row the sky beside it is the sky at its own edge, far out on both sides
-        // (give or take the fog, which lies over the play area's sky only).
-        foreach (float fy in new[] { 0.3f, 0.45f, 0.6f, 0.9f })
+        // The play area is x 352..928. Beside it, far out on both sides, each row is the camera's sky gradient at
+        // that height (the area spans the whole height), so the sky reads as one across the screen.
+        var skyTop = Tacksmith.Content.GameScene.SkyTop;
+        var skyBottom = Tacksmith.Content.GameScene.SkyBottom;
+        foreach (float fy in new[] { 0.02f, 0.3f, 0.45f, 0.6f, 0.9f, 0.98f })
         {
             int y = (int)(fy * 1024);
-            var inside = screen.At(355, y);
+            float t = y / 1023f;
+            var sky = ((int)MathF.Round((skyTop.r + (skyBottom.r - skyTop.r) * t) * 255),
+                (int)MathF.Round((skyTop.g + (skyBottom.g - skyTop.g) * t) * 255),
+                (int)MathF.Round((skyTop.b + (skyBottom.b - skyTop.b) * t) * 255));
             foreach (int x in new[] { 10, 200, 1080, 1270 })
-            {
-                var outside = screen.At(x, y);
-                Assert.True(Near(outside, inside, 24), $"at ({x}, {y}) beside the play area: {outside}; the sky at its edge is {inside}");
-            }
+                Assert.True(Near(screen.At(x, y), sky, 6), $"at ({x}, {y}) beside the play area: {screen.At(x, y)}; the sky there is {sky}");
         }
-        var top = screen.At(10, 2);
-        var bottom = screen.At(10, 1021);
-        Assert.True(top.B > bottom.B + 20 && bottom.R > top.R + 20, $"beside the play area the sky does not turn from {top} at the top to {bottom} at the bottom");
+        // Where the play area shows open sky at its edge, the two meet (give or take the fog over the area).
+        var inside = screen.At(355, 307);
+        Assert.True(Near(screen.At(200, 307), inside, 24), $"beside the play area {screen.At(200, 307)}, at its edge {inside}");
     }
 
     static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
