@@ -80,6 +80,15 @@ public class WindowShapeTests
             game.Resize(1280, 720);
             var wide = LiveShot(game, dir, 405, 720, "the start screen after a resize to 1280 × 720");
             Assert.InRange(Rmse(wide, landscape), 0, 0.05);
+            if (round == 0)
+            {
+                // The pointer follows the moved play area: SETTINGS is now 437 pixels to the right.
+                game.Click(437 + 405 / 2, 720 * 820 / 960);
+                game.ScreenshotUntil(dir, p => p.Width == 405 && Near(p.At(202, 315), (255, 255, 255), 8) && Near(p.At(112, 360), (255, 255, 255), 8),
+                    "the settings panel opened by a click in the resized window");
+                game.Press("Escape");
+                LiveShot(game, dir, 405, 720, "the start screen again");
+            }
             game.Resize(120, 200);
             game.Resize(540, 960);
             var tall = LiveShot(game, dir, 540, 960, "the start screen after a resize back to 540 × 960");
