@@ -50,7 +50,7 @@ internal static class Program
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
         if (File.Exists(dataDir))
         {
-            Console.Error.WriteLine($"error: --data-dir: '{dataDir}' is a file, not a folder");
+            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' is a file, not a folder");
             return ExitBadArguments;
         }
         // Only now that the command line is accepted may anything be created on disk.
