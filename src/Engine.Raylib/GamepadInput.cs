@@ -35,6 +35,7 @@ public sealed class GamepadInput
     public readonly record struct Target(Component Handler, Vec2 Centre, Rect Bounds);
 
     readonly List<Transform> stack = new(64);
+    readonly List<Component> comps = new(16), handlerScan = new(16);
     readonly List<Target> targets = new(32);
     bool pressing, confirmWasDown;
     Vec2 pressAt;
@@ -142,10 +143,10 @@ public sealed class GamepadInput
                 var t = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 if (!t.gameObject.activeInHierarchy) continue;
-                var comps = t.gameObject.components;
+                t.gameObject.GetComponents(comps);
                 for (int k = 0; k < comps.Count; k++)
                     if (comps[k] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && t is RectTransform rt) Consider(es, c, g, rt);
-                for (int k = t.children.Count - 1; k >= 0; k--) stack.Add(t.children[k]);
+                for (int k = t.childCount - 1; k >= 0; k--) stack.Add(t.GetChild(k));
             }
         }
     }
@@ -165,13 +166,13 @@ public sealed class GamepadInput
         targets.Add(new Target(handler, centre, bounds));
     }
 
-    static Component? ClickHandlerOf(Graphic g)
+    Component? ClickHandlerOf(Graphic g)
     {
-        for (var t = g.transform; t != null; t = t.parentT)
+        for (var t = g.transform; t != null; t = t.parent)
         {
-            var comps = t.gameObject.components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IPointerClickHandler && comps[i].isActiveAndEnabled) return comps[i];
+            t.gameObject.GetComponents(handlerScan);
+            for (int i = 0; i < handlerScan.Count; i++)
+                if (handlerScan[i] is IPointerClickHandler && handlerScan[i].isActiveAndEnabled) return handlerScan[i];
             if (t.gameObject.GetComponent<Canvas>() is { isRootCanvas: true }) break;
         }
         return null;
