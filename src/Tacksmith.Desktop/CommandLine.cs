@@ -19,7 +19,7 @@ internal sealed record CommandLineOptions
     public bool ShowHaptics { get; init; }
     public bool Multisample { get; init; }
     public string? Scene { get; init; }
-    /// <summary>Levels the built-in player plays (with --headless); 0 means no autoplay.</summary>
+    /// <summary>Levels the built-in player plays (headless or in the window); 0 means no autoplay.</summary>
     public int AutoPlay { get; init; }
     public Tacksmith.Content.AutoPlayPower Power { get; init; } = Tacksmith.Content.AutoPlayPower.Perfect;
     public float FixedPower { get; init; } = 0.75f;
@@ -48,8 +48,8 @@ internal static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
           --headless         no window: run the game at 60 frames a second of game time (needs --frames N or --autoplay N)
-          --autoplay N       with --headless: a built-in player plays N levels and prints a line per level
-          --power P          what the player aims at: perfect (default), random, or a fixed power in (0, 1]
+          --autoplay N       a built-in player plays N levels and prints a line per level (in the window too)
+          --power P          what the player aims at: perfect (default), random, or a fixed power from 0.001 to 1
           --seed N           seed of the random power (default 1)
           --scene NAME       start in the named scene
           --uncapped         no vsync and no frame cap (for measuring)
@@ -76,7 +76,7 @@ internal static class CommandLine
             string arg = args[i];
             string name = arg;
             string? inline = null;
-            int eq = arg.IndexOf('=');
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
                 name = arg[..eq];
@@ -134,11 +134,11 @@ internal static class CommandLine
                     var p = Value();
                     if (p == "perfect") o = o with { Power = Tacksmith.Content.AutoPlayPower.Perfect };
                     else if (p == "random") o = o with { Power = Tacksmith.Content.AutoPlayPower.Random };
-                    else if (p != null && float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float fp) && fp > 0f && fp <= 1f)
+                    else if (p != null && float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float fp) && fp >= MinPower && fp <= 1f)
                         o = o with { Power = Tacksmith.Content.AutoPlayPower.Fixed, FixedPower = fp };
                     else
                     {
-                        error = p == null ? "--power needs perfect, random or a number" : $"--power: '{p}' is not perfect, random or a power above 0 and at most 1";
+                        error = $"--power: must be perfect, random or a number from {MinPower.ToString(CultureInfo.InvariantCulture)} to 1, got {Shown(p)}";
                         return null;
                     }
                     break;
@@ -152,7 +152,7 @@ internal static class CommandLine
                     o = o with { Scene = scene };
                     break;
                 default:
-                    error = arg.StartsWith('-') ? $"unknown option '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
+                    error = arg.StartsWith('-') ? $"unknown option '{Engine.LogText.Plain(arg, 60)}' (see --help)" : $"unexpected argument '{Engine.LogText.Plain(arg, 60)}' (see --help)";
                     return null;
             }
             if (inline != null && name is "--help" or "-h" or "--version" or "--fullscreen" or "--headless" or "--uncapped" or "--stats" or "--show-haptics" or "--msaa" or "--check")
@@ -164,7 +164,6 @@ internal static class CommandLine
         if (o.Help || o.Version) return o;
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
         if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
-        if (o.AutoPlay > 0 && !o.Headless) { error = "--autoplay runs without a window; add --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }
@@ -182,29 +181,34 @@ internal static class CommandLine
         return o;
     }
 
+    /// <summary>The lowest fixed power the built-in player can aim at: its charge moves in steps of about 1e-5.</summary>
+    public const float MinPower = 0.001f;
+
     static bool Int(string name, string? value, int min, int max, out int result, out string? error)
     {
         result = 0;
         error = null;
-        if (value == null) { error = $"{name} needs a number"; return false; }
-        if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out result))
+        if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long n) && n >= min && n <= max)
         {
-            error = $"{name}: '{value}' is not a whole number";
-            return false;
+            result = (int)n;
+            return true;
         }
-        if (result < min || result > max)
-        {
-            error = $"{name}: {result} is out of range ({min} to {max})";
-            return false;
-        }
-        return true;
+        error = $"{name}: must be a whole number from {min} to {max}, got {Shown(value)}";
+        return false;
     }
+
+    /// <summary>A value as a message shows it: a number as it is, other text quoted and escaped, a missing one as "nothing".</summary>
+    static string Shown(string? value) =>
+        value == null ? "nothing"
+        : double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) && !value.Contains('\'', StringComparison.Ordinal) ? Engine.LogText.Plain(value, 40)
+        : $"'{Engine.LogText.Plain(value, 40)}'";
 
     static bool Text(string name, string? value, string what, out string result, out string? error)
     {
         result = value ?? "";
         error = null;
         if (string.IsNullOrWhiteSpace(value)) { error = $"{name} needs {what}"; return false; }
+        if (value.Any(char.IsControl)) { error = $"{name}: must be {what} without control characters, got '{Engine.LogText.Plain(value, 60)}'"; return false; }
         return true;
     }
 }

@@ -10,7 +10,6 @@ internal static class Program
 
     static int Main(string[] args)
     {
-        StartJitProfile(args);
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -42,22 +41,30 @@ internal static class Program
             options = options with { Level = Path.GetFullPath(options.Level) };
         }
 
+        if (options.Screenshot != null && ScreenshotFolderProblem(options.Screenshot) is { } problem)
+        {
+            Console.Error.WriteLine($"error: --screenshot: {problem}");
+            return ExitBadArguments;
+        }
+
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
         if (File.Exists(dataDir))
         {
-            Console.Error.WriteLine($"error: --data-dir: '{dataDir}' is a file, not a folder");
+            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' is a file, not a folder");
             return ExitBadArguments;
         }
+        // Only now that the command line is accepted may anything be created on disk.
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (options.DataDir != null)
             {
-                Console.Error.WriteLine($"error: --data-dir: cannot create '{dataDir}' ({e.Message})");
+                Console.Error.WriteLine($"error: --data-dir: cannot create '{LogText.Plain(dataDir, 120)}' ({LogText.Plain(e.Message)})");
                 return ExitBadArguments;
             }
-            Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({e.Message}); nothing will be saved.");
+            Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({LogText.Plain(e.Message)}); nothing will be saved.");
         }
+        StartJitProfile(options.DataDir);
         // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
         var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
 
@@ -70,18 +77,11 @@ internal static class Program
     /// Records which methods start-up compiles and, on later runs, compiles them on spare cores while the window
     /// opens. The profile is a cache in the data folder; without a writable folder nothing happens.
     /// </summary>
-    static void StartJitProfile(string[] args)
+    static void StartJitProfile(string? dir)
     {
-        string? dir = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] is "--help" or "-h" or "--version") return;
-            if (args[i] == "--data-dir" && i + 1 < args.Length) dir = args[i + 1];
-            else if (args[i].StartsWith("--data-dir=", StringComparison.Ordinal)) dir = args[i]["--data-dir=".Length..];
-        }
         try
         {
-            var folder = DataFolder.Resolve(AppName, string.IsNullOrWhiteSpace(dir) ? null : dir);
+            var folder = DataFolder.Resolve(AppName, dir);
             Directory.CreateDirectory(folder);
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
@@ -92,7 +92,42 @@ internal static class Program
         }
     }
 
+    /// <summary>Why a screenshot could not be saved at <paramref name="file"/>, found before any window opens; null when it can.</summary>
+    static string? ScreenshotFolderProblem(string file)
+    {
+        string folder;
+        try { folder = Path.GetDirectoryName(Path.GetFullPath(file)) ?? ""; }
+        catch (Exception e) { return $"'{LogText.Plain(file, 80)}' is not a usable file name ({LogText.Plain(e.Message)})"; }
+        if (Directory.Exists(file)) return $"'{LogText.Plain(file, 80)}' is a folder, not a file";
+        if (!Directory.Exists(folder)) return $"the folder '{LogText.Plain(folder, 80)}' does not exist";
+        try
+        {
+            // A probe that deletes itself: the only sure test of writing, also for root and read-only mounts.
+            using var probe = new FileStream(Path.Combine(folder, $".tacksmith-probe-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the folder '{LogText.Plain(folder, 80)}' cannot be written ({LogText.Plain(e.Message)})";
+        }
+    }
+
     /// <summary>Runs start-up; a bad settings or level file ends it with its one message instead of a stack trace.</summary>
+    /// <summary>Opens the window; null (the reason already printed) when there is none to be had.</summary>
+    static DesktopHost? OpenHost(DesktopOptions desktop, PreferencesStore prefs)
+    {
+        try
+        {
+            return new DesktopHost(desktop, prefs);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
     static bool Boot(Action boot)
     {
         try
@@ -125,12 +160,17 @@ internal static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitFailure;
         }
-        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
-        Console.WriteLine(FormattableString.Invariant(
-            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+        PrintSummary(results);
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
+    }
+
+    static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
+    {
+        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
+        Console.WriteLine(FormattableString.Invariant(
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
     }
 
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
@@ -169,16 +209,8 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(desktop, prefs);
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return ExitFailure;
-        }
+        var host = OpenHost(desktop, prefs);
+        if (host == null) return ExitFailure;
         using (host)
         {
             try
@@ -196,7 +228,27 @@ internal static class Program
                 Console.Error.WriteLine($"error: {e.Message}");
                 return ExitFailure;
             }
-            host.Run(options.Frames, screenshot);
+            Tacksmith.Content.AutoPlayer? player = null;
+            if (options.AutoPlay > 0)
+            {
+                // The same built-in player, in the window: an attract mode, and how the window is measured in play.
+                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+                host.Driver = player;
+            }
+            using (player)
+            {
+                try
+                {
+                    host.Run(options.Frames, screenshot);
+                }
+                catch (TimeoutException e)
+                {
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
+                if (player != null) PrintSummary(player.Results);
+            }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {

@@ -7,12 +7,19 @@ namespace Desktop.Tests;
 public class ProgramTests
 {
     [Theory]
-    [InlineData("--width abc", "--width: 'abc' is not a whole number")]
-    [InlineData("--width", "--width needs a number")]
-    [InlineData("--height 12", "--height: 12 is out of range (160 to 16384)")]
-    [InlineData("--width -5", "--width: '-5' is not a whole number")]
-    [InlineData("--frames 0", "--frames: 0 is out of range")]
-    [InlineData("--frames 1e3", "--frames: '1e3' is not a whole number")]
+    [InlineData("--width abc", "--width: must be a whole number from 90 to 16384, got 'abc'")]
+    [InlineData("--width", "--width: must be a whole number from 90 to 16384, got nothing")]
+    [InlineData("--height 12", "--height: must be a whole number from 160 to 16384, got 12")]
+    [InlineData("--width -1", "--width: must be a whole number from 90 to 16384, got -1")]
+    [InlineData("--width 99999999999", "--width: must be a whole number from 90 to 16384, got 99999999999")]
+    [InlineData("--frames 0", "--frames: must be a whole number from 1 to 100000000, got 0")]
+    [InlineData("--frames 1e3", "--frames: must be a whole number from 1 to 100000000, got 1e3")]
+    [InlineData("--frames 2.5", "--frames: must be a whole number from 1 to 100000000, got 2.5")]
+    [InlineData("--power 1e-45", "--power: must be perfect, random or a number from 0.001 to 1, got 1e-45")]
+    [InlineData("--power 1.5", "--power: must be perfect, random or a number from 0.001 to 1, got 1.5")]
+    [InlineData("--power hard", "--power: must be perfect, random or a number from 0.001 to 1, got 'hard'")]
+    [InlineData("--scene a\u001b[2Jb", "--scene: must be a scene name without control characters, got 'a\\x1B[2Jb'")]
+    [InlineData("--data-dir --headless", "--data-dir needs a folder")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
     [InlineData("--data-dir --frames 3", "--data-dir needs a folder")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
@@ -24,9 +31,34 @@ public class ProgramTests
     [InlineData("stray", "unexpected argument 'stray'")]
     public void Bad_arguments_are_refused_with_what_is_wrong(string line, string expected)
     {
-        var parsed = CommandLine.Parse(line.Split(' '), out var error);
+        var parsed = CommandLine.Parse(System.Text.RegularExpressions.Regex.Unescape(line).Split(' '), out var error);
         Assert.Null(parsed);
         Assert.Contains(expected, error);
+        Assert.DoesNotContain(error!, c => char.IsControl(c));
+    }
+
+    [Theory]
+    [InlineData("--width +540", 540)]
+    [InlineData("--width=16384", 16384)]
+    public void Whole_numbers_with_a_sign_or_at_the_bound_are_taken(string line, int width) =>
+        Assert.Equal(width, CommandLine.Parse(line.Split(' '), out _)!.Width);
+
+    [Theory]
+    [InlineData("--data-dir", "--headless", "--frames", "1")]
+    [InlineData("--width", "-1", "--frames", "1")]
+    [InlineData("--screenshot", "/nonexistent-folder/shot.png", "--frames", "3")]
+    [InlineData("--level", "/nonexistent-folder/chair.json")]
+    public void A_refused_command_line_exits_with_2_in_one_line_before_any_window_and_creates_nothing(params string[] args)
+    {
+        var home = DesktopProcess.TempFolder();
+        var run = DesktopProcess.Run(args, new Dictionary<string, string?>
+        {
+            ["XDG_DATA_HOME"] = home, ["HOME"] = home, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null,
+        });
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.StartsWith("error: ", Assert.Single(run.OurErrorLines));
+        Assert.Empty(Directory.GetFileSystemEntries(home));
+        Assert.False(Directory.Exists(Path.Combine(Path.GetDirectoryName(DesktopProcess.Dll)!, "--headless")));
     }
 
     [Fact]
@@ -45,7 +77,7 @@ public class ProgramTests
     {
         var run = DesktopProcess.Run(["--width", "wide"]);
         Assert.Equal(2, run.ExitCode);
-        Assert.Equal(["error: --width: 'wide' is not a whole number"], run.OurErrorLines);
+        Assert.Equal(["error: --width: must be a whole number from 90 to 16384, got 'wide'"], run.OurErrorLines);
         Assert.Equal("", run.Stdout);
     }
 

@@ -11,10 +11,14 @@ public sealed partial class World
 {
     static World? current;
 
-    /// <summary>The running world. A host makes its world current when it is created.</summary>
+    /// <summary>
+    /// The running world. A host makes its world current when it is created; reading it before any host exists is a
+    /// mistake that would otherwise build objects into a world nothing runs, so it fails.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
+        get => current ?? throw new InvalidOperationException(
+            "no world is running: create a HeadlessHost (tests, --headless) or a DesktopHost first");
         set => current = value;
     }
 
@@ -231,7 +235,7 @@ public sealed partial class World
             r.owner = null;
             return r;
         }
-        r.stack.Push(body);
+        r.Push(body);
         (owner.routines ??= new List<Routine>(2)).Add(r);
         Step(r);
         if (r.owner != null) routines.Add(r);
@@ -241,20 +245,19 @@ public sealed partial class World
     /// <summary>Advances a routine to its next yield; a yielded enumerator runs nested.</summary>
     static void Step(Routine r)
     {
-        while (r.owner != null && r.stack.Count > 0)
+        while (r.owner != null && r.Top is { } top)
         {
-            var top = r.stack.Peek();
             bool more = top.MoveNext();
             // The step may have stopped its own routine (deactivating or destroying its object clears the stack).
             if (r.owner == null) return;
             if (!more)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             if (top.Current is IEnumerator nested)
             {
-                r.stack.Push(nested);
+                r.Push(nested);
                 continue;
             }
             return;
@@ -328,6 +331,8 @@ public sealed partial class World
             scenes.RunPendingLoad(this);
             if (++compactCounter >= 60) { compactCounter = 0; Compact(); }
         }
+        // The frame's preference changes go to disk together, or not at all.
+        preferences?.Commit();
     }
 
     /// <summary>Calls OnGUI of every active component; the drawer calls it once per drawn frame.</summary>
@@ -420,6 +425,7 @@ public sealed partial class World
         foreach (var c in awakened.ToArray())
             if (c.isActiveAndEnabled && (c.hooks & HookMask.Focus) != 0) c.OnApplicationFocus(focus);
         focusEvent?.Invoke(focus);
+        if (!focus) preferences?.Commit();
     }
 
     public void NotifyPause(bool paused)
@@ -428,6 +434,7 @@ public sealed partial class World
         foreach (var c in awakened.ToArray())
             if (c.isActiveAndEnabled && (c.hooks & HookMask.Pause) != 0) c.OnApplicationPause(paused);
         pauseEvent?.Invoke(paused);
+        if (paused) preferences?.Commit();
     }
 
     /// <summary>Destroys every object and system; the world can no longer be used.</summary>
@@ -437,6 +444,11 @@ public sealed partial class World
         foreach (var r in roots.ToArray()) DestroyNow(r);
         foreach (var s in systems) s.OnShutdown();
         systems.Clear();
+        // Quitting waits for the disk.
+        preferences?.Flush();
+        (analytics as AnalyticsLog)?.Flush();
+        // A world that has shut down runs nothing: code that still reaches for it is told so.
+        if (current == this) current = null;
     }
 }
 

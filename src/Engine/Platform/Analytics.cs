@@ -100,65 +100,154 @@ public sealed class AnalyticsRecorder : IAnalyticsService
 }
 
 /// <summary>
-/// The desktop analytics service: every call becomes one JSON object on its own line of analytics.jsonl.
-/// Each line is written whole and flushed before the call returns. A line torn by a crash mid-write (no final
-/// newline) is cut away when the log is opened, so the file always reads as one valid object per line.
-/// A log that cannot be written warns once and the game goes on.
+/// The desktop analytics service: every call becomes one JSON object on its own line of analytics.jsonl. The
+/// lines are written off the frame thread by a <see cref="DiskWriter"/>, in order, each flushed to disk.
+/// A line that a failed write left torn is cut back before the next one, or, where that fails, the next line
+/// starts on a fresh line; opening the log removes every line that is not one whole object. The log is
+/// rotated at <see cref="MaxBytes"/>, keeping one older file (analytics.jsonl.1). Write failures warn once
+/// per run of failures, saying how many events were lost.
 /// </summary>
 public sealed class AnalyticsLog : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+    public const long MaxBytes = 10L << 20;
 
     readonly Func<DateTime> clock;
-    bool warned;
+    readonly FileOps files;
+    readonly DiskWriter writer;
+    readonly long maxBytes;
+    // Writer-thread state.
+    long length = -1;
+    long lastWhole;
+    bool torn;
+    int dropped;
+    bool warnedCheck;
 
     public string FilePath { get; }
 
-    public AnalyticsLog(string filePath, Func<DateTime>? clock = null)
+    /// <summary>The older file that rotation keeps.</summary>
+    public string RotatedPath => FilePath + ".1";
+
+    public AnalyticsLog(string filePath, Func<DateTime>? clock = null, FileOps? files = null, DiskWriter? writer = null, long maxBytes = MaxBytes)
     {
         FilePath = Path.GetFullPath(filePath);
+#pragma warning disable RS0030 // the log's time stamps are wall-clock times by nature; tests pass a clock
         this.clock = clock ?? (() => DateTime.UtcNow);
-        RepairTornTail();
+#pragma warning restore RS0030
+        this.files = files ?? FileOps.Real;
+        this.writer = writer ?? DiskWriter.Shared;
+        this.maxBytes = maxBytes;
+        this.writer.Enqueue(new RepairJob(this));
     }
 
     /// <summary>The log in a data folder.</summary>
-    public static AnalyticsLog InFolder(string dataFolder, Func<DateTime>? clock = null) =>
-        new(Path.Combine(dataFolder, FileName), clock);
+    public static AnalyticsLog InFolder(string dataFolder, Func<DateTime>? clock = null, FileOps? files = null, DiskWriter? writer = null) =>
+        new(Path.Combine(dataFolder, FileName), clock, files, writer);
 
-    void RepairTornTail()
+    /// <summary>Waits until every line given so far is written (quitting, tests).</summary>
+    public void Flush() => writer.Flush();
+
+    sealed class RepairJob(AnalyticsLog log) : IDiskJob
+    {
+        public void Run() => log.Repair();
+    }
+
+    sealed class LineJob(AnalyticsLog log, byte[] line) : IDiskJob
+    {
+        public void Run() => log.Write(line);
+    }
+
+    /// <summary>Keeps the lines that are one whole JSON object each and removes the rest (torn or glued lines).</summary>
+    void Repair()
     {
         try
         {
-            if (!File.Exists(FilePath)) return;
-            using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-            long length = fs.Length;
-            if (length == 0) return;
-            fs.Position = length - 1;
-            if (fs.ReadByte() == '\n') return;
-
-            // Walk back to the last newline; everything after it is the torn line.
-            long keep = 0;
-            var buffer = new byte[4096];
-            long end = length;
-            while (end > 0 && keep == 0)
+            long size = files.Length(FilePath);
+            if (size <= 0) { length = lastWhole = Math.Max(0, size); return; }
+            var bytes = files.ReadAll(FilePath);
+            var kept = new MemoryStream(bytes.Length);
+            int broken = 0, start = 0;
+            long brokenBytes = 0;
+            while (start < bytes.Length)
             {
-                int n = (int)Math.Min(buffer.Length, end);
-                fs.Position = end - n;
-                fs.ReadExactly(buffer, 0, n);
-                for (int i = n - 1; i >= 0; i--)
-                {
-                    if (buffer[i] == '\n') { keep = end - n + i + 1; break; }
-                }
-                end -= n;
+                int nl = Array.IndexOf(bytes, (byte)'\n', start);
+                int end = nl < 0 ? bytes.Length : nl;
+                var line = bytes.AsSpan(start, end - start);
+                if (nl >= 0 && IsWholeObject(line)) { kept.Write(line); kept.WriteByte((byte)'\n'); }
+                else if (line.Length > 0 || nl < 0) { broken++; brokenBytes += end - start + (nl >= 0 ? 1 : 0); }
+                start = end + 1;
             }
-            fs.SetLength(keep);
-            fs.Flush(true);
-            Debug.LogWarning($"Analytics log {FilePath} ended in a torn line ({length - keep} bytes); it was cut back to the last whole line.");
+            if (broken == 0) { length = lastWhole = bytes.Length; return; }
+            AtomicFile.Write(FilePath, kept.GetBuffer().AsSpan(0, (int)kept.Length), files);
+            length = lastWhole = kept.Length;
+            Debug.LogWarning($"Analytics log {FilePath} held {broken} broken line{(broken == 1 ? "" : "s")} ({brokenBytes} bytes, left by an interrupted write); {(broken == 1 ? "it was" : "they were")} removed and every whole line kept.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            WarnOnce($"Analytics log {FilePath} could not be checked ({e.Message}).");
+            length = -1;
+            if (!warnedCheck)
+            {
+                warnedCheck = true;
+                Debug.LogWarning($"Analytics log {FilePath} could not be checked ({LogText.Plain(e.Message)}); new events are appended after what is there.");
+            }
         }
+    }
+
+    static bool IsWholeObject(ReadOnlySpan<byte> line)
+    {
+        if (line.Length == 0 || line[0] != (byte)'{') return false;
+        try
+        {
+            var reader = new Utf8JsonReader(line);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return false;
+            reader.Skip();
+            return !reader.Read();
+        }
+        catch (JsonException) { return false; }
+    }
+
+    void Write(byte[] line)
+    {
+        try
+        {
+            if (torn)
+            {
+                // The last write may have left part of a line: cut it back, else start on a fresh line.
+                try { files.Truncate(FilePath, lastWhole); length = lastWhole; torn = false; }
+                catch (Exception) { length = -1; /* the line below starts with a newline instead */ }
+            }
+            if (length < 0) length = lastWhole = Math.Max(0, files.Length(FilePath));
+            if (length > 0 && length + line.Length > maxBytes) Rotate();
+            if (torn)
+            {
+                var fresh = new byte[line.Length + 1];
+                fresh[0] = (byte)'\n';
+                line.CopyTo(fresh, 1);
+                line = fresh;
+            }
+            files.Append(FilePath, line);
+            length += line.Length;
+            lastWhole = length;
+            torn = false;
+            if (dropped > 0)
+            {
+                Debug.LogWarning($"Analytics log {FilePath} is written again; {dropped} event{(dropped == 1 ? " was" : "s were")} lost before.");
+                dropped = 0;
+            }
+        }
+        catch (Exception e)
+        {
+            torn = true;
+            if (dropped++ == 0)
+                Debug.LogWarning($"Analytics log {FilePath} could not be written ({LogText.Plain(e.Message)}); events are lost until writing works again.");
+        }
+    }
+
+    void Rotate()
+    {
+        files.Replace(FilePath, RotatedPath);
+        length = lastWhole = 0;
+        torn = false;
     }
 
     public void Initialize() => Append(Line("initialize", null, null, null, null));
@@ -181,7 +270,7 @@ public sealed class AnalyticsLog : IAnalyticsService
         _ => throw new ArgumentOutOfRangeException(nameof(status), status, "unknown progression status"),
     };
 
-    string Line(string kind, ProgressionStatus? status, string? p1, string? p2, int? score)
+    byte[] Line(string kind, ProgressionStatus? status, string? p1, string? p2, int? score)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -195,24 +284,11 @@ public sealed class AnalyticsLog : IAnalyticsService
             if (score is { } sc) w.WriteNumber("score", sc);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(ms.GetBuffer(), 0, (int)ms.Length);
+        ms.WriteByte((byte)'\n');
+        return ms.ToArray();
     }
 
-    void Append(string line)
-    {
-        try { AtomicFile.AppendLine(FilePath, line); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            WarnOnce($"Analytics log {FilePath} could not be written ({e.Message}); events of this run are dropped.");
-        }
-    }
-
-    void WarnOnce(string message)
-    {
-        if (warned) return;
-        warned = true;
-        Debug.LogWarning(message);
-    }
+    void Append(byte[] line) => writer.Enqueue(new LineJob(this, line));
 }
 
 /// <summary>

@@ -1,30 +1,137 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
-/// <summary>Whole-file writes that a crash cannot tear: temp file beside the target, flushed to disk, renamed over it.</summary>
-public static class AtomicFile
+/// <summary>
+/// The file operations of the data folder, one virtual method each, so that tests can record who writes and
+/// inject faults (a kill at the n-th write, a full disk, an unreadable file). The base class does the real thing.
+/// </summary>
+public class FileOps
 {
-    public static void WriteAllText(string path, string contents)
+    public static readonly FileOps Real = new();
+
+    /// <summary>The file's size in bytes (following links), or -1 when there is none.</summary>
+    public virtual long Length(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+        var info = new FileInfo(path);
+        if (info.LinkTarget != null)
         {
-            w.Write(contents);
-            w.Flush();
-            fs.Flush(true);
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            if (target is not FileInfo t || !t.Exists) return -1;
+            return t.Length;
         }
-        File.Move(tmp, path, overwrite: true);
+        return info.Exists ? info.Length : -1;
     }
 
-    /// <summary>Appends one whole line and flushes it to disk before returning.</summary>
-    public static void AppendLine(string path, string line)
+    public virtual byte[] ReadAll(string path) => File.ReadAllBytes(path);
+
+    /// <summary>Creates a file that must not exist yet (a link in its place is not followed), writes it and flushes it to the disk.</summary>
+    public virtual void WriteNew(string path, ReadOnlySpan<byte> data)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
-        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        fs.Write(bytes, 0, bytes.Length);
+        using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        fs.Write(data);
         fs.Flush(true);
+    }
+
+    /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
+    public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
+
+    /// <summary>Renames without replacing anything.</summary>
+    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: false);
+
+    public virtual void Delete(string path) => File.Delete(path);
+
+    /// <summary>Appends bytes and flushes them to the disk.</summary>
+    public virtual void Append(string path, ReadOnlySpan<byte> data)
+    {
+        using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        fs.Write(data);
+        fs.Flush(true);
+    }
+
+    public virtual void Truncate(string path, long length)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.Read);
+        fs.SetLength(length);
+        fs.Flush(true);
+    }
+
+    /// <summary>Makes a rename in the folder durable where the platform allows (an fsync of the folder on Unix).</summary>
+    public virtual void SyncFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        int fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY(), 0);
+        if (fd < 0) return;
+        Native.fsync(fd);
+        Native.close(fd);
+    }
+
+    static class Native
+    {
+        public const int O_RDONLY = 0;
+        public static int O_DIRECTORY() => OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int fsync(int fd);
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int close(int fd);
+    }
+}
+
+/// <summary>Whole-file writes that a crash cannot tear and a planted link cannot redirect.</summary>
+public static class AtomicFile
+{
+    /// <summary>
+    /// Writes <paramref name="data"/> as the whole of <paramref name="path"/>: a uniquely named temporary file
+    /// created exclusively beside the target, flushed, renamed over it, then the folder synced. A link at
+    /// <paramref name="path"/> is written through: the file it points to is replaced, in its own folder.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data, FileOps? files = null)
+    {
+        files ??= FileOps.Real;
+        var target = FinalTarget(Path.GetFullPath(path));
+        var dir = Path.GetDirectoryName(target)!;
+        Directory.CreateDirectory(dir);
+        var tmp = TempPathFor(target);
+        files.WriteNew(tmp, data);
+        try { files.Replace(tmp, target); }
+        catch
+        {
+            try { files.Delete(tmp); } catch (Exception) { /* the rename failed already; this is tidying */ }
+            throw;
+        }
+        files.SyncFolder(dir);
+    }
+
+    /// <summary><see cref="Write"/> of a text in UTF-8.</summary>
+    public static void WriteAllText(string path, string contents, FileOps? files = null) =>
+        Write(path, new System.Text.UTF8Encoding(false).GetBytes(contents), files);
+
+    /// <summary>A fresh temporary name beside <paramref name="target"/>: ".NAME.RANDOM.tmp".</summary>
+    public static string TempPathFor(string target) =>
+        Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
+
+    /// <summary>The pattern of the temporary names that <see cref="TempPathFor"/> gives for a file name.</summary>
+    public static string TempPattern(string fileName) => $".{fileName}.*.tmp";
+
+    /// <summary>The file a chain of links ends at (the path itself when it is no link).</summary>
+    public static string FinalTarget(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget == null) return path;
+            var target = info.ResolveLinkTarget(returnFinalTarget: true);
+            return target == null ? path : Path.GetFullPath(target.FullName);
+        }
+        catch (IOException)
+        {
+            // A loop of links: write beside the link, replacing it, rather than not at all.
+            return path;
+        }
     }
 }

@@ -1,104 +1,240 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Engine;
 
 /// <summary>
-/// Integers, floats and strings under string keys, kept in prefs.json. Every write is on disk before the call
-/// returns (temp file, flush, rename), so a crash leaves the old or the new file whole. A folder that cannot be
-/// written keeps the values in memory and warns once; an unreadable file is moved aside and the store starts empty.
+/// Integers, floats and strings under string keys, kept in prefs.json. Changes collect in memory; the frame's end
+/// (and pause, focus loss and quit) commits them together as one whole-file write, done off the frame thread by a
+/// <see cref="DiskWriter"/>, so the file on disk is always a state the game was in between two frames.
+/// A file that cannot be read, for any reason, is never written over: it is moved aside and the store starts
+/// empty, or, where it cannot be moved, the run plays in memory and writes nothing. Each case warns once.
 /// </summary>
 public sealed class PreferencesStore
 {
+    /// <summary>A larger file is taken as damaged: the game's own never comes near it.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     enum Kind { Int, Float, String }
 
     readonly record struct Value(Kind Kind, long I, double F, string? S);
 
+    static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
     readonly Dictionary<string, Value> values = new();
     readonly string? path;
-    bool warnedWrite;
+    readonly FileOps files;
+    readonly DiskWriter writer;
+    bool dirty;
+    // The file on disk could not be read nor moved aside: nothing may be written over it this run.
+    bool readOnly;
+    long committed;
+    long latestCommit;
+    int warnedWrite;
+    // Used on the writer thread only.
+    readonly ArrayBufferWriter<byte> buffer = new(4096);
+    Utf8JsonWriter? json;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
-    public PreferencesStore() { }
+    public PreferencesStore()
+    {
+        files = FileOps.Real;
+        writer = DiskWriter.Shared;
+    }
 
-    /// <summary>A store backed by the given file.</summary>
-    public PreferencesStore(string filePath)
+    /// <summary>A store backed by the given file; <paramref name="files"/> and <paramref name="writer"/> are for tests.</summary>
+    public PreferencesStore(string filePath, FileOps? files = null, DiskWriter? writer = null)
     {
         path = Path.GetFullPath(filePath);
+        this.files = files ?? FileOps.Real;
+        this.writer = writer ?? DiskWriter.Shared;
         Load();
     }
 
     public string? FilePath => path;
 
+    /// <summary>True when the file on disk could not be read nor moved aside, so this run writes nothing.</summary>
+    public bool IsReadOnly => readOnly;
+
+    /// <summary>Commits handed to the writer so far.</summary>
+    public long Commits => committed;
+
     /// <summary>Opens prefs.json in a data folder.</summary>
-    public static PreferencesStore InFolder(string dataFolder) => new(Path.Combine(dataFolder, "prefs.json"));
+    public static PreferencesStore InFolder(string dataFolder, FileOps? files = null, DiskWriter? writer = null) =>
+        new(Path.Combine(dataFolder, "prefs.json"), files, writer);
 
     void Load()
     {
-        if (path == null || !File.Exists(path)) return;
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e)
-        {
-            Debug.LogWarning($"Preferences at {path} could not be read ({e.Message}); running with defaults.");
-            return;
-        }
+        if (path == null) return;
+        SweepTemporaries();
+        long length;
+        try { length = files.Length(path); }
+        catch (Exception e) { Damaged($"its size cannot be read ({LogText.Plain(e.Message)})"); return; }
+        if (length < 0) return;
+        if (length > MaxFileBytes) { Damaged($"it is {length} bytes, more than the {MaxFileBytes} a preferences file may hold"); return; }
         try
         {
-            var root = JsonNode.Parse(text) as JsonObject ?? throw new JsonException("the top level is not an object");
-            foreach (var (key, node) in root)
-            {
-                if (node is not JsonObject entry) throw new JsonException($"entry '{key}' is not an object");
-                var type = entry["type"]?.GetValue<string>();
-                var v = entry["value"];
-                values[key] = type switch
-                {
-                    "int" => new Value(Kind.Int, v!.GetValue<long>(), 0, null),
-                    "float" => new Value(Kind.Float, 0, v!.GetValue<double>(), null),
-                    "string" => new Value(Kind.String, 0, 0, v!.GetValue<string>()),
-                    _ => throw new JsonException($"entry '{key}' has unknown type '{type}'"),
-                };
-            }
+            var bytes = files.ReadAll(path);
+            if (bytes.LongLength > MaxFileBytes) throw new FormatException($"it grew to {bytes.LongLength} bytes while being read");
+            Parse(bytes);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException)
+        catch (Exception e)
         {
+            // Whatever the reason (unreadable, not UTF-8, not JSON, a repeated key, a wrong type), the file is kept.
             values.Clear();
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-            try { File.Move(path, aside, overwrite: true); }
-            catch (Exception) { aside = "(could not be moved aside)"; }
-            Debug.LogWarning($"Preferences file {path} is damaged ({e.Message}); moved to {aside}, starting with defaults.");
+            Damaged(LogText.Plain(e.Message));
         }
     }
 
-    void Persist()
+    void Parse(byte[] bytes)
     {
-        if (path == null) return;
-        var root = new JsonObject();
-        foreach (var (key, v) in values)
+        var span = bytes.AsSpan();
+        if (span.StartsWith("\uFEFF"u8)) span = span[3..];
+        StrictUtf8.GetCharCount(span);
+        using var doc = JsonDocument.Parse(span.ToArray());
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        foreach (var prop in root.EnumerateObject())
         {
-            root[key] = v.Kind switch
+            string key = prop.Name;
+            if (values.ContainsKey(key)) throw new FormatException($"the key '{LogText.Plain(key, 60)}' appears more than once");
+            var entry = prop.Value;
+            if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry '{LogText.Plain(key, 60)}' is not an object");
+            JsonElement type = default, value = default;
+            bool hasType = false, hasValue = false;
+            foreach (var field in entry.EnumerateObject())
             {
-                Kind.Int => new JsonObject { ["type"] = "int", ["value"] = v.I },
-                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = v.F },
-                _ => new JsonObject { ["type"] = "string", ["value"] = v.S },
+                if (field.NameEquals("type")) { if (hasType) throw Repeated(key, "type"); type = field.Value; hasType = true; }
+                else if (field.NameEquals("value")) { if (hasValue) throw Repeated(key, "value"); value = field.Value; hasValue = true; }
+            }
+            if (!hasType || type.ValueKind != JsonValueKind.String || !hasValue)
+                throw new FormatException($"entry '{LogText.Plain(key, 60)}' needs a \"type\" and a \"value\"");
+            values[key] = type.GetString() switch
+            {
+                "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var i) => new Value(Kind.Int, i, 0, null),
+                "float" when value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var f) && double.IsFinite(f) => new Value(Kind.Float, 0, f, null),
+                "string" when value.ValueKind == JsonValueKind.String => new Value(Kind.String, 0, 0, value.GetString()),
+                var t => throw new FormatException($"entry '{LogText.Plain(key, 60)}' of type '{LogText.Plain(t, 20)}' holds {Summary(value)}"),
             };
         }
+    }
+
+    static FormatException Repeated(string key, string field) =>
+        new($"entry '{LogText.Plain(key, 60)}' repeats \"{field}\"");
+
+    static string Summary(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.Number => "the number " + LogText.Plain(v.GetRawText(), 30),
+        JsonValueKind.String => "a string",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        _ => "null",
+    };
+
+    void Damaged(string reason)
+    {
+#pragma warning disable RS0030 // the name of the file moved aside tells the player when it was found damaged
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
+        var aside = $"{path}.corrupt-{stamp}";
+        for (int n = 2; Exists(aside); n++) aside = string.Create(CultureInfo.InvariantCulture, $"{path}.corrupt-{stamp}-{n}");
         try
         {
-            AtomicFile.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+            files.Move(path!, aside);
+            Debug.LogWarning($"Preferences file {path} cannot be used ({reason}); it was moved to {aside} and the game starts with defaults.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            if (!warnedWrite)
+            readOnly = true;
+            Debug.LogWarning($"Preferences file {path} cannot be used ({reason}) and cannot be moved aside ({LogText.Plain(e.Message)}); the game plays with defaults and writes nothing over it this run.");
+        }
+    }
+
+    static bool Exists(string p) => File.Exists(p) || new FileInfo(p).LinkTarget != null;
+
+    // Temporary files of writes that a kill cut short.
+    void SweepTemporaries()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path)!;
+            if (!Directory.Exists(dir)) return;
+            foreach (var tmp in Directory.EnumerateFiles(dir, AtomicFile.TempPattern(Path.GetFileName(path!))))
+                files.Delete(tmp);
+        }
+        catch (Exception) { /* leftovers only cost space */ }
+    }
+
+    /// <summary>
+    /// Hands this frame's changes to the writer as one whole-file write. Does nothing (and allocates nothing)
+    /// when nothing changed; the engine calls it at the end of each frame and on pause, focus loss and quit.
+    /// </summary>
+    public void Commit()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (path == null || readOnly) return;
+        var snapshot = new KeyValuePair<string, Value>[values.Count];
+        int n = 0;
+        foreach (var kv in values) snapshot[n++] = kv;
+        long id = ++committed;
+        Volatile.Write(ref latestCommit, id);
+        writer.Enqueue(new CommitJob(this, snapshot, id));
+    }
+
+    /// <summary>Commits and waits until everything committed is on disk (quitting, tests).</summary>
+    public void Flush()
+    {
+        Commit();
+        writer.Flush();
+    }
+
+    sealed class CommitJob(PreferencesStore store, KeyValuePair<string, Value>[] snapshot, long id) : IDiskJob
+    {
+        public void Run()
+        {
+            // A later commit already queued holds everything this one does.
+            if (id < Volatile.Read(ref store.latestCommit)) return;
+            store.Write(snapshot);
+        }
+    }
+
+    void Write(KeyValuePair<string, Value>[] snapshot)
+    {
+        buffer.ResetWrittenCount();
+        if (json == null) json = new Utf8JsonWriter(buffer, WriterOptions);
+        else json.Reset(buffer);
+        json.WriteStartObject();
+        foreach (var (key, v) in snapshot)
+        {
+            json.WriteStartObject(key);
+            switch (v.Kind)
             {
-                warnedWrite = true;
-                Debug.LogWarning($"Preferences could not be saved to {path} ({e.Message}); changes are kept for this run only.");
+                case Kind.Int: json.WriteString("type", "int"); json.WriteNumber("value", v.I); break;
+                case Kind.Float: json.WriteString("type", "float"); json.WriteNumber("value", v.F); break;
+                default: json.WriteString("type", "string"); json.WriteString("value", v.S); break;
             }
+            json.WriteEndObject();
+        }
+        json.WriteEndObject();
+        json.Flush();
+        try
+        {
+            AtomicFile.Write(path!, buffer.WrittenSpan, files);
+        }
+        catch (Exception e)
+        {
+            if (Interlocked.Exchange(ref warnedWrite, 1) == 0)
+                Debug.LogWarning($"Preferences could not be saved to {path} ({LogText.Plain(e.Message)}); the file there is left as it was and changes are kept for this run only.");
         }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.I : defaultValue;
+        values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)Math.Clamp(v.I, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var v) && v.Kind == Kind.Float ? (float)v.F : defaultValue;
@@ -106,25 +242,33 @@ public sealed class PreferencesStore
     public string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S ?? defaultValue : defaultValue;
 
-    public void SetInt(string key, int value) { values[key] = new Value(Kind.Int, value, 0, null); Persist(); }
-    public void SetFloat(string key, float value) { values[key] = new Value(Kind.Float, 0, value, null); Persist(); }
-    public void SetString(string key, string value) { values[key] = new Value(Kind.String, 0, 0, value ?? ""); Persist(); }
+    public void SetInt(string key, int value) => Set(key, new Value(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Value(Kind.Float, 0, float.IsFinite(value) ? value : 0, null));
+    public void SetString(string key, string value) => Set(key, new Value(Kind.String, 0, 0, value ?? ""));
+
+    void Set(string key, Value value)
+    {
+        if (values.TryGetValue(key, out var old) && old == value) return;
+        values[key] = value;
+        dirty = true;
+    }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Persist();
+        if (values.Remove(key)) dirty = true;
     }
 
     public void DeleteAll()
     {
+        if (values.Count == 0) return;
         values.Clear();
-        Persist();
+        dirty = true;
     }
 
-    /// <summary>Writes are already durable; kept for callers that save explicitly.</summary>
-    public void Save() { }
+    /// <summary>Commits now instead of at the end of the frame.</summary>
+    public void Save() => Commit();
 }
 
 /// <summary>The preferences store of the current world (in memory until a host opens a file).</summary>

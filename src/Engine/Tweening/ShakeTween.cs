@@ -6,12 +6,12 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class ShakeTween : ValueTween
 {
-    readonly Transform transform;
-    readonly Vec3[] points;
-    readonly bool snapping;
+    Transform transform;
+    Vec3[] points;
+    bool snapping;
     Vec3 start;
 
-    public ShakeTween(Transform transform, float duration, Vec3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    ShakeTween(Transform transform, float duration, Vec3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
         : base(transform, duration)
     {
         this.transform = transform;
@@ -19,15 +19,42 @@ internal sealed class ShakeTween : ValueTween
         points = MakePath(TweenSystem.Current.random, this.duration, strength, vibrato, randomness, fadeOut);
     }
 
+    /// <summary>A new shake, from the system's pool when one is there (its path buffer reused when the size fits).</summary>
+    public static ShakeTween Create(Transform transform, float duration, Vec3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    {
+        var pool = TweenSystem.Current.PoolOf<ShakeTween>();
+        if (pool.Count == 0) return new ShakeTween(transform, duration, strength, vibrato, randomness, snapping, fadeOut);
+        var s = pool.Pop();
+        s.Reuse(transform, duration);
+        s.transform = transform;
+        s.snapping = snapping;
+        s.start = default;
+        s.points = MakePath(s.system.random, s.duration, strength, vibrato, randomness, fadeOut, s.points);
+        return s;
+    }
+
+    internal override void Recycle()
+    {
+        transform = null!;
+        ForgetTarget();
+        system.PoolOf<ShakeTween>().Push(this);
+    }
+
     /// <summary>
     /// Offsets visited in turn: zero, about vibrato × duration random points, zero. Each point heads roughly
     /// opposite to the previous one, turned by up to <paramref name="randomness"/> degrees; with fade-out the
-    /// amplitude shrinks linearly towards the end.
+    /// amplitude shrinks linearly towards the end. Fills <paramref name="reuse"/> when it has the right length.
     /// </summary>
-    internal static Vec3[] MakePath(Random rng, float duration, Vec3 strength, int vibrato, float randomness, bool fadeOut)
+    internal static Vec3[] MakePath(Random rng, float duration, Vec3 strength, int vibrato, float randomness, bool fadeOut, Vec3[]? reuse = null)
     {
         int n = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration));
-        var pts = new Vec3[n + 2];
+        Vec3[] pts;
+        if (reuse != null && reuse.Length == n + 2)
+        {
+            pts = reuse;
+            Array.Clear(pts);
+        }
+        else pts = new Vec3[n + 2];
         var mask = new Vec3(strength.X != 0 ? 1 : 0, strength.Y != 0 ? 1 : 0, strength.Z != 0 ? 1 : 0);
         if (mask == Vec3.Zero) return pts;
         float spread = Math.Clamp(float.IsFinite(randomness) ? randomness : 0f, 0f, 180f) * Mathf.Deg2Rad;

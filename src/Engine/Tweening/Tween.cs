@@ -3,7 +3,8 @@ namespace Engine.Tweening;
 /// <summary>
 /// A running animation: a single value tween (<see cref="ValueTween"/>) or a <see cref="TweenSequence"/>.
 /// Tweens start playing when created and are killed when they complete; a killed tween never comes back
-/// (objects are never reused, so a handle kept after the end stays safely dead).
+/// (objects are not reused, so a handle kept after the end stays safely dead), except one marked recyclable,
+/// whose object a later tween may get from the system's pool.
 /// Configure with the fluent extensions in <see cref="TweenFluent"/>; the static members act on the current world.
 /// </summary>
 public abstract partial class Tween

@@ -142,7 +142,7 @@ public static class TweenShortcuts
         float randomness = 90f, bool snapping = false, bool fadeOut = true)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return new ShakeTween(t, duration, strength, vibrato, randomness, snapping, fadeOut);
+        return ShakeTween.Create(t, duration, strength, vibrato, randomness, snapping, fadeOut);
     }
 
     public static ValueTween TweenShakePosition(this Transform t, float duration, float strength = 1f, int vibrato = 10,

@@ -19,13 +19,14 @@ public sealed class TweenSystem : EngineSystem
     internal readonly Random random = new(7919);
 
     // Killed recyclable tweens wait here to be handed out again.
-    internal readonly Stack<TweenSequence> sequencePool = new();
+    // Sized up front: growing a pool while tweens end would itself be garbage in a frame.
+    internal readonly Stack<TweenSequence> sequencePool = new(128);
     readonly Dictionary<Type, object> pools = new();
 
     internal Stack<T> PoolOf<T>() where T : Tween
     {
         if (pools.TryGetValue(typeof(T), out var p)) return (Stack<T>)p;
-        var s = new Stack<T>();
+        var s = new Stack<T>(64);
         pools[typeof(T)] = s;
         return s;
     }

@@ -240,7 +240,8 @@ public static class GameCanvasBuilder
         Img(dim, Palette.SoftDim).raycastTarget = true;
         success.background = dim.AddComponent<UIPanel>();
 
-        var holder = Node("Holder", go.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 40f), new Vec2(860f, 1040f));
+        // Low on the screen, so that the finished piece spins in view above it.
+        var holder = Node("Holder", go.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, -400f), new Vec2(860f, 1040f));
         CardBackground(holder);
         success.holder = holder.AddComponent<UIPanel>();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Corvid.Scriptable;
 using Engine;
 
 namespace Tacksmith.Content;
@@ -102,7 +103,8 @@ public sealed class LevelFile
         }
     }
 
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    /// <summary>The largest coordinate, size, angle or width a level file may give.</summary>
+    public const double MaxMagnitude = StrictJson.MaxMagnitude;
 
     public static LevelFile Load(string path)
     {
@@ -121,39 +123,34 @@ public sealed class LevelFile
     /// <summary>Reads and checks a level file; <paramref name="file"/> names it in messages and gives the id.</summary>
     public static LevelFile Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
+        using (var doc = StrictJson.TryParse(json, out var problem, out var error) ?? throw new LevelFormatException(file, "", problem, error))
         {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(file, "", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}", e);
-        }
-        using (doc)
-        {
-            var r = new Reader(file);
-            var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
-            var root = r.Object(doc.RootElement, "");
-            r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
-            level.name = r.String(root, "", "name");
-            level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
-            foreach (var (e, path) in r.Array(root, "", "parts", required: true))
-                level.parts.Add(r.Part(e, path));
-            foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
-                level.fasteningsGroups.Add(r.Group(e, path));
-            foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
-                level.attachmentGroups.Add(r.AttachmentGroup(e, path));
-            level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
-            Check(level);
-            return level;
+            try { return Read(file, doc); }
+            catch (Exception e) when (e is not LevelFormatException)
+            {
+                // Whatever else the reader trips on (a text with a lone surrogate escape, say) is still one message.
+                throw new LevelFormatException(file, "", "cannot be read: " + e.Message, e);
+            }
         }
     }
 
-    static string FirstLine(string s)
+    static LevelFile Read(string file, JsonDocument doc)
     {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
+        var r = new Reader(file);
+        var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
+        var root = r.Object(doc.RootElement, "");
+        r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
+        level.name = r.String(root, "", "name");
+        level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
+        foreach (var (e, path) in r.Array(root, "", "parts", required: true))
+            level.parts.Add(r.Part(e, path));
+        foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
+            level.fasteningsGroups.Add(r.Group(e, path));
+        foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
+            level.attachmentGroups.Add(r.AttachmentGroup(e, path));
+        level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
+        Check(level);
+        return level;
     }
 
     /// <summary>The links between fields: names, parents, group indexes.</summary>
@@ -241,6 +238,7 @@ public sealed class LevelFile
         public JsonElement Object(JsonElement e, string path)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "must be an object");
+            if (StrictJson.RepeatedKey(e) is string twice) throw Fail(Join(path, twice), "is given twice");
             return e;
         }
 
@@ -276,9 +274,11 @@ public sealed class LevelFile
 
         public float Number(JsonElement v, string path)
         {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            if (StrictJson.TryNumber(v, out var d)) return (float)d;
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out d) || !double.IsFinite(d))
                 throw Fail(path, "must be a number");
-            return (float)d;
+            // Beyond the bound a piece is far out of any view, and floats lose their centimetres.
+            throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
         }
 
         public int Integer(JsonElement obj, string path, string name)

@@ -10,7 +10,7 @@ public sealed class LevelFormatException : Exception
     public string Field { get; }
 
     public LevelFormatException(string file, string field, string problem, Exception? inner = null)
-        : base(field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}", inner)
+        : base(Engine.LogText.Plain(field.Length == 0 ? $"{file}: {problem}" : $"{file}: {field}: {problem}", 400), inner)
     {
         File = file;
         Field = field;

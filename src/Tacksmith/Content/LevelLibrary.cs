@@ -1,5 +1,6 @@
 using Corvid.Utils;
 using Engine;
+using System.Numerics;
 using Engine.Rendering;
 
 namespace Tacksmith.Content;
@@ -107,7 +108,107 @@ public static class LevelLibrary
         }
 
         furniture.finishPoint = new BaseEulerPoint(level.finishPoint.position, level.finishPoint.eulerRotation);
+        var wood = Wood(furnitureObject.transform, furniture, assets);
+        var (min, max) = Footprint(wood);
+        FloorShadow.Build(root.transform, furnitureObject.transform, min, max);
+        FitNails(furnitureObject.transform, furniture, wood);
         return root;
+    }
+
+    /// <summary>A part's box in furniture space: its mesh bounds and the matrices between them.</summary>
+    readonly record struct WoodBox(Matrix4x4 toFurniture, Matrix4x4 toLocal, Vec3 min, Vec3 max);
+
+    /// <summary>The furniture's parts and its loose parts as they sit once landed, in furniture space.</summary>
+    static List<WoodBox> Wood(Transform furnitureTransform, Furniture furniture, ContentAssets assets)
+    {
+        var boxes = new List<WoodBox>();
+        var toFurniture = furnitureTransform.worldToLocalMatrix;
+        void Add(Transform root, Matrix4x4 rootToFurniture)
+        {
+            var rootToWorld = root.worldToLocalMatrix;
+            foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
+            {
+                if (filter.sharedMesh == null || filter.sharedMesh == assets.waterLineStrip) continue;
+                var (lo, hi) = filter.sharedMesh.Bounds();
+                var m = filter.transform.localToWorldMatrix * rootToWorld * rootToFurniture;
+                Matrix4x4.Invert(m, out var inv);
+                boxes.Add(new WoodBox(m, inv, lo, hi));
+            }
+        }
+        Add(furnitureTransform, Matrix4x4.Identity);
+        foreach (var group in furniture.attachmentGroups)
+        foreach (var a in group.attachments)
+            Add(a.attachment.transform, a.pivot.localToWorldMatrix * toFurniture);
+        return boxes;
+    }
+
+    /// <summary>The x–z extent of the wood, in furniture space.</summary>
+    static (Vec2 min, Vec2 max) Footprint(List<WoodBox> wood)
+    {
+        var min = new Vec2(float.MaxValue);
+        var max = new Vec2(float.MinValue);
+        foreach (var b in wood)
+            for (int i = 0; i < 8; i++)
+            {
+                var c = Vec3.Transform(new Vec3((i & 1) == 0 ? b.min.X : b.max.X, (i & 2) == 0 ? b.min.Y : b.max.Y, (i & 4) == 0 ? b.min.Z : b.max.Z), b.toFurniture);
+                min = Vec2.Min(min, new Vec2(c.X, c.Z));
+                max = Vec2.Max(max, new Vec2(c.X, c.Z));
+            }
+        return (min, max);
+    }
+
+    /// <summary>The smallest share of a full nail that a thin part still gets (a smaller nail would vanish).</summary>
+    public const float SmallestNail = 0.2f;
+    /// <summary>Wood left between a driven nail's tip and the far side of the part.</summary>
+    const float TipCover = 0.03f;
+
+    /// <summary>
+    /// Scales each fastening pivot (and so the nail, its head and its marker seated on it) so that a nail driven
+    /// home ends inside the wood behind the pivot instead of poking out of the far side of a thin part.
+    /// </summary>
+    static void FitNails(Transform furnitureTransform, Furniture furniture, List<WoodBox> wood)
+    {
+        var toFurniture = furnitureTransform.worldToLocalMatrix;
+        foreach (var group in furniture.fasteningsGroups)
+        foreach (var pivot in group.fasteningsPivots)
+        {
+            var m = pivot.localToWorldMatrix * toFurniture;
+            var origin = Vec3.Transform(Vec3.Zero, m);
+            var down = Vec3.Normalize(Vec3.TransformNormal(-Vec3.UnitY, m));
+            float depth = WoodDepth(wood, origin, down);
+            float scale = Math.Clamp((depth - TipCover) / FasteningTemplate.ShaftLength, SmallestNail, 1f);
+            pivot.localScale = new Vec3(scale);
+        }
+    }
+
+    /// <summary>How far a line into the wood runs through touching or overlapping parts before it comes out.</summary>
+    static float WoodDepth(List<WoodBox> wood, Vec3 origin, Vec3 dir)
+    {
+        const float gap = 0.02f;
+        var spans = new List<(float start, float end)>();
+        foreach (var b in wood)
+        {
+            var p = Vec3.Transform(origin, b.toLocal);
+            var d = Vec3.TransformNormal(dir, b.toLocal);
+            float t0 = 0f, t1 = float.MaxValue;
+            bool hit = true;
+            for (int axis = 0; axis < 3 && hit; axis++)
+            {
+                float o = p[axis], v = d[axis], lo = b.min[axis] - gap, hi = b.max[axis] + gap;
+                if (MathF.Abs(v) < 1e-7f) { hit = o >= lo && o <= hi; continue; }
+                float ta = (lo - o) / v, tb = (hi - o) / v;
+                if (ta > tb) (ta, tb) = (tb, ta);
+                t0 = MathF.Max(t0, ta);
+                t1 = MathF.Min(t1, tb);
+                hit = t0 <= t1;
+            }
+            if (hit) spans.Add((t0, t1 - gap));
+        }
+        spans.Sort((a, b) => a.start.CompareTo(b.start));
+        float reach = 0f;
+        foreach (var (start, end) in spans)
+            if (start <= reach + gap) reach = MathF.Max(reach, end);
+        return reach;
     }
 
     static void AddParts(List<PartData> parts, Transform owner, Dictionary<string, Transform> named, ContentAssets assets)

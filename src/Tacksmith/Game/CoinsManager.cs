@@ -62,7 +62,8 @@ public class CoinsManager : BaseSingleton<CoinsManager>
         // A notifying change of nothing does nothing at all; a silent one still writes the balance back.
         if (notify && count == 0) return;
         coinsCountOnLevel += count;
-        PlayerPrefs.SetInt(PreferenceKeys.CoinsCountKey, GetCoinsCount() + count);
+        // Saturates: a balance near the int limit must not wrap negative.
+        PlayerPrefs.SetInt(PreferenceKeys.CoinsCountKey, (int)Math.Clamp((long)GetCoinsCount() + count, int.MinValue, int.MaxValue));
         if (notify) Events.CoinsCountChanged.Call();
     }
 }

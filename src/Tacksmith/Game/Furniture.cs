@@ -23,6 +23,14 @@ public class Furniture : Base
     int fasteningGroupIndex;
     int fasteningIndexInGroup;
     ChildFollower childFollower = null!;
+
+    // Made once, not per strike: one glide runs at a time (each starts after the previous one has arrived), so
+    // its state lives here rather than in a closure.
+    [NotCopied] Action? afterHammer;
+    [NotCopied] Action<float>? glideStep;
+    [NotCopied] Engine.Transform? glidePivot;
+    [NotCopied] Vec3 glideFromPosition, glideToPosition;
+    [NotCopied] Quat glideFromRotation, glideToRotation;
     FurnitureSettings settings = null!;
 
     static Furniture? s_instance;
@@ -85,14 +93,14 @@ public class Furniture : Base
     {
         var group = GetCurrentFasteningGroup();
         group.RetrieveFasteningsFromPool();
-        DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLine);
+        DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLineAction);
         MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), settings.startMoveTime, settings.startMoveEase, RaiseHammerHitEnabled);
     }
 
     void OnHammerHit(float power, HammerHitInfo info)
     {
         GetCurrentFastening().Hammer(power, info);
-        DelaySequence(settings.delayAfterHammer, AfterHammer);
+        DelaySequence(settings.delayAfterHammer, afterHammer ??= AfterHammer);
     }
 
     void AfterHammer()
@@ -116,20 +124,24 @@ public class Furniture : Base
     {
         childFollower.child = pivot;
         childFollower.Save();
-        var fromPosition = pivot.position;
-        var fromRotation = pivot.rotation;
+        glidePivot = pivot;
+        glideFromPosition = pivot.position;
+        glideFromRotation = pivot.rotation;
         var point = FasteningPoint.GetInstance().transform;
-        var toPosition = point.position;
-        var toRotation = point.rotation;
-        var move = Tween.Value(0f, 1f, time, t =>
-        {
-            // Clamped, so that an overshooting ease never carries the piece past the point.
-            float c = Mathf.Clamp01(t);
-            pivot.position = fromPosition + (toPosition - fromPosition) * c;
-            pivot.rotation = Quat.Lerp(fromRotation, toRotation, c);
-            childFollower.Restore();
-        }).SetEase(ease);
-        Sequence(move, OnFinish(() => onFinish?.Invoke()));
+        glideToPosition = point.position;
+        glideToRotation = point.rotation;
+        var move = Tween.Value(0f, 1f, time, glideStep ??= GlideStep).SetEase(ease);
+        Sequence(move, OnFinish(onFinish));
+    }
+
+    void GlideStep(float t)
+    {
+        // Clamped, so that an overshooting ease never carries the piece past the point.
+        float c = Mathf.Clamp01(t);
+        var pivot = glidePivot!;
+        pivot.position = glideFromPosition + (glideToPosition - glideFromPosition) * c;
+        pivot.rotation = Quat.Lerp(glideFromRotation, glideToRotation, c);
+        childFollower.Restore();
     }
 
     public void MoveToNextFastening()
@@ -148,7 +160,7 @@ public class Furniture : Base
             MoveToNewFasteningGroup(previous, current);
             return;
         }
-        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLineAction);
         PlayAttachAnimation(attachment, () => MoveToNewFasteningGroup(previous, current));
     }
 
@@ -163,8 +175,8 @@ public class Furniture : Base
     void MoveToNewFasteningGroup(FasteningGroup previous, FasteningGroup current)
     {
         current.RetrieveFasteningsFromPool();
-        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
-        DelaySequence(0.8f * settings.newFasteningMoveTime, current.ActivateWaterLine);
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLineAction);
+        DelaySequence(0.8f * settings.newFasteningMoveTime, current.ActivateWaterLineAction);
         MoveToCurrentFastening(settings.newFasteningMoveTime);
     }
 
@@ -202,7 +214,7 @@ public class Furniture : Base
         var attachment = FindAttachmentGroup(fasteningGroupIndex);
         if (attachment != null) PlayAttachAnimation(attachment, PlayFinishAnimationUtil);
         else PlayFinishAnimationUtil();
-        DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLine);
+        DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLineAction);
     }
 
     void PlayFinishAnimationUtil()

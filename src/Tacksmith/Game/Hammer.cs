@@ -124,6 +124,8 @@ public class Hammer : Base
         public bool isHammering;
         public bool hammerHitEnabled;
         public float power;
+        // Made once, not per strike.
+        Action? strikeLands;
 
         public HammerStateGame(Hammer host) : base(host) { }
 
@@ -138,6 +140,8 @@ public class Hammer : Base
             Events.PointerDown += OnPointerDown;
             Events.PointerUp += OnPointerUp;
             Events.MoveToNextFastening += OnMoveToNextFastening;
+            Events.StartAttachFurnitureParts += OnStartAttachFurnitureParts;
+            Events.FinishAttackFurnitureParts += OnFinishAttackFurnitureParts;
         }
 
         public override void OnExit()
@@ -147,7 +151,16 @@ public class Hammer : Base
             Events.PointerDown -= OnPointerDown;
             Events.PointerUp -= OnPointerUp;
             Events.MoveToNextFastening -= OnMoveToNextFastening;
+            Events.StartAttachFurnitureParts -= OnStartAttachFurnitureParts;
+            Events.FinishAttackFurnitureParts -= OnFinishAttackFurnitureParts;
         }
+
+        // While loose parts fly on, the hammer steps aside to where it waits on the start screen, out of their way.
+        void OnStartAttachFurnitureParts() =>
+            host.Sequence(host.MoveLocal(Settings.startPosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
+
+        void OnFinishAttackFurnitureParts() =>
+            host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
 
         void OnHammerHitEnabled() => hammerHitEnabled = true;
 
@@ -190,7 +203,7 @@ public class Hammer : Base
             float angle = range.X + (range.Y - range.X) * p;
             float swing = p * Settings.hammerTime;
             host.Sequence(host.RotateLocalZ(angle, swing).SetEase(Settings.hammerEase));
-            host.Sequence(host.Delay(0.75f * swing), host.OnFinish(OnStrikeLands));
+            host.Sequence(host.Delay(0.75f * swing), host.OnFinish(strikeLands ??= OnStrikeLands));
         }
 
         void OnStrikeLands()
@@ -199,17 +212,7 @@ public class Hammer : Base
             NotifyHammerHit();
         }
 
-        /// <summary>The first rating in list order whose bound is not below the power; none past the last bound.</summary>
-        void NotifyHammerHit()
-        {
-            var infos = Settings.hammerHitInfos;
-            for (int i = 0; i < infos.Count; i++)
-            {
-                if (infos[i].power < power) continue;
-                Events.HammerHit.Call(power, infos[i]);
-                return;
-            }
-        }
+        void NotifyHammerHit() => Events.HammerHit.Call(power, Settings.GetHammerHitInfo(power));
 
         void OnMoveToNextFastening()
         {

@@ -17,6 +17,7 @@ public class LevelsManager : BaseSingleton<LevelsManager>
     protected override void Awake()
     {
         base.Awake();
+        warnedBelowOne = false;
         settings = ScriptableManager.GetScriptable<GameSettings>().levelSettings;
         loopedLevelIndexes = LoopedIndexesFor(GetLevelsCount(), settings.loopLevelsFromLevel);
         Events.RequestLevelIncrease += OnRequestLevelIncrease;
@@ -29,7 +30,23 @@ public class LevelsManager : BaseSingleton<LevelsManager>
     }
 
     /// <summary>The level number shown to the player: levels won so far + 1.</summary>
-    public static int GetLevel() => PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0) + 1;
+    public static int GetLevel() => LevelsWon() + 1;
+
+    static bool warnedBelowOne;
+
+    // The stored count of won levels; a damaged one below 0 reads as 0 (level 1), said once, and stops short of
+    // the int limit so that the level number never wraps.
+    static int LevelsWon()
+    {
+        int won = PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0);
+        if (won >= 0) return Math.Min(won, int.MaxValue - 1);
+        if (!warnedBelowOne)
+        {
+            warnedBelowOne = true;
+            Debug.LogWarning($"The stored level {(long)won + 1} is below 1; playing level 1.");
+        }
+        return 0;
+    }
 
     /// <summary>Number of level templates (named ones, when the templates are found by name at spawn time).</summary>
     public static int GetLevelsCount() => CountOf(settings);
@@ -46,7 +63,7 @@ public class LevelsManager : BaseSingleton<LevelsManager>
         LevelLoopsFor(GetLevel(), GetLevelsCount(), settings.loopLevelsFromLevel, loopedLevelIndexes.Length);
 
     void OnRequestLevelIncrease() =>
-        PlayerPrefs.SetInt(PreferenceKeys.LevelKey, PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0) + 1);
+        PlayerPrefs.SetInt(PreferenceKeys.LevelKey, Math.Min(LevelsWon() + 1, int.MaxValue - 1));
 
     /// <summary>
     /// The template indexes that repeat once the list is exhausted: from the template of level

@@ -37,3 +37,51 @@ public class AllocationTests
         Assert.Equal(0, allocated);
     }
 }
+
+public class RecyclingTests
+{
+    [Fact]
+    public void A_recyclable_sequence_is_handed_out_again_clean_and_a_plain_one_never()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").transform;
+        var b = new GameObject("b").transform;
+        var log = new List<string>();
+        var tracked = new List<TweenSequence>();
+
+        var plain = Tween.Sequence().Append(a.TweenMoveX(1f, 0.1f));
+        var used = Tween.Sequence()
+            .Append(a.TweenMoveY(1f, 0.1f).SetRecyclable())
+            .Append(a.TweenShakePosition(0.2f, 0.5f, 30).SetRecyclable())
+            .AppendCallback(() => log.Add("old callback"))
+            .SetId("old").SetLoops(2).SetRecyclable()
+            .RemoveFromWhenKilled(tracked)
+            .OnKill(() => log.Add("old kill"));
+        tracked.Add(used);
+        host.RunSeconds(1f);
+        Assert.Empty(tracked);
+        Assert.Equal(new[] { "old callback", "old callback", "old kill" }, log);
+        log.Clear();
+        var aWhere = a.position;
+
+        // The next sequence and its parts come from the pools: nothing of the old ones is left.
+        var again = Tween.Sequence();
+        var shake = b.TweenShakePosition(0.5f, 0.25f, 10);
+        var move = b.TweenMoveY(2f, 0.25f);
+        Assert.Same(used, again);
+        Assert.NotSame(plain, again);
+        Assert.Null(again.Id);
+        Assert.Equal(0, again.PartCount);
+        Assert.Equal(1, again.Loops);
+        Assert.True(again.IsActive);
+        again.Append(move).Append(shake);
+        host.RunSeconds(1f);
+
+        Assert.Empty(log);
+        Assert.False(again.IsActive);
+        Assert.Equal(new Vec3(0, 2, 0), b.position);
+        // The recycled parts no longer write to their old target.
+        Assert.Equal(aWhere, a.position);
+        Assert.False(plain.IsActive);
+    }
+}

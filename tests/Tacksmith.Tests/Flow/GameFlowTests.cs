@@ -124,6 +124,23 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal(100, third.coins.GetCoinsCount());
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(-5)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_below_1_reads_as_level_1_with_one_warning_and_a_win_raises_it_to_2(int stored)
+    {
+        using var log = new Tacksmith.Tests.Spine.LogCapture();
+        using var s = new FlowScene();
+        PlayerPrefs.SetInt("level", stored);
+        Assert.Equal(1, LevelsManager.GetLevel());
+        Assert.Equal(1, LevelsManager.GetLevel());
+        s.Win(0.5f);
+        s.ForceReset();
+        Assert.Equal(2, LevelsManager.GetLevel());
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("below 1"));
+    }
+
     [Fact]
     public void Replay_in_mid_attempt_pays_nothing_and_replays_the_same_level()
     {

@@ -19,6 +19,18 @@ public sealed class WalletTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
+    [Theory]
+    [InlineData(int.MaxValue - 50, 130, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -10, int.MinValue)]
+    [InlineData(2_000_000_000, 200_000_000, int.MaxValue)]
+    public void The_balance_saturates_instead_of_wrapping(int balance, int change, int expected)
+    {
+        PlayerPrefs.SetInt("coins", balance);
+        wallet.IncreaseCoinsWithoutNotify(change);
+        Assert.Equal(expected, wallet.GetCoinsCount());
+    }
+
     [Fact]
     public void A_fresh_installation_has_nothing_and_a_silent_payout_raises_nothing()
     {

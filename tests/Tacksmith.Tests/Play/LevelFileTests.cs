@@ -83,6 +83,16 @@ public class LevelFileTests
         { Mutate(o => o["parts"]![0]!["bend"] = 30), "parts[0].bend", "only a bentPlank bends" },
         { Mutate(o => o["parts"]![0]!["shape"] = "bentPlank"), "parts[0].bend", "is missing" },
         { Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["bend"] = 200; }), "parts[0].bend", "between -180 and 180" },
+        { Mutate(o => o["parts"]![1]!["position"] = new JsonArray(0, 3.5e38, 0)), "parts[1].position[1]", "must be from -10000 to 10000 (found 3.5E+38)" },
+        { Mutate(o => o["finishPoint"]!["position"] = new JsonArray(-10001, 0, 0)), "finishPoint.position[0]", "must be from -10000 to 10000" },
+        { Mutate(o => o["parts"]![0]!["size"] = new JsonArray(1, 20000, 1)), "parts[0].size[1]", "must be from -10000 to 10000" },
+        { Mutate(o => o["fasteningsGroups"]![0]!["waterLine"]!["width"] = 1e6), "waterLine.width", "must be from -10000 to 10000" },
+        { Mutate(o => o["parts"]![0]!["shape"] = "co\u001b[2Jne\r\nx"), "parts[0].shape", "\"co\\x1B[2Jne\\r\\nx\" is not a known primitive" },
+        // A key given twice: one of them would silently win.
+        { Valid.Replace("\"name\": \"seat\"", "\"name\": \"seat\", \"name\": \"lid\""), "name", "is given twice" },
+        { "{ \"name\": \"A\" /* note */, \"name\": \"B\", }", "levels/bad.json: name", "is given twice" },
+        { Valid.Replace("\"Test stool\"", "\"\\ud800\""), "levels/bad.json", "cannot be read" },
+        { Valid.Replace("\"name\": \"seat\"", "\"\\udc00\": \"seat\""), "levels/bad.json", "cannot be read" },
         // 1 long and 1.2 thick: an arc past 2 × 1 / 1.2 radians (95°) folds the inner face over.
         { Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["size"] = new JsonArray(1, 1.2, 1); o["parts"]![0]!["bend"] = 120; }), "parts[0].bend", "too tight" },
     };
@@ -104,6 +114,7 @@ public class LevelFileTests
         Assert.StartsWith("levels/bad.json: ", e.Message);
         Assert.Contains(field, e.Message);
         Assert.Contains(problem, e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
     }
 
     [Fact]

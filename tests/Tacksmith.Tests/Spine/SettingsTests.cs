@@ -39,8 +39,14 @@ sealed class SettingsFolder : IDisposable
 public sealed class SettingsTests : IDisposable
 {
     readonly SettingsFolder folder = new();
+    // Level templates are objects of a world, so every test here has one.
+    readonly HeadlessHost host = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     static JsonObject Hammer(JsonObject root) => root["hammerSettings"]!.AsObject();
     static JsonArray Ratings(JsonObject root) => Hammer(root)["hammerHitInfos"]!.AsArray();
@@ -115,6 +121,18 @@ public sealed class SettingsTests : IDisposable
             "GameSettings.json: field 'fogSettings.tiem' is not a known setting" },
         { "unknown log type", "CorvidLogTypeScriptable.json", r => r["logTypes"] = new JsonArray("Events", "Verbose"),
             "CorvidLogTypeScriptable.json: field 'logTypes[1]' must name a CorvidLogType (Singleton, Analytics, Monetization, Events, IAP), not \"Verbose\"" },
+        { "time beyond an hour", "GameSettings.json", r => r["fogSettings"]!["time"] = 1.8e19,
+            "GameSettings.json: field 'fogSettings.time' must be a number from -10000 to 10000, not 1.8E+19" },
+        { "power time beyond an hour", "GameSettings.json", r => Hammer(r)["powerTime"] = 3601,
+            "GameSettings.json: field 'hammerSettings.powerTime' must be at most 3600 seconds, an hour (found 3601)" },
+        { "coordinate beyond the bound", "MainCameraSettings.json", r => r["stateGame"]!["localPosition"] = new JsonArray(0, 10001, 0),
+            "MainCameraSettings.json: field 'stateGame.localPosition' must be a number from -10000 to 10000, not 10001" },
+        { "coordinate beyond a float", "GameSettings.json", r => Hammer(r)["finishPos"] = new JsonArray(0, 0, -3.5e38),
+            "GameSettings.json: field 'hammerSettings.finishPos' must be a number from -10000 to 10000, not -3.5E+38" },
+        { "log type given as an array", "CorvidLogTypeScriptable.json", r => r["logTypes"] = new JsonArray("Events", new JsonArray("a", new JsonObject { ["b"] = 1 })),
+            "CorvidLogTypeScriptable.json: field 'logTypes[1]' must name a CorvidLogType (Singleton, Analytics, Monetization, Events, IAP), not an array" },
+        { "control bytes in a name", "GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "a\u001b[2J\n/b"),
+            "GameSettings.json: field 'levelSettings.levels[1]' must be the plain name of a level file under assets/levels, not \"a\\x1B[2J\\n/b\"" },
         { "field of view out of range", "MainCameraSettings.json", r => r["stateStart"]!["fov"] = 200,
             "MainCameraSettings.json: field 'stateStart.fov' must be 0 (keep the camera's) or a field of view between 0 and 180 degrees (found 200)" },
     };
@@ -138,6 +156,18 @@ public sealed class SettingsTests : IDisposable
         folder.Write("GameSettings.json", text);
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
         Assert.Equal(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"stool\"", "\"\\ud800\"")]
+    [InlineData("\"levels\"", "\"lev\\udc00els\"")]
+    public void TextThatIsNoValidUnicodeIsRefusedWithOneMessage(string original, string broken)
+    {
+        var path = System.IO.Path.Combine(folder.Path, "GameSettings.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace(original, broken));
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.StartsWith("GameSettings.json: ", e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class SettingsException : Exception
     public string? Field { get; }
 
     public SettingsException(string file, string? field, string problem, Exception? inner = null)
-        : base(field == null ? $"{file}: {problem}" : $"{file}: field '{field}' {problem}", inner)
+        : base(Engine.LogText.Plain(field == null ? $"{file}: {problem}" : $"{file}: field '{field}' {problem}", 400), inner)
     {
         File = file;
         Field = field;

@@ -22,29 +22,15 @@ public sealed class SettingsObject
         File = file;
         Path = path;
         this.element = element;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in element.EnumerateObject())
-            if (!seen.Add(p.Name)) throw Fail(p.Name, "is given twice");
+        if (StrictJson.RepeatedKey(element) is string twice) throw Fail(twice, "is given twice");
     }
 
     internal static SettingsObject Wrap(string file, string path, JsonElement element) => new(file, path, element);
 
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Parses a whole file's text; its top level must be an object.</summary>
     public static SettingsObject Parse(string file, string text)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
-        catch (JsonException e)
-        {
-            throw new SettingsException(file, null,
-                $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})", e);
-        }
+        var doc = StrictJson.TryParse(text, out var problem, out var error) ?? throw new SettingsException(file, null, problem, error);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new SettingsException(file, null, $"must hold a JSON object at the top level, not {KindOf(doc.RootElement)}");
         return new SettingsObject(file, "", doc.RootElement);
@@ -154,22 +140,13 @@ public sealed class SettingsObject
 
     internal float ReadFloat(JsonElement v, string path)
     {
-        double d = v.GetDouble();
-        float f = (float)d;
-        if (!float.IsFinite(f)) throw new SettingsException(File, path, $"must be a finite number, not {v.GetRawText()}");
-        return f;
+        if (!StrictJson.TryNumber(v, out double d))
+            throw new SettingsException(File, path,
+                $"must be a number from {-StrictJson.MaxMagnitude} to {StrictJson.MaxMagnitude}, not {v.GetRawText()}");
+        return (float)d;
     }
 
-    internal static string KindOf(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true/false",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
+    internal static string KindOf(JsonElement e) => StrictJson.KindOf(e);
 
     public static string Text(float f) => f.ToString("0.######", CultureInfo.InvariantCulture);
 }
@@ -211,10 +188,12 @@ public readonly struct SettingsValue
             if (System.Enum.TryParse<E>(text, ignoreCase: false, out var named) && System.Enum.IsDefined(named)
                 && !char.IsDigit(text[0]) && text[0] != '-')
                 return named;
-            throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not \"{text}\"");
+            throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not \"{LogText.Plain(text, 40)}\"");
         }
         if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var n) && System.Enum.IsDefined((E)(object)n))
             return (E)(object)n;
-        throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not {element.GetRawText()}");
+        // Raw JSON may run over lines: name the kind of value, and only a number as it is.
+        var given = element.ValueKind == JsonValueKind.Number ? LogText.Plain(element.GetRawText(), 40) : SettingsObject.KindOf(element);
+        throw Fail($"must name a {typeof(E).Name} ({string.Join(", ", System.Enum.GetNames<E>())}), not {given}");
     }
 }

@@ -24,6 +24,7 @@ public static class SettingsLoader
     };
 
     /// <summary>Reads and checks every settings file of <paramref name="folder"/>.</summary>
+    /// <param name="folder">The settings folder.</param>
     /// <param name="findLevelTemplate">When given, each level name is resolved to its template now.</param>
     public static List<ScriptableObject> Load(string folder, Func<string, GameObject?>? findLevelTemplate = null)
     {
@@ -59,7 +60,13 @@ public static class SettingsLoader
         {
             throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
         }
-        var asset = Readers[reader].read(SettingsObject.Parse(file, text));
+        ScriptableObject asset;
+        try { asset = Readers[reader].read(SettingsObject.Parse(file, text)); }
+        catch (Exception e) when (e is not SettingsException)
+        {
+            // Whatever else the reader trips on (a text with a lone surrogate escape, say) is still one message.
+            throw new SettingsException(file, null, $"cannot be read: {e.Message}", e);
+        }
         asset.name = System.IO.Path.GetFileNameWithoutExtension(file);
         if (asset is GameSettings game && findLevelTemplate != null)
             game.levelSettings.ResolveLevels(findLevelTemplate, file);
@@ -99,7 +106,7 @@ public static class SettingsLoader
             gamePosition = o.Vec3("gamePosition"),
             moveGamePositionTime = Duration(o, "moveGamePositionTime"),
             moveGamePositionEase = o.Enum<Ease>("moveGamePositionEase"),
-            powerTime = o.Float("powerTime"),
+            powerTime = Duration(o, "powerTime"),
             powerRotation = o.Float("powerRotation"),
             maxPowerShakeSettings = ReadGameShake(o.Object("maxPowerShakeSettings")),
             perfectHammerPower = o.Float("perfectHammerPower"),
@@ -210,8 +217,8 @@ public static class SettingsLoader
     static string ReadLevelName(SettingsValue v)
     {
         var name = v.String();
-        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
-            throw v.Fail($"must be the plain name of a level file under assets/levels, not \"{name}\"");
+        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains("..", StringComparison.Ordinal))
+            throw v.Fail($"must be the plain name of a level file under assets/levels, not \"{LogText.Plain(name, 60)}\"");
         return name;
     }
 
@@ -271,10 +278,14 @@ public static class SettingsLoader
     static (float duration, Vec3 strength, int vibrato, bool fadeOut) ReadShake(SettingsObject o) =>
         Closed(o, (Duration(o, "duration"), o.Vec3("strength"), Count(o, "vibrato"), o.Bool("fadeOut")));
 
+    /// <summary>The longest time a setting may give: an hour.</summary>
+    public const float MaxSeconds = 3600f;
+
     static float Duration(SettingsObject o, string name)
     {
         float f = o.Float(name);
         if (f < 0f) throw o.Fail(name, $"must not be negative: it is a time in seconds (found {SettingsObject.Text(f)})");
+        if (f > MaxSeconds) throw o.Fail(name, $"must be at most {MaxSeconds} seconds, an hour (found {SettingsObject.Text(f)})");
         return f;
     }
 

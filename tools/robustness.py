@@ -1,0 +1,304 @@
+#!/usr/bin/env python3
+"""Kills, damaged files and hostile data for the built game, with figures at the end.
+
+    tools/robustness.py [kill] [random] [fuzz] [--fuzz-count N] [--jobs N]
+
+kill    kills the program at its K-th commit point (K = 1, 2, ... until a run has fewer), traced with strace:
+        the K-th rename of a temporary file over prefs.json or flush to disk (fsync) of any data file, over a
+        two-level headless run; then restarts it and plays on to level 3. Counts levels paid twice and stored
+        wins lost.
+random  kills a three-level headless autoplay with SIGKILL after a random time, 100 times, checks the file
+        left behind and plays on to level 4.
+fuzz    mutates the preferences file, the settings file and a level file N times each (default 1000) and runs
+        the program on each: counts stack traces, hangs (over 30 s) and deaths by a signal.
+
+With no command it runs all three. It builds the Release program first. Needs strace for "kill".
+"""
+import argparse
+import concurrent.futures
+import json
+import os
+import random
+import shutil
+import subprocess
+import sys
+import tempfile
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+BIN = os.path.join(ROOT, "src", "Tacksmith.Desktop", "bin", "Release", "net10.0")
+DLL = os.path.join(BIN, "Tacksmith.Desktop.dll")
+PAY, BONUS = 100, 30  # a perfect level's coins and the next button's bonus
+
+
+def run(args, data=None, timeout=60, prefix=(), dll=DLL):
+    cmd = list(prefix) + ["dotnet", dll] + list(args)
+    if data is not None:
+        cmd += ["--data-dir", data]
+    try:
+        p = subprocess.run(cmd, capture_output=True, text=True, timeout=timeout, errors="replace")
+        return p.returncode, p.stdout, p.stderr
+    except subprocess.TimeoutExpired:
+        return "hang", "", ""
+
+
+def stored(data):
+    """(levels won, coins, win pending) from prefs.json, or None when the file does not parse."""
+    path = os.path.join(data, "prefs.json")
+    if not os.path.exists(path):
+        return (0, 0, 0)
+    try:
+        with open(path, encoding="utf-8") as f:
+            d = json.load(f)
+        get = lambda k: d.get(k, {}).get("value", 0)
+        return (get("level"), get("coins"), get("lvl.incr"))
+    except (ValueError, AttributeError):
+        return None
+
+
+def between_frames(state):
+    """A state the game passes through between two frames when every strike is perfect."""
+    if state is None:
+        return False
+    won, coins, pending = state
+    if pending == 0:
+        return coins == won * (PAY + BONUS)
+    # Paid, waiting for the next button (bonus not yet) or for the reset that raises the level.
+    return coins in (won * (PAY + BONUS) + PAY, (won + 1) * (PAY + BONUS))
+
+
+def play_to(data, target_won):
+    """Restarts on the data folder and autoplays until target_won levels are stored as won; returns the state."""
+    state = stored(data) or (0, 0, 0)
+    won_after_reset = state[0] + state[2]
+    levels = target_won - won_after_reset
+    if levels > 0:
+        rc, out, err = run(["--headless", "--autoplay", str(levels)], data)
+    else:
+        rc, out, err = run(["--headless", "--frames", "5"], data)
+    return rc, stored(data), err
+
+
+def judge(state_after_kill, final, target_won):
+    paid_twice = final is not None and final[1] > target_won * (PAY + BONUS)
+    win_lost = final is None or final[0] < target_won or final[1] < target_won * (PAY + BONUS) - BONUS
+    return paid_twice, win_lost, between_frames(state_after_kill)
+
+
+def kill_at_each_commit():
+    if shutil.which("strace") is None:
+        print("kill: strace is not installed; skipped")
+        return
+    print("kill at the K-th commit point (rename over prefs.json or fsync), two levels, then on to level 3")
+    rows, k = [], 1
+    while True:
+        data = tempfile.mkdtemp(prefix="tacksmith-kill-")
+        trace = ["strace", "-f", "-qq", "-o", os.devnull, "-e", "trace=rename,fsync",
+                 "-e", f"inject=rename,fsync:signal=SIGKILL:when={k}"]
+        rc, out, err = run(["--headless", "--autoplay", "2"], data, prefix=trace)
+        if rc == 0:
+            shutil.rmtree(data)
+            break
+        after_kill = stored(data)
+        rc2, final, err2 = play_to(data, 3 - 1)
+        paid_twice, lost, ok = judge(after_kill, final, 2)
+        rows.append((k, after_kill, final, paid_twice, lost, ok, rc2))
+        print(f"  K={k:2}: left {after_kill}, after the restart {final}, exit {rc2}"
+              + ("  PAID TWICE" if paid_twice else "") + ("  WIN LOST" if lost else "")
+              + ("" if ok else "  NOT A STATE BETWEEN FRAMES"))
+        shutil.rmtree(data)
+        k += 1
+    print(f"kill: {len(rows)} kills; paid twice {sum(r[3] for r in rows)}, stored wins lost {sum(r[4] for r in rows)}, "
+          f"states not between frames {sum(not r[5] for r in rows)}, restarts failing {sum(r[6] != 0 for r in rows)}")
+
+
+def random_kills(count=100, seed=1):
+    print(f"random kills: {count} runs of three levels killed after 0.05-0.9 s, then on to level 4")
+    rng = random.Random(seed)
+    bad_state = paid_twice = lost = failed = 0
+    for i in range(count):
+        data = tempfile.mkdtemp(prefix="tacksmith-rkill-")
+        p = subprocess.Popen(["dotnet", DLL, "--headless", "--autoplay", "3", "--data-dir", data],
+                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
+        try:
+            p.wait(timeout=rng.uniform(0.05, 0.9))
+        except subprocess.TimeoutExpired:
+            p.kill()
+            p.wait()
+        after_kill = stored(data)
+        rc, final, err = play_to(data, 3)
+        twice, gone, ok = judge(after_kill, final, 3)
+        bad_state += not ok
+        paid_twice += twice
+        lost += gone
+        failed += rc != 0
+        if twice or gone or not ok or rc != 0:
+            print(f"  run {i}: left {after_kill}, after the restart {final}, exit {rc}: {err.strip()[:200]}")
+        shutil.rmtree(data)
+    print(f"random kills: {count} runs; states not between frames {bad_state}, paid twice {paid_twice}, "
+          f"stored wins lost {lost}, restarts failing {failed}")
+
+
+# ---- mutation ----
+
+def mutate(rng, data: bytes) -> bytes:
+    b = bytearray(data)
+    for _ in range(rng.randint(1, 4)):
+        op = rng.randrange(10)
+        if not b:
+            b += b"{"
+        i = rng.randrange(len(b))
+        if op == 0:
+            b[i] = rng.randrange(256)  # any byte, invalid UTF-8 and control bytes included
+        elif op == 1:
+            del b[i:i + rng.randint(1, 20)]
+        elif op == 2:
+            b[i:i] = bytes(rng.randrange(256) for _ in range(rng.randint(1, 8)))
+        elif op == 3:
+            b = b[:i]  # torn
+        elif op == 4:
+            j = rng.randrange(len(b))
+            lo, hi = min(i, j), max(i, j)
+            b[hi:hi] = b[lo:hi]  # a repeated stretch: repeated keys, doubled entries
+        elif op == 5:
+            b[i:i] = rng.choice([b"1e39", b"-3.5e38", b"99999999999999999999", b"-1", b"1e-45", b"NaN", b"null",
+                                 b"true", b"\"\"", b"[]", b"{}", b"1.8e19", b"-2147483649", b"0.5"])
+        elif op == 6:
+            b[i:i] = b"[" * rng.randint(60, 3000)  # deep nesting
+        elif op == 7:
+            b[i:i] = rng.choice([b"\x1b[2J", b"\r\n", b"\x00", b"\xc3\x28", b"\xef\xbb\xbf", b"\\u0000", b"\\ud800"])
+        elif op == 8:
+            # a number in place of a number
+            digits = [k for k in range(len(b)) if chr(b[k]).isdigit()]
+            if digits:
+                k = rng.choice(digits)
+                b[k:k + 1] = rng.choice([b"1e30", b"-9999999", b"100001", b"3601", b"0", b"-0"])
+        else:
+            b[i:i] = b"\"level\": {\"type\": \"int\", \"value\": 7},"
+    return bytes(b)
+
+
+def crashed(rc, out, err):
+    """A stack trace, a hang or a death by a signal."""
+    if rc == "hang":
+        return "hang"
+    if rc < 0 or rc >= 128:
+        return f"signal/exit {rc}"
+    if "Unhandled exception" in err or "\n   at " in err or "\n   at " in out:
+        return "stack trace"
+    if rc not in (0, 1):
+        return f"exit {rc}"
+    # Every message is one line of plain text that says what it is.
+    for line in err.splitlines():
+        if not (line.startswith("warning: ") or line.startswith("error: ")):
+            return f"a message over several lines: {line[:80]!r}"
+        if any(ord(c) < 32 or ord(c) == 127 for c in line):
+            return f"control characters in a message: {line[:80]!r}"
+    if rc == 1 and sum(line.startswith("error: ") for line in err.splitlines()) != 1:
+        return "refused without exactly one error line"
+    return None
+
+
+def fuzz(count, jobs, seed=7):
+    work = tempfile.mkdtemp(prefix="tacksmith-fuzz-")
+    prefs_base = json.dumps({"coins": {"type": "int", "value": 5000}, "lvl.incr": {"type": "int", "value": 0},
+                             "level": {"type": "int", "value": 40}, "sound": {"type": "int", "value": 1}},
+                            indent=2).encode()
+    settings_base = open(os.path.join(ROOT, "assets", "settings", "GameSettings.json"), "rb").read()
+    level_base = open(os.path.join(ROOT, "assets", "levels", "chair.json"), "rb").read()
+    moved_aside = []
+
+    def prefs_case(i):
+        rng = random.Random(seed * 1_000_003 + i)
+        data = os.path.join(work, f"p{i}")
+        os.makedirs(data)
+        body = mutate(rng, prefs_base)
+        with open(os.path.join(data, "prefs.json"), "wb") as f:
+            f.write(body)
+        res = run(["--headless", "--frames", "30"], data, timeout=30)
+        problem = crashed(*res)
+        # A file that was refused must still be there, moved aside, byte for byte.
+        if problem is None and res[0] == 0:
+            copies = [n for n in os.listdir(data) if n.startswith("prefs.json.corrupt-")]
+            if copies:
+                moved_aside.append(i)
+                if open(os.path.join(data, copies[0]), "rb").read() != body:
+                    problem = "damaged file not kept intact"
+        shutil.rmtree(data)
+        return problem, res
+
+    # Settings and level files live beside the program: each worker gets its own copy of it.
+    def copy_of_program(tag):
+        dst = os.path.join(work, f"bin-{tag}")
+        if not os.path.exists(dst):
+            shutil.copytree(BIN, dst)
+        return dst
+
+    def asset_case(kind, i):
+        rng = random.Random(seed * 7_000_003 + i + (0 if kind == "settings" else 500_000))
+        data = os.path.join(work, f"{kind[0]}{i}")
+        os.makedirs(data)
+        if kind == "settings":
+            program = copy_of_program(f"s{i % jobs}")
+            with open(os.path.join(program, "assets", "settings", "GameSettings.json"), "wb") as f:
+                f.write(mutate(rng, settings_base))
+            res = run(["--headless", "--autoplay", "1"], data, timeout=30, dll=os.path.join(program, "Tacksmith.Desktop.dll"))
+        else:
+            level = os.path.join(data, "chair.json")
+            with open(level, "wb") as f:
+                f.write(mutate(rng, level_base))
+            res = run(["--headless", "--autoplay", "1", "--level", level], data, timeout=30)
+        shutil.rmtree(data)
+        return crashed(*res), res
+
+    figures = {}
+    for kind in ("prefs", "settings", "level"):
+        problems, refused = [], 0
+        if kind == "settings":
+            # One worker per copy of the program, so that no two runs share a settings file.
+            with concurrent.futures.ThreadPoolExecutor(jobs) as pool:
+                lanes = [list(range(j, count, jobs)) for j in range(jobs)]
+                def lane(ids):
+                    return [(i, asset_case("settings", i)) for i in ids]
+                results = [r for part in pool.map(lane, lanes) for r in part]
+        else:
+            with concurrent.futures.ThreadPoolExecutor(jobs) as pool:
+                f = prefs_case if kind == "prefs" else (lambda i: asset_case("level", i))
+                results = list(enumerate(pool.map(f, range(count))))
+        for i, (problem, (rc, out, err)) in results:
+            if rc == 1:
+                refused += 1
+            if problem:
+                problems.append((i, problem, err.strip()[:300]))
+        figures[kind] = (count, refused, problems)
+        aside = f"{len(moved_aside)} moved aside intact and played with defaults, " if kind == "prefs" else ""
+        print(f"fuzz {kind}: {count} mutated files; {aside}{refused} refused with one message (exit 1), "
+              f"{len(problems)} stack traces, hangs, signals or other exits")
+        for i, problem, err in problems[:10]:
+            print(f"  case {i}: {problem}: {err}")
+    shutil.rmtree(work)
+    return figures
+
+
+def main():
+    ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
+    ap.add_argument("what", nargs="*", help="kill, random, fuzz (default: all three)")
+    ap.add_argument("--fuzz-count", type=int, default=1000)
+    ap.add_argument("--random-count", type=int, default=100)
+    ap.add_argument("--jobs", type=int, default=max(1, (os.cpu_count() or 2) // 2))
+    a = ap.parse_args()
+    what = a.what or ["kill", "random", "fuzz"]
+    for w in what:
+        if w not in ("kill", "random", "fuzz"):
+            ap.error(f"unknown command {w!r} (kill, random, fuzz)")
+    subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Tacksmith.Desktop"), "-c", "Release", "-v", "q", "-nologo"],
+                   check=True, stdout=subprocess.DEVNULL)
+    if "kill" in what:
+        kill_at_each_commit()
+    if "random" in what:
+        random_kills(a.random_count)
+    if "fuzz" in what:
+        fuzz(a.fuzz_count, a.jobs)
+
+
+if __name__ == "__main__":
+    sys.exit(main())
