@@ -133,18 +133,45 @@ def perpendicular_axes(n):
 # ---------------------------------------------------------------- the recipe vocabulary
 
 class Part:
-    def __init__(self, shape, size, pos, color, name=None, rot=(0, 0, 0)):
+    def __init__(self, shape, size, pos, color, name=None, rot=(0, 0, 0), bend=None):
         self.shape, self.size, self.pos, self.color, self.name, self.rot = shape, tuple(size), tuple(pos), color, name, tuple(rot)
+        self.bend = bend
+
+    def box_extent(self):
+        """Centre offset and size of the box that holds the part (a bent plank's ends rise or drop)."""
+        if self.shape != "bentPlank" or not self.bend:
+            return (0, 0, 0), self.size
+        a = math.radians(abs(self.bend))
+        radius = self.size[0] / a
+        rise = radius * (1 - math.cos(a / 2))
+        reach = 2 * radius * math.sin(a / 2)
+        sign = 1 if self.bend > 0 else -1
+        return (0, sign * rise / 2, 0), (reach, self.size[1] + rise, self.size[2])
+
+    def bent_at(self, s, z=0.0):
+        """A nail into the top of this bent plank (turned about y at most), s along its arc from the middle."""
+        a = math.radians(self.bend) / self.size[0]
+        phi = s * a
+        radius = 1 / a if a else float("inf")
+        if a:
+            centre = (radius * math.sin(phi), radius * (1 - math.cos(phi)), z)
+        else:
+            centre = (s, 0, z)
+        normal = (-math.sin(phi), math.cos(phi), 0)
+        local = add(centre, scale(normal, self.size[1] / 2))
+        m = euler(self.rot)
+        return Nail(tuple(round(c, 4) for c in add(self.pos, mat_vec(m, local))), mat_vec(m, normal))
 
     def corners(self, samples=2):
         """Points spread over the part's box (its corners with samples=2), in its owner's space."""
         m = euler(self.rot)
         pts = []
         steps = [i / (samples - 1) - 0.5 for i in range(samples)]
+        offset, size = self.box_extent()
         for fx in steps:
             for fy in steps:
                 for fz in steps:
-                    local = (fx * self.size[0], fy * self.size[1], fz * self.size[2])
+                    local = add(offset, (fx * size[0], fy * size[1], fz * size[2]))
                     pts.append(add(self.pos, mat_vec(m, local)))
         return pts
 
@@ -173,6 +200,8 @@ class Part:
             d["name"] = self.name
         d["shape"] = self.shape
         d["size"] = [r(x) for x in self.size]
+        if self.bend is not None:
+            d["bend"] = r(self.bend)
         d["color"] = [r(x) for x in self.color] + [1]
         d["position"] = [r(x) for x in sub(self.pos, origin)]
         if any(self.rot):
@@ -220,6 +249,11 @@ class Piece:
 
     def cyl(self, name, size, pos, color, rot=(0, 0, 0)):
         p = Part("cylinder", size, pos, color, name, rot)
+        self.parts.append(p)
+        return p
+
+    def plank(self, name, size, pos, color, bend, rot=(0, 0, 0)):
+        p = Part("bentPlank", size, pos, color, name, rot, bend)
         self.parts.append(p)
         return p
 
@@ -371,6 +405,50 @@ def choose_forward(points, nail, preferred):
     return best[1], best[2]
 
 
+def turned(v, axis, degrees):
+    """v turned about the unit axis (Rodrigues)."""
+    a = math.radians(degrees)
+    c, si = math.cos(a), math.sin(a)
+    return normalise(add(add(scale(v, c), scale(cross(axis, v), si)), scale(axis, dot(axis, v) * (1 - c))))
+
+
+NAIL_EXPOSED, NAIL_HEAD, NAIL_LENGTH = 0.55, 0.04, 0.7
+HEADS_APART = 75  # pixels on the 540 x 960 window; the pose tests ask for 70
+
+
+def crowding(cam, nails, forwards):
+    """The least distance, in pixels, between the head of the nail being hammered and any other head of its group."""
+    m = transpose(euler(cam["localRotation"]))
+    t = math.tan(math.radians(cam["fov"]) / 2)
+    c = tuple(cam["localPosition"])
+
+    def screen(p):
+        v = mat_vec(m, sub(p, c))
+        return (v[0] / v[2] / (2 * t * ASPECT) * 540, v[1] / v[2] / (2 * t) * 960)
+
+    least = 9999.0
+    for i, n in enumerate(nails):
+        me = screen((0, NAIL_EXPOSED + NAIL_HEAD, 0))
+        for j, o in enumerate(nails):
+            if j == i:
+                continue
+            # Waiting nails stand out of the wood; driven ones show only their heads.
+            head = add(o.pos, scale(o.normal, NAIL_EXPOSED + NAIL_HEAD if j > i else NAIL_HEAD))
+            q = screen(nail_frame_points([head], n, forwards[i])[0])
+            least = min(least, math.hypot(q[0] - me[0], q[1] - me[1]))
+    return least
+
+
+def inside(parts, p):
+    for part in parts:
+        m = euler(part.rot)
+        offset, size = part.box_extent()
+        local = sub(mat_vec(transpose(m), sub(p, part.pos)), offset)
+        if all(abs(local[k]) <= size[k] / 2 for k in range(3)):
+            return True
+    return False
+
+
 def preferred_forward(normal):
     # Keep the piece's top away from the camera on side faces, its back on top faces, its front on the bottom.
     if dot(normal, UP) > 0.9:
@@ -395,22 +473,42 @@ SIDES = {
 
 def level_json(piece, cams, warn):
     all_points = [p for part in piece.parts for p in part.corners()]
-    fine_points = [p for part in piece.parts for p in part.corners(samples=5)]
+    fine_points = [p for part in piece.parts for p in part.corners(samples=4)]
+    game_cam = cams["stateGame"]
     landed_by_group = {}
     for index, loose, _ in piece.attachments:
         landed_by_group.setdefault(index, []).extend(loose)
 
     groups = []
     present = list(fine_points)
+    solid = list(piece.parts)
     for gi, nails in enumerate(piece.groups):
-        pivots = []
+        # Each nail's way up about its normal, then one extra turn for the whole group that keeps the other
+        # heads of the group clear of the one being hammered.
+        base = []
         last = None
         for n in nails:
             pref = last[1] if last and dot(last[0], n.normal) > 0.999 else preferred_forward(n.normal)
-            fwd, score = choose_forward(present, n, pref)
+            fwd, _ = choose_forward(present, n, pref)
             last = (n.normal, fwd)
+            base.append(fwd)
+        best = None
+        for extra in range(0, 360, 15):
+            fwds = [turned(f, n.normal, extra) for f, n in zip(base, nails)]
+            scores = [obstruction(nail_frame_points(present, n, f)) for n, f in zip(nails, fwds)]
+            apart = crowding(game_cam, nails, fwds)
+            cost = sum(scores) + (0 if apart >= HEADS_APART else 1000 + HEADS_APART - apart) + extra / 10000
+            if best is None or cost < best[0]:
+                best = (cost, fwds, scores, apart)
+        _, fwds, scores, apart = best
+        if apart < HEADS_APART:
+            warn(f"{piece.id}: group {gi}: two heads stand {apart:.0f} px apart")
+        pivots = []
+        for n, fwd, score in zip(nails, fwds, scores):
             if score > 0:
                 warn(f"{piece.id}: group {gi} nail at {n.pos}: the piece may hide the nail or meet the hammer ({score:.1f})")
+            if not inside(solid, sub(n.pos, scale(n.normal, NAIL_LENGTH))):
+                warn(f"{piece.id}: group {gi} nail at {n.pos}: its tip pokes out of the wood")
             pivots.append({"position": [r(x) for x in n.pos], "eulerRotation": frame_euler(n.normal, fwd)})
         g = {}
         line = water_line(nails)
@@ -420,11 +518,13 @@ def level_json(piece, cams, warn):
         groups.append(g)
         for loose in landed_by_group.get(gi, []):
             for part in loose.parts:
-                present.extend(part.corners(samples=5))
+                present.extend(part.corners(samples=4))
+                solid.append(part)
 
     # Poses.
     start_cam, game_cam, attach_cam = cams["stateStart"], cams["stateGame"], cams["stateAttachParts"]
-    start = fit(start_cam, all_points, [piece.yaw], 0.52, 0.42, 0.06)
+    # Between the level caption and the play button.
+    start = fit(start_cam, all_points, [piece.yaw], 0.565, 0.40, 0.06)
     d = {"name": piece.name, "furniture": {"position": list(start), "eulerRotation": [0, piece.yaw, 0]}}
     d["parts"] = [p.json() for p in piece.parts]
     d["fasteningsGroups"] = groups
@@ -462,7 +562,8 @@ def level_json(piece, cams, warn):
     last_after_last = any(a[0] == len(piece.groups) - 1 for a in piece.attachments)
     finish_cam = attach_cam if last_after_last else game_cam
     spin = [piece.finish_yaw + a for a in range(0, 360, 20)]
-    finish = fit(finish_cam, everything, spin, 0.4, 0.42, 0.05)
+    # Above the success card, all the way round its spin.
+    finish = fit(finish_cam, everything, spin, 0.755, 0.30, 0.06)
     d["finishPoint"] = {"position": list(finish), "eulerRotation": [0, piece.finish_yaw, 0]}
     return d
 

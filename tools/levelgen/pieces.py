@@ -30,7 +30,7 @@ def stepstool(width=1.6, wood=PINE, paint=WHITE):
     top = p.box("top", (width, 0.12, 0.8), (0, 1.38, 0.2), wood)
     step = p.box("step", (width, 0.12, 0.5), (0, 0.66, -0.35), wood)
     p.group(top.at(UP, x=-h), top.at(UP, x=h))
-    p.group(step.at(UP, x=h), step.at(UP, x=-h))
+    p.group(step.at(UP, x=h, z=-0.45), step.at(UP, x=-h, z=-0.45))
     return p
 
 
@@ -71,8 +71,9 @@ def birdhouse(roof=RED, walls=SKY):
     left = Part("box", (0.82, 0.08, 1.4), (-0.29, 3.44, 0), roof, "roofL", rot=(0, 0, 45))
     right = Part("box", (0.82, 0.08, 1.4), (0.29, 3.44, 0), roof, "roofR", rot=(0, 0, -45))
     p.fly(1, Loose("roofLeft", [left], "left"), Loose("roofRight", [right], "right"))
-    p.group(left.slant(UP, (0, 0, -0.45)), left.slant(UP, (0, 0, 0.45)),
-            right.slant(UP, (0, 0, 0.45)), right.slant(UP, (0, 0, -0.45)))
+    # Over the gables, so that the nails go into them.
+    p.group(left.slant(UP, (0, 0, -0.5)), left.slant(UP, (0, 0, 0.5)),
+            right.slant(UP, (0, 0, 0.5)), right.slant(UP, (0, 0, -0.5)))
     return p
 
 
@@ -173,7 +174,7 @@ def toybox(paint=SKY, lid=BUTTER):
     top = Part("box", (w + 0.1, 0.12, d + 0.1), (0, 0.15 + h + 0.06, 0), lid, "lid")
     knob = Part("sphere", (0.2, 0.12, 0.2), (0, 0.15 + h + 0.14, -0.35), WHITE, "knob")
     p.fly(2, Loose("lid", [top, knob], "top"))
-    p.group(top.at(UP, x=-0.8, z=0.45), top.at(UP, x=0.8, z=0.45))
+    p.group(top.at(UP, x=-0.8, z=d / 2 - 0.05), top.at(UP, x=0.8, z=d / 2 - 0.05))
     return p
 
 
@@ -187,8 +188,8 @@ def picnictable(planks=6, wood=OAK):
         x = sx * (length / 2 - 0.35)
         for sz in (-1, 1):
             p.box(None, (0.16, 2.1, 0.2), (x, 1.0, sz * 0.55), OAK_D, rot=(-sz * 22, 0, 0))
-        p.box(None, (0.16, 0.16, width), (x, ht - 0.14, 0), OAK_D)
-        p.box(None, (0.16, 0.16, 3.2), (x, hs - 0.14, 0), OAK_D)
+        p.box(None, (0.16, 0.8, width), (x, ht - 0.46, 0), OAK_D)
+        p.box(None, (0.16, 0.8, 3.6), (x, hs - 0.46, 0), OAK_D)
     tops = []
     for i in range(planks):
         z = -width / 2 + pw / 2 + i * (pw + 0.04)
@@ -198,11 +199,10 @@ def picnictable(planks=6, wood=OAK):
     p.group([t.at(UP, x=xr) for t in reversed(tops)])
     seats = []
     for sz, side in ((-1, "left"), (1, "right")):
-        boards = [Part("box", (length, 0.1, 0.3), (0, hs - 0.01, sz * (1.6 - 0.17 - 0.34 * j)), wood, f"board{j}") for j in range(2)]
+        boards = [Part("box", (length, 0.1, 0.3), (0, hs - 0.01, sz * (1.8 - 0.17 - 0.34 * j)), wood, f"board{j}") for j in range(2)]
         seats.append(boards)
         p.fly(1, Loose("seatFront" if sz < 0 else "seatBack", boards, side))
     p.group([b.at(UP, x=x) for b in seats[0] for x in (xl, xr)])
-    p.group([b.at(UP, x=x) for b in seats[1] for x in (xr, xl)])
     return p
 
 
@@ -238,7 +238,7 @@ def picketfence(pickets=6, paint=WHITE):
 
 
 @recipe
-def chestofdrawers(drawers=4, body=PINK, fronts=WHITE):
+def chestofdrawers(drawers=5, body=PINK, fronts=WHITE):
     p = Piece("chestofdrawers", "Chest of drawers", yaw=30)
     w, d, dh = 2.2, 1.2, 0.62
     h = drawers * dh + 0.1
@@ -277,22 +277,22 @@ def workbench(planks=4, wood=OAK):
             for sx in (-1, 1) for sz in (-1, 1)}
     rails = {}
     for sx in (-1, 1):
-        for y in (0.45, ht - 0.3):
-            rails[(sx, y)] = p.box(None, (0.1, 0.2, depth - 0.08), (sx * (lx + 0.16), y, 0), OAK_D)
+        rails[(sx, 0.45)] = p.box(None, (0.1, 0.2, depth - 0.08), (sx * (lx + 0.16), 0.45, 0), OAK_D)
+        # An apron between the legs under each end of the top: the planks are nailed into it.
+        p.box(None, (0.22, 0.8, 2 * lz), (sx * lx, ht - 0.52, 0), OAK_D)
     stretchers = [p.box(None, (2 * lx - 0.22, 0.14, 0.12), (0, 0.4, sz * lz), OAK_D) for sz in (-1, 1)]
     pw = (depth + 0.1) / planks
     tops = [p.box(f"plank{i}", (length, 0.14, pw - 0.02), (0, ht - 0.05, -depth / 2 - 0.05 + pw / 2 + pw * i), wood) for i in range(planks)]
     shelf = [p.box(f"shelfBoard{i}", (0.55, 0.06, 2 * lz + 0.12), (-0.75 + 0.75 * i, 0.5, 0), PINE) for i in range(3)]
     p.box("vise", (0.5, 0.3, 0.2), (-length / 2 + 0.5, ht - 0.25, -depth / 2 - 0.12), STEEL)
     p.group([t.at(UP, x=-lx) for t in tops] + [t.at(UP, x=lx) for t in reversed(tops)])
-    p.group([rails[(-1, y)].at(LEFT, z=sz * lz) for y in (ht - 0.3, 0.45) for sz in (-1, 1)] + [rails[(-1, 0.45)].at(LEFT, z=0)])
-    p.group([rails[(1, y)].at(RIGHT, z=sz * lz) for y in (ht - 0.3, 0.45) for sz in (1, -1)] + [rails[(1, 0.45)].at(RIGHT, z=0)])
+    p.group([rails[(-1, 0.45)].at(LEFT, z=sz * lz) for sz in (-1, 1)])
+    p.group([rails[(1, 0.45)].at(RIGHT, z=sz * lz) for sz in (1, -1)])
     p.group([st.at(DOWN, x=b.pos[0]) for st in stretchers for b in (shelf if st is stretchers[0] else reversed(shelf))])
     board = [Part("box", (length - 0.4, 1.2, 0.08), (0, ht + 0.7, lz + 0.15), PINE_D, "pegboard")]
     for i, (x, c) in enumerate(((-0.9, RED), (-0.3, STEEL), (0.3, SKY), (0.9, BUTTER))):
         board.append(Part("box", (0.12, 0.5, 0.06), (x, ht + 0.75, lz + 0.08), c, f"tool{i}"))
     p.fly(3, Loose("pegboard", board, "back"))
-    p.group([board[0].at(BACK, x=x, y=y) for x in (-1.2, 1.2) for y in (ht + 0.4, ht + 1.0)][:4] + [board[0].at(BACK, x=0, y=ht + 1.0), board[0].at(BACK, x=0, y=ht + 0.4)])
     return p
 
 
@@ -350,16 +350,16 @@ def kitchencabinet(body=MINT, counter=WHITE):
 @recipe
 def sled(slats=6, runners=RED, deck=PINE):
     p = Piece("sled", "Sled", yaw=-35)
-    length, gap = 3.2, 1.3
+    length, gap = 3.2, 1.8
     runs = []
     for sx in (-1, 1):
         x = sx * gap / 2
-        runs.append(p.box(None, (0.12, 0.14, length), (x, 0.07, 0.1), runners))
-        p.box(None, (0.12, 0.14, 0.8), (x, 0.33, -length / 2 - 0.2), runners, rot=(45, 0, 0))
+        # Runners curve up at both ends.
+        runs.append(p.plank(None, (length + 0.6, 0.12, 0.14), (x, 0.06, 0.1), runners, bend=60, rot=(0, 90, 0)))
         for z in (-0.9, 0.1, 1.1):
-            p.box(None, (0.12, 0.4, 0.14), (x, 0.34, z), runners)
+            p.box(None, (0.12, 0.54, 0.14), (x, 0.27, z), runners)
     bars = [p.box(f"bar{i}", (gap + 0.3, 0.1, 0.22), (0, 0.59, z), WALNUT) for i, z in enumerate((-0.9, 0.1, 1.1))]
-    sw = 0.26
+    sw = 0.3
     xs = [-(slats - 1) * (sw + 0.06) / 2 + i * (sw + 0.06) for i in range(slats)]
     fixed = [x for i, x in enumerate(xs) if i in (0, slats - 1)]
     loose = [x for i, x in enumerate(xs) if i not in (0, slats - 1)]
@@ -369,8 +369,6 @@ def sled(slats=6, runners=RED, deck=PINE):
     rope = Part("cylinder", (0.05, gap * 0.9, 0.05), (0, 0.55, -length / 2 - 0.3), ROPE, "rope", rot=(0, 0, 90))
     p.fly(0, *[Loose(f"slat{i}", [f], "left" if i == 0 else "right") for i, f in enumerate(flying)], Loose("rope", [rope], "below"))
     p.group([f.at(UP, z=bar.pos[2]) for f in flying for bar in (bars if flying.index(f) % 2 == 0 else list(reversed(bars)))])
-    p.group([bars[0].at(LEFT), bars[2].at(LEFT)])
-    p.group([bars[2].at(RIGHT), bars[0].at(RIGHT)])
     return p
 
 
@@ -398,10 +396,14 @@ def doghouse(walls=BUTTER, roof=RED, trim=WHITE):
             + [floor.at(FRONT, x=x) for x in (0.7, -0.7)])
     p.group([floor.at(LEFT, z=z) for z in (-0.7, -0.25, 0.25, 0.7)])
     p.group([floor.at(RIGHT, z=z) for z in (0.7, 0.25, -0.25, -0.7)])
-    rl = Part("box", (w * 0.8, 0.1, d + 0.4), (-w * 0.27, 0.14 + h + w * 0.3, 0), roof, "roofL", rot=(0, 0, 45))
-    rr = Part("box", (w * 0.8, 0.1, d + 0.4), (w * 0.27, 0.14 + h + w * 0.3, 0), roof, "roofR", rot=(0, 0, -45))
+    # Each board rests on the gables' upper edges (the middle of the edge is a quarter width in and up).
+    lift = 0.05 * 0.7071
+    rl = Part("box", (w * 0.8, 0.1, d + 0.4), (-w / 4 - lift, 0.14 + h + w / 4 + lift, 0), roof, "roofL", rot=(0, 0, 45))
+    rr = Part("box", (w * 0.8, 0.1, d + 0.4), (w / 4 + lift, 0.14 + h + w / 4 + lift, 0), roof, "roofR", rot=(0, 0, -45))
     p.fly(2, Loose("roofLeft", [rl], "left"), Loose("roofRight", [rr], "right"))
-    p.group([rl.slant(UP, (0, 0, z)) for z in (-0.8, -0.3, 0.3, 0.8)] + [rr.slant(UP, (0, 0, z)) for z in (0.8, 0.3, -0.3, -0.8)])
+    # Over the gables, so that the nails go into them.
+    gz = d / 2 - t / 2
+    p.group([rl.slant(UP, (0, 0, z)) for z in (-gz, gz)] + [rr.slant(UP, (0, 0, z)) for z in (gz, -gz)])
     return p
 
 
@@ -413,25 +415,23 @@ def easel(wood=WALNUT):
         p.box(None, (0.14, h, 0.14), (sx * 0.55, h / 2, -0.1), wood, rot=(0, 0, sx * 6))
     mast = p.box("mast", (0.14, h + 0.5, 0.12), (0, (h + 0.5) / 2, -0.04), WALNUT_D)
     p.box("backLeg", (0.14, h - 0.3, 0.14), (0, (h - 0.3) / 2, 0.65), wood, rot=(-14, 0, 0))
-    bar = p.box("crossbar", (1.2, 0.14, 0.1), (0, h - 0.6, -0.22), wood)
+    p.box("crossbar", (1.2, 0.14, 0.1), (0, h - 0.6, -0.22), wood)
     tray = p.box("tray", (1.5, 0.1, 0.3), (0, 1.5, -0.3), wood)
     lip = p.box("lip", (1.5, 0.14, 0.05), (0, 1.6, -0.43), wood)
-    brace = p.box("brace", (1.1, 0.12, 0.1), (0, 0.7, -0.2), wood)
-    p.group(bar.at(FRONT, x=-0.52), bar.at(FRONT, x=0), bar.at(FRONT, x=0.52))
+    p.box("brace", (1.1, 0.12, 0.1), (0, 0.7, -0.2), wood)
     p.group(lip.at(FRONT, x=-0.5), lip.at(FRONT, x=0), lip.at(FRONT, x=0.5))
-    p.group(brace.at(FRONT, x=0.5), brace.at(FRONT, x=-0.5))
     canvas = [Part("box", (1.5, 1.9, 0.08), (0, 1.6 + 0.95, -0.32), WHITE, "canvas"),
               Part("sphere", (0.6, 0.5, 0.04), (-0.3, 2.8, -0.37), SKY, "sky"),
               Part("sphere", (0.5, 0.5, 0.04), (0.35, 3.05, -0.37), BUTTER, "sun"),
               Part("box", (1.3, 0.4, 0.03), (0, 2.0, -0.37), GREEN, "hill")]
     clamp = [Part("box", (0.5, 0.16, 0.3), (0, 1.6 + 1.9 + 0.08, -0.3), WALNUT_D, "clamp")]
-    p.fly(2, Loose("canvas", canvas, "left"), Loose("clamp", clamp, "top"))
+    p.fly(0, Loose("canvas", canvas, "left"), Loose("clamp", clamp, "top"))
     p.group(clamp[0].at(FRONT, x=-0.15), clamp[0].at(FRONT, x=0.15))
     return p
 
 
 @recipe
-def gardenbench(slats=6, wood=OAK, iron=GREEN):
+def gardenbench(slats=4, wood=OAK, iron=GREEN):
     p = Piece("gardenbench", "Garden bench", yaw=30)
     length, hs = 3.4, 1.2
     ends = []
@@ -446,9 +446,9 @@ def gardenbench(slats=6, wood=OAK, iron=GREEN):
     xl, xr = -(length / 2 - 0.1), length / 2 - 0.1
     p.group([s.at(UP, x=xl) for s in seat])
     p.group([s.at(UP, x=xr) for s in reversed(seat)])
-    back = [Part("box", (length - 0.14, 0.22, 0.06), (0, y, 0.78), wood, f"back{i}") for i, y in enumerate((1.65, 2.0, 2.35))]
+    back = [Part("box", (length + 0.1, 0.22, 0.06), (0, y, 0.68), wood, f"back{i}") for i, y in enumerate((1.65, 2.0, 2.35))]
     p.fly(1, Loose("backrest", back, "back"))
-    p.group([b.at(BACK, x=x) for b in back for x in ((xl, xr) if back.index(b) % 2 == 0 else (xr, xl))])
+    p.group([b.at(LEFT) for b in back] + [b.at(RIGHT) for b in reversed(back)])
     arms = [Part("box", (0.22, 0.08, 1.35), (sx * (length / 2 - 0.1), 1.95, 0.05), wood, "arm") for sx in (-1, 1)]
     posts = [Part("box", (0.12, 0.72, 0.12), (sx * (length / 2 - 0.1), 1.55, -0.5), iron, "post") for sx in (-1, 1)]
     p.fly(2, Loose("armLeft", [arms[0], posts[0]], "left"), Loose("armRight", [arms[1], posts[1]], "right"))
@@ -528,9 +528,11 @@ def shoerack(tiers=4, wood=PINE):
     slats = []
     for y in ys:
         for sz in (-1, 1):
-            slats.append(p.box(None, (w - 0.28, 0.06, 0.26), (0, y, sz * 0.2), wood))
-    p.group([sides[(-1, -1)].at(FRONT, y=y) for y in ys] + [sides[(1, -1)].at(FRONT, y=y) for y in reversed(ys)])
-    p.group([sides[(1, 1)].at(BACK, y=y) for y in ys] + [sides[(-1, 1)].at(BACK, y=y) for y in reversed(ys)])
+            slats.append(p.box(None, (w - 0.2, 0.06, 0.26), (0, y, sz * 0.25), wood))
+    # Through the posts into the slat ends, where they overlap.
+    zo = d / 2 - 0.105
+    p.group([sides[(-1, -1)].at(LEFT, y=y, z=-zo) for y in ys] + [sides[(-1, 1)].at(LEFT, y=y, z=zo) for y in reversed(ys)])
+    p.group([sides[(1, 1)].at(RIGHT, y=y, z=zo) for y in ys] + [sides[(1, -1)].at(RIGHT, y=y, z=-zo) for y in reversed(ys)])
     top = Part("box", (w + 0.1, 0.08, d + 0.1), (0, h + 0.04, 0), wood, "top")
     p.fly(1, Loose("top", [top], "top"))
     p.group([top.at(UP, x=sx * (w / 2 - 0.07), z=sz * (d / 2 - 0.07)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
@@ -557,20 +559,18 @@ def highchair(paint=MINT, seat=PINK):
     for sx in (-1, 1):
         for sz in (-1, 1):
             legs[(sx, sz)] = p.box(None, (0.18, hs - 0.1, 0.18), (sx * (s / 2 - 0.09), (hs - 0.1) / 2, sz * (s / 2 - 0.09)), paint)
-    foot = p.box("footrest", (s + 0.1, 0.08, 0.3), (0, 0.8, -s / 2 - 0.08), paint)
+    p.box("footrest", (s + 0.1, 0.08, 0.3), (0, 0.8, -s / 2 - 0.08), paint)
     rung = p.box("rung", (s + 0.1, 0.1, 0.1), (0, 0.45, -s / 2 + 0.07), paint)
-    rungL = p.box("rungL", (0.1, 0.1, s - 0.3), (-s / 2 - 0.01, 0.5, 0), paint)
-    rungR = p.box("rungR", (0.1, 0.1, s - 0.3), (s / 2 + 0.01, 0.5, 0), paint)
+    p.box("rungL", (0.1, 0.1, s - 0.3), (-s / 2 - 0.01, 0.5, 0), paint)
+    p.box("rungR", (0.1, 0.1, s - 0.3), (s / 2 + 0.01, 0.5, 0), paint)
     board = p.box("seat", (s + 0.1, 0.1, s + 0.1), (0, hs - 0.05, 0), seat)
     p.group([board.at(UP, x=sx * (s / 2 - 0.09), z=sz * (s / 2 - 0.09)) for sx, sz in ((-1, -1), (1, -1), (1, 1), (-1, 1))])
-    p.group(foot.at(FRONT, x=-0.4), foot.at(FRONT, x=0.4), rung.at(FRONT, x=0.53), rung.at(FRONT, x=-0.53))
-    p.group(rungL.at(LEFT, z=-0.3), rungL.at(LEFT, z=0.3))
-    p.group(rungR.at(RIGHT, z=0.3), rungR.at(RIGHT, z=-0.3))
+    p.group(rung.at(FRONT, x=0.51), rung.at(FRONT, x=-0.51))
     back = [Part("box", (s + 0.1, 1.2, 0.1), (0, hs + 0.6, s / 2 + 0.1), WHITE, "back"),
             Part("box", (0.7, 0.5, 0.02), (0, hs + 0.75, s / 2 + 0.04), seat, "cushion")]
     arms = [Part("box", (0.12, 0.5, 0.12), (sx * (s / 2 - 0.02), hs + 0.25, -0.35), paint, f"armPost{'LR'[sx > 0]}") for sx in (-1, 1)]
     tray = [Part("box", (s + 0.5, 0.08, 0.7), (0, hs + 0.54, -0.35), SKY, "tray")] + arms
-    p.fly(3, Loose("back", back, "back"), Loose("tray", tray, "top"))
+    p.fly(1, Loose("back", back, "back"), Loose("tray", tray, "top"))
     p.group(tray[0].at(UP, x=-0.58), tray[0].at(UP, x=0.58))
     return p
 
@@ -583,10 +583,10 @@ def babygate(bars=8, paint=WHITE, trim=SKY):
     top = p.box("top", (w - 0.16, 0.14, 0.12), (0, h - 0.25, 0), paint)
     bottom = p.box("bottom", (w - 0.16, 0.14, 0.12), (0, 0.25, 0), paint)
     for sx in (-1, 1):
-        p.box(None, (0.3, 0.1, 0.3), (sx * w / 2, 0.05, 0), trim)
+        p.box(None, (0.2, 0.1, 0.3), (sx * w / 2, 0.05, 0), trim)
     p.box("latch", (0.12, 0.24, 0.2), (0.35, h - 0.45, -0.1), trim)
-    step = (w - 0.6) / (bars - 1)
-    xs = [-(w - 0.6) / 2 + i * step for i in range(bars)]
+    step = (w - 1.2) / (bars - 1)
+    xs = [-(w - 1.2) / 2 + i * step for i in range(bars)]
     bar_len = h - 0.5 - 0.14
     fixed = [x for i, x in enumerate(xs) if i % 2 == 0]
     loose = [x for i, x in enumerate(xs) if i % 2 == 1]
@@ -602,43 +602,22 @@ def babygate(bars=8, paint=WHITE, trim=SKY):
 
 
 @recipe
-def swing(frame=OAK, seat=RED):
-    p = Piece("swing", "Swing", yaw=25)
-    span, h = 3.4, 3.6
-    beam = p.box("beam", (span + 0.6, 0.22, 0.22), (0, h, 0), frame)
-    braces = []
-    for sx in (-1, 1):
-        x = sx * span / 2
-        for sz in (-1, 1):
-            p.box(None, (0.16, h / 0.94, 0.16), (x, h / 2, sz * 0.55), OAK_D, rot=(-sz * 19, 0, 0))
-        braces.append(p.box(None, (0.12, 0.14, 1.3), (x + sx * 0.14, 1.2, 0), frame))
-    p.group([beam.at(UP, x=sx * span / 2 + d) for sx in (-1, 1) for d in (-0.1, 0.1)])
-    p.group(braces[0].at(LEFT, z=-0.4), braces[0].at(LEFT, z=0.4))
-    p.group(braces[1].at(RIGHT, z=0.4), braces[1].at(RIGHT, z=-0.4))
-    ropes = [Part("cylinder", (0.05, h - 1.2, 0.05), (sx * 0.8, 0.6 + (h - 1.2) / 2 + 0.1, 0), ROPE, "rope") for sx in (-1, 1)]
-    slats = [Part("box", (1.5, 0.06, 0.18), (0, 0.75, z), seat, "slat") for z in (-0.21, 0, 0.21)]
-    cleats = [Part("box", (0.12, 0.08, 0.62), (sx * 0.8, 0.68, 0), WALNUT, "cleat") for sx in (-1, 1)]
-    p.fly(2, Loose("seat", ropes + cleats + slats, "below"))
-    p.group([sl.at(UP, x=x) for sl in slats for x in ((-0.45, 0.45) if slats.index(sl) != 1 else (0.45, -0.45))])
-    return p
-
-
-@recipe
 def wheelbarrow(tray=SKY, wood=OAK):
     p = Piece("wheelbarrow", "Wheelbarrow", yaw=-40)
     hy = 0.9
     handles = [p.box(f"handle{'LR'[sx > 0]}", (0.14, 0.14, 3.4), (sx * 0.55, hy, 0.2), wood) for sx in (-1, 1)]
     legs = [p.box(None, (0.12, hy - 0.07, 0.12), (sx * 0.55, (hy - 0.07) / 2, 0.9), wood) for sx in (-1, 1)]
     floor = p.box("floor", (1.5, 0.1, 1.6), (0, hy + 0.12, -0.2), tray)
-    sl = p.box("sideL", (0.1, 0.6, 1.6), (-0.8, hy + 0.42, -0.2), tray)
-    sr = p.box("sideR", (0.1, 0.6, 1.6), (0.8, hy + 0.42, -0.2), tray)
-    back = p.box("back", (1.5, 0.6, 0.1), (0, hy + 0.42, 0.55), tray)
+    sl = p.box("sideL", (0.1, 0.6, 1.6), (-0.8, hy + 0.37, -0.2), tray)
+    sr = p.box("sideR", (0.1, 0.6, 1.6), (0.8, hy + 0.37, -0.2), tray)
+    back = p.box("back", (1.5, 0.6, 0.1), (0, hy + 0.37, 0.65), tray)
     for sx in (-1, 1):
         p.box(None, (0.18, 0.18, 0.45), (sx * 0.55, hy, 1.7), DARK)
     p.group([h.at(DOWN, z=z) for h in handles for z in ((-0.8, 0.2) if h is handles[0] else (0.2, -0.8))])
-    p.group([sl.at(LEFT, y=hy + 0.3, z=z) for z in (-0.8, -0.2, 0.4)])
-    p.group([sr.at(RIGHT, y=hy + 0.3, z=z) for z in (0.4, -0.2, -0.8)])
-    p.group([back.at(BACK, x=x, y=hy + 0.42) for x in (0.55, -0.55)])
+    # Low on the sides and back, into the floor's edges.
+    p.group([sl.at(LEFT, y=hy + 0.12, z=z) for z in (-0.8, -0.2, 0.4)])
+    p.group([sr.at(RIGHT, y=hy + 0.12, z=z) for z in (0.4, -0.2, -0.8)])
+    p.group(back.at(BACK, x=0, y=hy + 0.12))
     front = [Part("box", (1.5, 0.8, 0.1), (0, hy + 0.5, -1.08), tray, "front", rot=(-25, 0, 0))]
     wheel = [Part("cylinder", (1.0, 0.22, 1.0), (0, 0.5, -1.75), DARK, "tyre", rot=(0, 0, 90)),
              Part("cylinder", (0.5, 0.24, 0.5), (0, 0.5, -1.75), STEEL, "hub", rot=(0, 0, 90)),

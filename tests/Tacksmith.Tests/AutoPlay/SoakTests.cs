@@ -7,16 +7,17 @@ using Tacksmith.Content;
 namespace Tacksmith.Tests.AutoPlay;
 
 /// <summary>
-/// Forty levels played by the built-in player through the real buttons. Whatever a level leaves behind grows
+/// Eighty levels played by the built-in player through the real buttons. Whatever a level leaves behind grows
 /// with every level, so after the second level (when every pool and cache has met its largest level) the
 /// subscriber lists and the scene's roots stay exactly as they were, a template played again leaves as many scene
 /// objects as the first time, and the heap stays flat.
 /// </summary>
 public class SoakTests
 {
-    const int Levels = 40;
+    // Enough for the levels after the looped start to come round a third time.
+    const int Levels = 80;
 
-    /// <summary>Heap growth over 38 levels that still counts as flat: a level's objects are several times this.</summary>
+    /// <summary>Heap growth over 78 levels that still counts as flat: a level's objects are several times this.</summary>
     const long HeapSlackBytes = 1 << 20;
 
     readonly record struct Footprint(int subscribers, int roots, int objects, long heap);
@@ -43,7 +44,7 @@ public class SoakTests
         GameObject.FindObjectOfType<GenerationManager>()!.GetSpawnedLevel()!.transform.GetChild(0).gameObject.name;
 
     [Fact]
-    public void Forty_levels_leave_subscribers_roots_objects_and_heap_as_they_were_after_the_second()
+    public void Eighty_levels_leave_subscribers_roots_objects_and_heap_as_they_were_after_the_second()
     {
         using var game = new BotGame();
         using var bot = new AutoPlayer(game.host, AutoPlayPower.Random, seed: 7);
