@@ -5,7 +5,9 @@ A recipe lists boxes and cylinders in furniture space, the nails of each group a
 normal of the surface it goes into, and the loose parts that fly on. The rest is worked out here:
 
 - each nail's turn about its surface normal, picked so that nothing of the piece stands between the camera and
-  the nail or in the hammer's swing (the piece is turned so that the nail stands at the world origin);
+  the nail or in the hammer's swing (the piece is turned so that the nail stands at the world origin), with one
+  more turn for the whole group that keeps the other heads of the group apart on screen;
+- a warning for each nail whose driven tip would end outside the wood, or that the piece may hide;
 - the water line of a group whose nails lie in a row;
 - the start, attachment and finish poses, fitted to the cameras of assets/settings/MainCameraSettings.json so
   that the piece fills the view without leaving it (the finished piece all the way round its spin);
