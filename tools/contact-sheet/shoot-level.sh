@@ -25,11 +25,11 @@ done
 sleep 3   # the splash lifts and the start screen settles
 import -window "$window" "$start"
 
-# The success card is up once its corners are white and its next button green (a piece in close-up during
+# The success card (low on the screen) is up once its corners are white and its next button green (a piece in close-up during
 # play never gives all of that at once).
 card_up() {
     local v
-    v=$(convert "$1" -format '%[fx:int(255*p{100,300}.intensity)] %[fx:int(255*p{440,300}.intensity)] %[fx:int(255*p{100,700}.intensity)] %[fx:int(255*p{274,560}.intensity)] %[fx:int(255*p{180,646}.g)] %[fx:int(255*p{180,646}.r)] %[fx:int(255*p{274,646}.g)] %[fx:int(255*p{274,646}.r)]' info: 2>/dev/null) || return 1
+    v=$(convert "$1" -format '%[fx:int(255*p{80,450}.intensity)] %[fx:int(255*p{460,450}.intensity)] %[fx:int(255*p{80,900}.intensity)] %[fx:int(255*p{270,780}.intensity)] %[fx:int(255*p{150,865}.g)] %[fx:int(255*p{150,865}.r)] %[fx:int(255*p{180,895}.g)] %[fx:int(255*p{180,895}.r)]' info: 2>/dev/null) || return 1
     set -- $v
     [ "$1" -gt 235 ] && [ "$2" -gt 235 ] && [ "$3" -gt 235 ] && [ "$4" -gt 235 ] && [ "$5" -gt 150 ] && [ "$6" -lt 150 ] && [ "$7" -gt 150 ] && [ "$8" -lt 150 ]
 }
