@@ -114,6 +114,20 @@ internal static class Program
     }
 
     /// <summary>Runs start-up; a bad settings or level file ends it with its one message instead of a stack trace.</summary>
+    /// <summary>Opens the window; null (the reason already printed) when there is none to be had.</summary>
+    static DesktopHost? OpenHost(DesktopOptions desktop, PreferencesStore prefs)
+    {
+        try
+        {
+            return new DesktopHost(desktop, prefs);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
     static bool Boot(Action boot)
     {
         try
@@ -146,12 +160,17 @@ internal static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitFailure;
         }
-        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
-        Console.WriteLine(FormattableString.Invariant(
-            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+        PrintSummary(results);
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
+    }
+
+    static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
+    {
+        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
+        Console.WriteLine(FormattableString.Invariant(
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
     }
 
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
@@ -190,16 +209,8 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(desktop, prefs);
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return ExitFailure;
-        }
+        var host = OpenHost(desktop, prefs);
+        if (host == null) return ExitFailure;
         using (host)
         {
             try
@@ -217,7 +228,27 @@ internal static class Program
                 Console.Error.WriteLine($"error: {e.Message}");
                 return ExitFailure;
             }
-            host.Run(options.Frames, screenshot);
+            Tacksmith.Content.AutoPlayer? player = null;
+            if (options.AutoPlay > 0)
+            {
+                // The same built-in player, in the window: an attract mode, and how the window is measured in play.
+                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+                host.Driver = player;
+            }
+            using (player)
+            {
+                try
+                {
+                    host.Run(options.Frames, screenshot);
+                }
+                catch (TimeoutException e)
+                {
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
+                if (player != null) PrintSummary(player.Results);
+            }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {

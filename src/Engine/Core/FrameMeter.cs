@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+#pragma warning disable RS0030 // measuring the frame's own cost is what this class is for; no game logic reads it
+
 namespace Engine;
 
 /// <summary>

@@ -11,10 +11,14 @@ public sealed partial class World
 {
     static World? current;
 
-    /// <summary>The running world. A host makes its world current when it is created.</summary>
+    /// <summary>
+    /// The running world. A host makes its world current when it is created; reading it before any host exists is a
+    /// mistake that would otherwise build objects into a world nothing runs, so it fails.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
+        get => current ?? throw new InvalidOperationException(
+            "no world is running: create a HeadlessHost (tests, --headless) or a DesktopHost first");
         set => current = value;
     }
 
@@ -443,6 +447,8 @@ public sealed partial class World
         // Quitting waits for the disk.
         preferences?.Flush();
         (analytics as AnalyticsLog)?.Flush();
+        // A world that has shut down runs nothing: code that still reaches for it is told so.
+        if (current == this) current = null;
     }
 }
 
