@@ -61,6 +61,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public int SceneDrawCalls => scene?.DrawCalls ?? 0;
     /// <summary>UI graphics drawn in the last frame.</summary>
     public int CanvasGraphics => canvas?.DrawnGraphics ?? 0;
+    /// <summary>Plays the game through its input before each frame (the built-in player); the loop ends when it is done.</summary>
+    public IFrameDriver? Driver { get; set; }
     /// <summary>Path of the last screenshot written.</summary>
     public string? LastScreenshot { get; private set; }
 
@@ -195,6 +197,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
+            if (Driver != null && !Driver.BeforeFrame(World, ref dt)) break;
             RL.BeginDrawing();
             try
             {
@@ -207,6 +210,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
+            Stats.NoteDrawCalls(SceneDrawCalls);
             drawn++;
             if (maxFrames > 0 && drawn >= maxFrames) break;
         }
