@@ -114,6 +114,20 @@ internal static class Program
     }
 
     /// <summary>Runs start-up; a bad settings or level file ends it with its one message instead of a stack trace.</summary>
+    /// <summary>Opens the window; null (the reason already printed) when there is none to be had.</summary>
+    static DesktopHost? OpenHost(DesktopOptions desktop, PreferencesStore prefs)
+    {
+        try
+        {
+            return new DesktopHost(desktop, prefs);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
     static bool Boot(Action boot)
     {
         try
@@ -195,16 +209,8 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(desktop, prefs);
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return ExitFailure;
-        }
+        var host = OpenHost(desktop, prefs);
+        if (host == null) return ExitFailure;
         using (host)
         {
             try

@@ -13,6 +13,7 @@ public static class GameContent
     /// <summary>The assets folder beside the program (settings, levels, fonts).</summary>
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
 
+    /// <param name="assetsFolder">The assets folder; the one beside the program when not given.</param>
     /// <param name="levelFile">When given, the game plays only this level file (any path), checked like the shipped ones.</param>
     public static ContentAssets Startup(string? assetsFolder = null, string? levelFile = null) =>
         Startup(assetsFolder, levelFile, readShippedLevels: true);
