@@ -21,7 +21,7 @@ sealed class PlayFixture : IDisposable
     public PlayFixture()
     {
         host = new HeadlessHost();
-        assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"));
+        assets = GameContent.Startup(GameContent.DefaultAssetsFolder);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         cameraSettings = ScriptableManager.GetScriptable<MainCameraSettings>();
     }
