@@ -114,19 +114,17 @@ internal sealed class CanvasRenderer
         text.GetGlyphs(glyphs);
         if (glyphs.Count == 0) return;
         float scale = item.canvas.scaleFactor;
+        var shader = fonts.Shader;
         if (text.shadowOffset != Vec2.Zero && text.shadowColor.a > 0f)
-            DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, WithAlpha(text.shadowColor, item.alpha));
-        if (text.outlineWidth > 0f && text.outlineColor.a > 0f)
         {
-            var oc = WithAlpha(text.outlineColor, item.alpha);
-            float o = text.outlineWidth * scale;
-            for (int k = 0; k < 8; k++)
-            {
-                float a = k * MathF.PI / 4f;
-                DrawGlyphs(rlFont, font, item, area, scale, new Vec2(MathF.Cos(a) * o, MathF.Sin(a) * o), oc);
-            }
+            shader.Begin(default, 0f);
+            DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, WithAlpha(text.shadowColor, item.alpha));
         }
+        // The outline comes from the same glyphs' distance fields, drawn under the fill in the same pass.
+        bool outlined = text.outlineWidth > 0f && text.outlineColor.a > 0f;
+        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale : 0f);
         DrawGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
+        shader.End();
     }
 
     static EColor WithAlpha(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
@@ -191,6 +189,7 @@ internal sealed class CanvasRenderer
         var atlas = fonts.Get(font);
         if (atlas is not Raylib_cs.Font rlFont || text.Length == 0) return;
         var tint = SceneRenderer.ToRl(color);
+        fonts.Shader.Begin(default, 0f);
         var s = text.AsSpan();
         int lines = 1;
         for (int i = 0; i < s.Length; i++) if (s[i] == '\n') lines++;
@@ -220,6 +219,7 @@ internal sealed class CanvasRenderer
             baseline += lineHeight;
             start = end + 1;
         }
+        fonts.Shader.End();
     }
 
 }

@@ -10,11 +10,20 @@ namespace Engine.Raylib;
 /// the engine's advances, never by raylib's, so drawn text is as wide as measured text. Rasterising is CPU work and
 /// can start on another thread (<see cref="Prepare"/>) while the window opens; only the upload needs the window.
 /// A code point the atlas lacks (and the font has) is added by rebuilding the atlas before the next frame.
+/// The atlas holds distance fields, not coverage: <see cref="TextShader"/> draws a glyph's fill and outline from
+/// them in one pass.
 /// </summary>
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Atlas glyph height in pixels (ascender to descender); larger text is drawn scaled up from it.</summary>
-    const int AtlasPixelHeight = 96, Padding = 4;
+    const int AtlasPixelHeight = 96;
+
+    /// <summary>
+    /// How far from a glyph's edge its distance field reaches, in atlas pixels: the widest outline the game draws
+    /// (about 5 atlas pixels) and its antialiasing. The padding around each glyph leaves room for it.
+    /// </summary>
+    public const float DistanceRange = 8f;
+    const int Padding = 10;
 
     /// <summary>What the glyphs are rasterised for at first: printable ASCII and the game's punctuation.</summary>
     const string Extras = "…•×–—‘’“”";
@@ -126,11 +135,41 @@ internal sealed unsafe class FontCache : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasPixelHeight, Padding, 0);
+        if (atlas.Data != null) EncodeDistances(atlas, recs, codepoints.Length);
         // Mipmaps keep small text crisp when drawn well below the atlas size. Made here on the CPU: a GPU without
         // hardware (software OpenGL) takes far longer to make them at upload.
         if (atlas.Data != null) RL.ImageMipmaps(&atlas);
         return new Raster { glyphs = glyphs, recs = recs, atlas = atlas, count = codepoints.Length };
     }
+
+    /// <summary>
+    /// The atlas image is gray and alpha, coverage in alpha: the alpha becomes the distance field, glyph by glyph over
+    /// each glyph's padded cell (the cells do not overlap), which keeps the work and the memory small.
+    /// </summary>
+    static void EncodeDistances(Image atlas, Rectangle* recs, int count)
+    {
+        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
+        byte[] cell = [];
+        for (int g = 0; g < count; g++)
+        {
+            var r = recs[g];
+            int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
+            int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + Padding), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + Padding);
+            int w = x1 - x0, h = y1 - y0;
+            if (r.Width <= 0 || r.Height <= 0 || w <= 0 || h <= 0) continue;
+            if (cell.Length < w * h) cell = new byte[w * h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) cell[y * w + x] = pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1];
+            DistanceField.Encode(cell.AsSpan(0, w * h), w, h, DistanceRange);
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++) pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1] = cell[y * w + x];
+        }
+    }
+
+    TextShader? textShader;
+
+    /// <summary>The shader every glyph is drawn with (made on first use, once the window is open).</summary>
+    public TextShader Shader => textShader ??= new TextShader(DistanceRange);
 
     void Upload(EFont font, Entry e, Raster? raster)
     {
@@ -188,5 +227,7 @@ internal sealed unsafe class FontCache : IDisposable
         foreach (var e in fonts.Values)
             if (e.loaded) RL.UnloadFont(e.font);
         fonts.Clear();
+        textShader?.Dispose();
+        textShader = null;
     }
 }

@@ -20,7 +20,7 @@ internal sealed class GpuMesh : GpuEntry
     public Raylib_cs.Mesh mesh;
     public EMesh? source;
     public int revision, weightsRevision = -1;
-    public Vec3 boundsCenter;
+    public Vec3 boundsCenter, boundsMin, boundsMax;
     public bool indexed;
     // Skinned meshes only: morphed positions, their normals, and which vertices share a smoothed normal.
     public Vec3[]? baked, bakedNormals, normalSums;
@@ -222,7 +222,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return new GpuMesh
         {
             mesh = m, source = source, revision = source.revision, indexed = indexed,
-            boundsCenter = (min + max) * 0.5f, lastUsedFrame = frame,
+            boundsCenter = (min + max) * 0.5f, boundsMin = min, boundsMax = max, lastUsedFrame = frame,
         };
     }
 

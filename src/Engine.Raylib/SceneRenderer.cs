@@ -9,8 +9,11 @@ using Shader = Engine.Rendering.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a world into the play area: the main camera's gradient background, opaque renderers in
-/// hierarchy order, then transparent ones back to front. The engine is left-handed and raylib right-handed:
+/// Draws the 3D scene of a world into the play area: the main camera's gradient background, background renderers
+/// (transparent ones in a render queue below 2000) back to front, opaque renderers in hierarchy order, then
+/// transparent ones back to front. A flat background mesh that covers the whole play area (a fog plane) is drawn in
+/// place of the sky: the shader mixes it with the gradient itself, so neither the sky nor a translucent full-screen
+/// pass is drawn. The engine is left-handed and raylib right-handed:
 /// the view mirrors z, so a camera looking along +z shows +x on the right. The picture on screen is the engine's,
 /// so the engine's front faces are clockwise on screen; culling drops the counter-clockwise ones (GL's "front").
 /// </summary>
@@ -38,12 +41,19 @@ internal sealed class SceneRenderer : IDisposable
     // rlgl's cull modes: GL's front faces are counter-clockwise ones.
     const int CullFront = 0, CullBack = 1;
 
+    /// <summary>How a mesh's colour reaches the screen (the shader's <c>shading.y</c>).</summary>
+    enum Pass { Transparent = 0, Opaque = 1, OverSky = 2 }
+
+    /// <summary>Render queues below this one, on transparent materials, are the background.</summary>
+    const int GeometryQueue = 2000;
+
     readonly GpuResources gpu = new();
     readonly ToonShader shader = new();
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     readonly Comparison<DrawItem> backToFront = BackToFront;
-    DrawItem[] transparent = new DrawItem[64];
-    int transparentCount;
+    DrawItem[] transparent = new DrawItem[64], opaque = new DrawItem[64], background = new DrawItem[8];
+    int transparentCount, opaqueCount, backgroundCount;
+    readonly List<ParticleSystem> particleSystems = new(8);
     (Transform t, Matrix4x4 m)[] stack = new (Transform, Matrix4x4)[64];
     readonly Material missing = new("Unlit") { name = "Missing material" };
     readonly EMesh particleCube = MeshBuilder.Box(Vec3.One);
@@ -51,6 +61,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuResources Resources => gpu;
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes of the last frame left out because they lay wholly outside the view.</summary>
+    public int Culled { get; private set; }
+    Matrix4x4 viewProj;
 
     public SceneRenderer()
     {
@@ -66,9 +79,6 @@ internal sealed class SceneRenderer : IDisposable
         var cam = Camera.main;
         if (cam == null || area.IsEmpty) return;
 
-        RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, ToRl(cam.backgroundColor), ToRl(cam.backgroundColorBottom));
-        Rlgl.DrawRenderBatchActive();
-
         int fbHeight = Rlgl.GetFramebufferHeight();
         if (fbHeight <= 0) fbHeight = (int)(RL.GetRenderHeight());
         int vx = (int)MathF.Round(area.X * pixelScale), vw = (int)MathF.Round(area.Width * pixelScale);
@@ -80,6 +90,30 @@ internal sealed class SceneRenderer : IDisposable
         var camPos = cam.transform.position;
         var camFwd = cam.transform.forward;
 
+        transparentCount = opaqueCount = backgroundCount = 0;
+        Culled = 0;
+        viewProj = view * proj;
+        int order = 0;
+        var roots = world.Roots;
+        for (int r = 0; r < roots.Count; r++)
+            Walk(roots[r], camPos, camFwd, ref order);
+        if (backgroundCount > 1) background.AsSpan(0, backgroundCount).Sort(backToFront);
+        var top = ToRl(cam.backgroundColor);
+        var bottom = ToRl(cam.backgroundColorBottom);
+        // The farthest background mesh may stand in for the sky.
+        bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
+        if (!skyCovered)
+        {
+            RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
+            Rlgl.DrawRenderBatchActive();
+        }
+        else
+        {
+            shader.SetVec4(shader.SkyTopLoc, new Vec4(top.R, top.G, top.B, 255f) / 255f);
+            shader.SetVec4(shader.SkyBottomLoc, new Vec4(bottom.R, bottom.G, bottom.B, 255f) / 255f);
+            shader.SetVec2(shader.SkyRowsLoc, new Vec2(vy, Math.Max(1, vh)));
+        }
+
         // BeginMode3D saves raylib's 2D matrices and turns depth testing on; the camera's own matrices replace its.
         RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.Viewport(vx, vy, vw, vh);
@@ -88,31 +122,91 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthTest();
-        Rlgl.EnableDepthMask();
 
-        transparentCount = 0;
-        int order = 0;
-        var roots = world.Roots;
-        for (int r = 0; r < roots.Count; r++)
-            Walk(roots[r], camPos, camFwd, ref order);
+        // The background writes no depth: it lies behind everything else, whatever its distance.
+        Rlgl.DisableDepthMask();
+        DrawList(background, backgroundCount, Pass.Transparent, skyCovered);
+        Rlgl.EnableDepthMask();
+        DrawList(opaque, opaqueCount, Pass.Opaque, false);
+        for (int i = 0; i < particleSystems.Count; i++) DrawParticles(particleSystems[i]);
+        particleSystems.Clear();
 
         if (transparentCount > 0)
         {
             transparent.AsSpan(0, transparentCount).Sort(backToFront);
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparentCount; i++)
-            {
-                ref var item = ref transparent[i];
-                DrawMesh(item.mesh, item.material, item.world, transparentPass: true);
-                item.mesh = null!;
-                item.material = null;
-            }
+            DrawList(transparent, transparentCount, Pass.Transparent, false);
             Rlgl.EnableDepthMask();
         }
 
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+    }
+
+    /// <summary>Draws the items and lets go of their references; with <paramref name="firstOverSky"/> the first stands in for the sky.</summary>
+    void DrawList(DrawItem[] items, int count, Pass pass, bool firstOverSky)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            ref var item = ref items[i];
+            DrawMesh(item.mesh, item.material, item.world, i == 0 && firstOverSky ? Pass.OverSky : pass);
+            item.mesh = null!;
+            item.material = null;
+        }
+    }
+
+    /// <summary>
+    /// Whether a flat mesh (a plane: one of its bounds' extents is zero) covers the whole play area: the four corners
+    /// of the view lie inside its projected rectangle, which lies in front of the camera.
+    /// </summary>
+    static bool Covers(in DrawItem item, Matrix4x4 viewProj)
+    {
+        var min = item.mesh.boundsMin;
+        var max = item.mesh.boundsMax;
+        var size = max - min;
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        if (!(largest > 0f)) return false;
+        int flat = size.X <= largest * 1e-5f ? 0 : size.Y <= largest * 1e-5f ? 1 : size.Z <= largest * 1e-5f ? 2 : -1;
+        if (flat < 0) return false;
+        var toClip = item.world * viewProj;
+        Span<Vec2> quad = stackalloc Vec2[4];
+        for (int k = 0; k < 4; k++)
+        {
+            // Around the rectangle: (min, min), (max, min), (max, max), (min, max) in the two non-flat axes.
+            bool hiA = k == 1 || k == 2, hiB = k >= 2;
+            var p = min;
+            switch (flat)
+            {
+                case 0: p.Y = hiA ? max.Y : min.Y; p.Z = hiB ? max.Z : min.Z; break;
+                case 1: p.X = hiA ? max.X : min.X; p.Z = hiB ? max.Z : min.Z; break;
+                default: p.X = hiA ? max.X : min.X; p.Y = hiB ? max.Y : min.Y; break;
+            }
+            var clip = Vec4.Transform(new Vec4(p, 1f), toClip);
+            if (clip.W <= 1e-6f) return false;
+            quad[k] = new Vec2(clip.X / clip.W, clip.Y / clip.W);
+        }
+        return Inside(quad, new Vec2(-1f, -1f)) && Inside(quad, new Vec2(1f, -1f))
+            && Inside(quad, new Vec2(1f, 1f)) && Inside(quad, new Vec2(-1f, 1f));
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies inside the convex quadrilateral (either winding), with a little margin.</summary>
+    internal static bool Inside(ReadOnlySpan<Vec2> quad, Vec2 p)
+    {
+        int sign = 0;
+        for (int i = 0; i < quad.Length; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % quad.Length];
+            var edge = b - a;
+            float cross = edge.X * (p.Y - a.Y) - edge.Y * (p.X - a.X);
+            float margin = 1e-3f * edge.Length();
+            int s = cross > margin ? 1 : cross < -margin ? -1 : 0;
+            if (s == 0) return false;
+            if (sign == 0) sign = s;
+            else if (s != sign) return false;
+        }
+        return true;
     }
 
     void Walk(GameObject root, Vec3 camPos, Vec3 camFwd, ref int order)
@@ -130,7 +224,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (component is ParticleSystem particles)
                 {
                     // A canvas draws its own particles (as quads in canvas units).
-                    if (particles.particleCount > 0 && particles.enabled && t is not RectTransform) DrawParticles(particles);
+                    if (particles.particleCount > 0 && particles.enabled && t is not RectTransform) particleSystems.Add(particles);
                     continue;
                 }
                 if (component is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
@@ -141,18 +235,23 @@ internal sealed class SceneRenderer : IDisposable
                     _ => null,
                 };
                 if (mesh == null) continue;
+                // A skinned mesh's morph may reach past its rest bounds: only rigid meshes are culled.
+                if (renderer is MeshRenderer && OutsideView(mesh, m * viewProj))
+                {
+                    Culled++;
+                    continue;
+                }
                 var mat = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials[0] : null;
+                var item = new DrawItem { mesh = mesh, material = mat, world = m, order = order++ };
                 if (mat != null && IsTransparent(mat))
                 {
-                    if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparent.Length * 2);
                     var centre = Vec3.Transform(mesh.boundsCenter, m);
-                    transparent[transparentCount++] = new DrawItem
-                    {
-                        mesh = mesh, material = mat, world = m, queue = mat.renderQueue,
-                        depth = Vec3.Dot(centre - camPos, camFwd), order = order++,
-                    };
+                    item.queue = mat.renderQueue;
+                    item.depth = Vec3.Dot(centre - camPos, camFwd);
+                    if (mat.renderQueue < GeometryQueue) Add(ref background, ref backgroundCount, item);
+                    else Add(ref transparent, ref transparentCount, item);
                 }
-                else DrawMesh(mesh, mat, m, transparentPass: false);
+                else Add(ref opaque, ref opaqueCount, item);
             }
             // Push children in reverse so they come off the stack in sibling order.
             for (int c = t.childCount - 1; c >= 0; c--)
@@ -163,6 +262,32 @@ internal sealed class SceneRenderer : IDisposable
                 stack[top++] = (child, child.localMatrix * m);
             }
         }
+    }
+
+    /// <summary>Whether the mesh's bounds lie wholly beyond one plane of the view (left, right, bottom, top, near or far).</summary>
+    internal static bool OutsideView(GpuMesh mesh, Matrix4x4 toClip)
+    {
+        var min = mesh.boundsMin;
+        var max = mesh.boundsMax;
+        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = new Vec3((k & 1) != 0 ? max.X : min.X, (k & 2) != 0 ? max.Y : min.Y, (k & 4) != 0 ? max.Z : min.Z);
+            var c = Vec4.Transform(new Vec4(p, 1f), toClip);
+            if (c.X < -c.W) left++;
+            if (c.X > c.W) right++;
+            if (c.Y < -c.W) below++;
+            if (c.Y > c.W) above++;
+            if (c.Z < -c.W) near++;
+            if (c.Z > c.W) far++;
+        }
+        return left == 8 || right == 8 || below == 8 || above == 8 || near == 8 || far == 8;
+    }
+
+    static void Add(ref DrawItem[] list, ref int count, in DrawItem item)
+    {
+        if (count == list.Length) Array.Resize(ref list, list.Length * 2);
+        list[count++] = item;
     }
 
     /// <summary>
@@ -192,13 +317,13 @@ internal sealed class SceneRenderer : IDisposable
                         * Matrix4x4.CreateFromAxisAngle(p.axis, p.angle * Mathf.Deg2Rad)
                         * Matrix4x4.CreateTranslation(p.position);
             particleMaterial.color = p.color;
-            DrawMesh(cube, particleMaterial, world, transparentPass: false);
+            DrawMesh(cube, particleMaterial, world, Pass.Opaque);
         }
     }
 
     static bool IsTransparent(Material m) => m.renderMode == RenderMode.Transparent || m.renderQueue >= 3000;
 
-    unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, bool transparentPass)
+    unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, Pass pass)
     {
         mat ??= missing;
         var baseColor = mat.GetColor(Shader.ColorId);
@@ -224,7 +349,7 @@ internal sealed class SceneRenderer : IDisposable
         shader.SetVec4(shader.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
         shader.SetVec3(shader.LightDirLoc, light);
         shader.SetVec4(shader.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
-        shader.SetVec2(shader.ShadingLoc, new Vec2(lit ? 1f : 0f, transparentPass ? 0f : 1f));
+        shader.SetVec2(shader.ShadingLoc, new Vec2(lit ? 1f : 0f, (float)pass));
         RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
@@ -246,9 +371,10 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthTest();
-        DrawMesh(gpuQuad, null, far, transparentPass: false);
+        DrawMesh(gpuQuad, null, far, Pass.Opaque);
         Rlgl.DisableDepthMask();
-        DrawMesh(gpuQuad, null, far, transparentPass: true);
+        DrawMesh(gpuQuad, null, far, Pass.Transparent);
+        DrawMesh(gpuQuad, null, far, Pass.OverSky);
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();

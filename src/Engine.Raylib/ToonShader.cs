@@ -40,8 +40,12 @@ internal sealed unsafe class ToonShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 shadowColor;
         uniform vec3 lightDir;
-        // x: 1 lit, 0 unlit; y: 1 opaque (alpha forced to 1), 0 transparent
+        // x: 1 lit, 0 unlit; y: 1 opaque (alpha forced to 1), 0 transparent, 2 over the sky (mixed with it here)
         uniform vec2 shading;
+        // The sky's gradient, bottom and top colours, and the play area's first framebuffer row and height.
+        uniform vec4 skyBottom;
+        uniform vec4 skyTop;
+        uniform vec2 skyRows;
         out vec4 finalColor;
 
         float band(float x, float edge)
@@ -66,12 +70,19 @@ internal sealed unsafe class ToonShader : IDisposable
                 col = mix(shadowColor.rgb, lit, t);
             }
             float alpha = colDiffuse.a * tex.a;
-            finalColor = vec4(col * tex.rgb, shading.y > 0.5 ? 1.0 : alpha);
+            if (shading.y > 1.5)
+            {
+                // Drawn in place of the sky: the gradient behind is computed, not read back.
+                float t = clamp((gl_FragCoord.y - skyRows.x) / skyRows.y, 0.0, 1.0);
+                vec3 sky = mix(skyBottom.rgb, skyTop.rgb, t);
+                finalColor = vec4(mix(sky, col * tex.rgb, alpha), 1.0);
+            }
+            else finalColor = vec4(col * tex.rgb, shading.y > 0.5 ? 1.0 : alpha);
         }
         """;
 
     public Shader Shader { get; }
-    public readonly int ShadowColorLoc, LightDirLoc, TilingLoc, ShadingLoc;
+    public readonly int ShadowColorLoc, LightDirLoc, TilingLoc, ShadingLoc, SkyBottomLoc, SkyTopLoc, SkyRowsLoc;
     Material material;
     readonly Texture2D white;
 
@@ -83,6 +94,9 @@ internal sealed unsafe class ToonShader : IDisposable
         LightDirLoc = RL.GetShaderLocation(Shader, "lightDir");
         TilingLoc = RL.GetShaderLocation(Shader, "texTiling");
         ShadingLoc = RL.GetShaderLocation(Shader, "shading");
+        SkyBottomLoc = RL.GetShaderLocation(Shader, "skyBottom");
+        SkyTopLoc = RL.GetShaderLocation(Shader, "skyTop");
+        SkyRowsLoc = RL.GetShaderLocation(Shader, "skyRows");
         // raylib looks matNormal up only for its own default names; make sure it is filled.
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
         material = RL.LoadMaterialDefault();

@@ -19,7 +19,7 @@ internal sealed record CommandLineOptions
     public bool ShowHaptics { get; init; }
     public bool Multisample { get; init; }
     public string? Scene { get; init; }
-    /// <summary>Levels the built-in player plays (with --headless); 0 means no autoplay.</summary>
+    /// <summary>Levels the built-in player plays (headless or in the window); 0 means no autoplay.</summary>
     public int AutoPlay { get; init; }
     public Tacksmith.Content.AutoPlayPower Power { get; init; } = Tacksmith.Content.AutoPlayPower.Perfect;
     public float FixedPower { get; init; } = 0.75f;
@@ -48,7 +48,7 @@ internal static class CommandLine
           --frames N         run N frames, then exit
           --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
           --headless         no window: run the game at 60 frames a second of game time (needs --frames N or --autoplay N)
-          --autoplay N       with --headless: a built-in player plays N levels and prints a line per level
+          --autoplay N       a built-in player plays N levels and prints a line per level (in the window too)
           --power P          what the player aims at: perfect (default), random, or a fixed power from 0.001 to 1
           --seed N           seed of the random power (default 1)
           --scene NAME       start in the named scene
@@ -164,7 +164,6 @@ internal static class CommandLine
         if (o.Help || o.Version) return o;
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
         if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
-        if (o.AutoPlay > 0 && !o.Headless) { error = "--autoplay runs without a window; add --headless"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }

@@ -160,12 +160,17 @@ internal static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitFailure;
         }
-        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
-        Console.WriteLine(FormattableString.Invariant(
-            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+        PrintSummary(results);
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
+    }
+
+    static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
+    {
+        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
+        Console.WriteLine(FormattableString.Invariant(
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
     }
 
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
@@ -225,7 +230,27 @@ internal static class Program
                 Console.Error.WriteLine($"error: {e.Message}");
                 return ExitFailure;
             }
-            host.Run(options.Frames, screenshot);
+            Tacksmith.Content.AutoPlayer? player = null;
+            if (options.AutoPlay > 0)
+            {
+                // The same built-in player, in the window: an attract mode, and how the window is measured in play.
+                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+                host.Driver = player;
+            }
+            using (player)
+            {
+                try
+                {
+                    host.Run(options.Frames, screenshot);
+                }
+                catch (TimeoutException e)
+                {
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
+                if (player != null) PrintSummary(player.Results);
+            }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {

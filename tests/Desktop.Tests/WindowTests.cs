@@ -144,6 +144,21 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void The_built_in_player_wins_a_level_in_the_window_and_the_win_is_stored()
+    {
+        var dir = DesktopProcess.TempFolder();
+        var run = DesktopProcess.RunInWindow(["--autoplay", "1", "--uncapped", "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.Matches(@"^level   1  \w+ +hits +[1-9]\d*  sturdiness 1\.000  coins [1-9]", lines[0]);
+        Assert.Contains("now on level 2", lines[1]);
+        // The headless player goes on from the level the window stored.
+        var next = DesktopProcess.Run(["--headless", "--autoplay", "1", "--data-dir", dir]);
+        Assert.StartsWith("level   2", next.Stdout);
+    }
+
+    [WindowFact]
     public void Without_OpenGL_3_3_the_program_says_so_and_exits_with_1()
     {
         var run = DesktopProcess.RunInWindow(["--frames", "5", "--data-dir", DesktopProcess.TempFolder()],

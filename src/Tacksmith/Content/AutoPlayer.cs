@@ -58,23 +58,28 @@ public readonly record struct AutoPlaySummary(int levels, int hits, float meanSt
 }
 
 /// <summary>
-/// A built-in player for the headless host. It plays as a person would, only through the engine's input: it waits
-/// for the start screen's play button to take presses and taps it; for every fastening it presses the play field,
-/// holds until the hammer's power reaches the chosen value and releases; on the success screen it reads the coins
-/// the level paid and taps the next button; then it waits for the splash to bring the next level's start screen.
-/// It steps the frames itself, shortening the last frame of a charge so that the power lands on the value exactly.
+/// A built-in player. It plays as a person would, only through the engine's input: it waits for the start screen's
+/// play button to take presses and taps it; for every fastening it presses the play field, holds until the hammer's
+/// power reaches the chosen value and releases; on the success screen it reads the coins the level paid and taps the
+/// next button; then it waits for the splash to bring the next level's start screen. On the headless host it steps
+/// the frames itself (<see cref="Play"/>), shortening the last frame of a charge so that the power lands on the value
+/// exactly; in a window the host steps them and asks the player before each one (<see cref="IFrameDriver"/>), and a
+/// charge's last frame is cut the same way where the real frame would overshoot.
 /// Every level has a frame budget: a wait that outlasts it ends in a <see cref="TimeoutException"/> naming it.
 /// </summary>
-public sealed class AutoPlayer : IDisposable
+public sealed class AutoPlayer : IFrameDriver, IDisposable
 {
     /// <summary>Frames a button's place on screen must stay still before it is tapped (pop-in animations end first).</summary>
     const int SettleFrames = 2;
 
-    readonly HeadlessHost host;
+    /// <summary>Game time of a frame the player steps itself (60 frames a second).</summary>
+    const float FrameDt = 1f / 60f;
+
+    readonly HeadlessHost? host;
+    readonly World world;
     readonly AutoPlayPower mode;
     readonly float fixedPower;
     readonly System.Random random;
-    readonly Vec2 pressPoint;
 
     int hitEnabled, hits, generations, gamesStarted;
     bool succeeded;
@@ -88,22 +93,43 @@ public sealed class AutoPlayer : IDisposable
     Vec2 watchedAt;
     int watchedFrames;
 
+    // What the player's finger does: set on the world's input before every frame.
+    bool fingerDown, fingerApplied;
+    Vec2 fingerAt;
+
+    // The result of the last wait for a button, and the level in progress.
+    Vec2 pressableAt;
+    AutoPlayResult levelResult;
+
+    // Window play: the frames still to come, and what each finished level is reported to.
+    IEnumerator<float?>? driving;
+    Action<AutoPlayResult>? driveReport;
+
     /// <summary>Frames a level may take, from its start screen to the next one, before the bot gives up with a message.</summary>
     public int MaxFramesPerLevel { get; set; } = 60_000;
 
     /// <summary>Every strike's power, in order (for balancing runs).</summary>
     public List<float> Strikes { get; } = new();
 
+    /// <summary>The levels played so far, in order.</summary>
+    public List<AutoPlayResult> Results { get; } = new();
+
+    /// <summary>A player that steps the headless host itself.</summary>
     public AutoPlayer(HeadlessHost host, AutoPlayPower mode, float fixedPower = 0.75f, int seed = 1)
+        : this(host.World, mode, fixedPower, seed)
+    {
+        this.host = host;
+    }
+
+    /// <summary>A player for a host that steps the frames and asks it before each one (<see cref="Drive"/>).</summary>
+    public AutoPlayer(World world, AutoPlayPower mode, float fixedPower = 0.75f, int seed = 1)
     {
         if (mode == AutoPlayPower.Fixed && !(fixedPower > 0f && fixedPower <= 1f))
             throw new ArgumentOutOfRangeException(nameof(fixedPower), fixedPower, "a fixed power must be above 0 and at most 1");
-        this.host = host;
+        this.world = world;
         this.mode = mode;
         this.fixedPower = fixedPower;
         random = new System.Random(seed);
-        // The middle of the play field, below the HUD and above the bottom buttons.
-        pressPoint = new Vec2(host.World.screenWidth * 0.5f, host.World.screenHeight * 0.45f);
         Events.HammerHitEnabled += OnHammerHitEnabled;
         Events.HammerHit += OnHammerHit;
         Events.HammerPower += OnHammerPower;
@@ -129,6 +155,8 @@ public sealed class AutoPlayer : IDisposable
     void OnGeneration() => generations++;
     void OnGameStarted() => gamesStarted++;
 
+    HeadlessHost Host => host ?? throw new InvalidOperationException("this player was made for a window; the window's host steps its frames");
+
     /// <summary>Plays <paramref name="count"/> levels from the current start screen on, reporting each one.</summary>
     public List<AutoPlayResult> Play(int count, Action<AutoPlayResult>? report = null)
     {
@@ -148,11 +176,77 @@ public sealed class AutoPlayer : IDisposable
     /// </summary>
     public AutoPlayResult PlayLevel()
     {
+        var h = Host;
+        using var level = LevelFrames();
+        while (level.MoveNext())
+        {
+            ApplyFinger();
+            h.Step(level.Current ?? FrameDt);
+        }
+        Results.Add(levelResult);
+        return levelResult;
+    }
+
+    /// <summary>Makes this player the driver of a window's frames for <paramref name="count"/> levels.</summary>
+    public void Drive(int count, Action<AutoPlayResult>? report = null)
+    {
+        driving = DriveFrames(count);
+        driveReport = report;
+    }
+
+    IEnumerator<float?> DriveFrames(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            using var level = LevelFrames();
+            while (level.MoveNext()) yield return level.Current;
+            Results.Add(levelResult);
+            driveReport?.Invoke(levelResult);
+        }
+    }
+
+    bool IFrameDriver.BeforeFrame(World frameWorld, ref float dt)
+    {
+        if (driving == null || !driving.MoveNext())
+        {
+            // Let go of anything held when the last level is done.
+            if (fingerDown) { fingerDown = false; ApplyFinger(); }
+            return false;
+        }
+        ApplyFinger();
+        if (driving.Current is float wanted && wanted < dt) dt = wanted;
+        return true;
+    }
+
+    void ApplyFinger()
+    {
+        var input = world.input;
+        if (fingerDown)
+        {
+            input.SetPointer(fingerAt, true);
+            input.SetTouch(0, fingerAt);
+        }
+        else if (fingerApplied)
+        {
+            // Lift the finger once; otherwise a window's own input is left as it came.
+            input.SetPointer(fingerAt, false);
+            input.ReleaseTouch(0);
+        }
+        fingerApplied = fingerDown;
+    }
+
+    /// <summary>
+    /// The frames of one level, each the game time it should last (null: a normal frame). The level's result is in
+    /// <see cref="levelResult"/> once they end.
+    /// </summary>
+    IEnumerator<float?> LevelFrames()
+    {
         frames = 0;
         playingLevel = LevelsManager.GetLevel();
         var start = Screen<Tacksmith.UI.Start>("start screen");
         var play = ButtonOf(start, nameof(Tacksmith.UI.Start.Click_PlayButton), "start screen's play button");
-        var playAt = WaitUntilPressable(start, play, "the start screen's play button");
+        foreach (var f in WaitUntilPressable(start, play, "the start screen's play button")) yield return f;
+        var playAt = pressableAt;
 
         // The reset that showed this start screen has spawned the level the counter names now.
         int level = LevelsManager.GetLevel();
@@ -164,33 +258,34 @@ public sealed class AutoPlayer : IDisposable
         hitEnabled = 0;
 
         int started = gamesStarted;
-        Tap(playAt);
-        WaitFor(() => gamesStarted > started, "the game to start after the play button was tapped");
+        foreach (var f in Tap(playAt)) yield return f;
+        while (gamesStarted <= started) yield return Frame("the game to start after the play button was tapped");
 
         while (!succeeded)
         {
             if (hitEnabled > 0)
             {
                 hitEnabled--;
-                Strike(NextPower());
+                foreach (var f in Strike(NextPower())) yield return f;
                 continue;
             }
-            Step();
+            yield return Frame();
         }
         float sturdiness = SturdyManager.GetInstance().GetSturdy();
 
         var success = Screen<Success>("success screen");
         var next = ButtonOf(success, nameof(Success.Click_Next), "success screen's next button");
-        var nextAt = WaitUntilPressable(success, next, "the success screen's next button");
+        foreach (var f in WaitUntilPressable(success, next, "the success screen's next button")) yield return f;
+        var nextAt = pressableAt;
         int coins = ShownCoins(success);
 
         int generationsBefore = generations;
-        Tap(nextAt);
-        WaitFor(() => generations > generationsBefore, "the reset to the next level after the next button was tapped");
-        WaitUntilPressable(start, play, "the next level's start screen and its play button");
+        foreach (var f in Tap(nextAt)) yield return f;
+        while (generations <= generationsBefore) yield return Frame("the reset to the next level after the next button was tapped");
+        foreach (var f in WaitUntilPressable(start, play, "the next level's start screen and its play button")) yield return f;
 
         int earned = CoinsManager.GetInstance().GetCoinsCount() - balanceBefore;
-        return new AutoPlayResult(level, template, hits, sturdiness, coins, earned - coins);
+        levelResult = new AutoPlayResult(level, template, hits, sturdiness, coins, earned - coins);
     }
 
     static string TemplateName()
@@ -208,36 +303,43 @@ public sealed class AutoPlayer : IDisposable
     };
 
     /// <summary>Press, hold until the power reaches <paramref name="target"/>, release.</summary>
-    void Strike(float target)
+    IEnumerable<float?> Strike(float target)
     {
         float powerTime = ScriptableManager.GetScriptable<GameSettings>().hammerSettings.powerTime;
         lastPower = 0f;
         int hitsBefore = hits;
-        host.PointerDown(pressPoint);
+        // The middle of the play field, below the HUD and above the bottom buttons.
+        Press(new Vec2(world.screenWidth * 0.5f, world.screenHeight * 0.45f));
         if (target >= 1f)
         {
             // Full power: the charge stops at 1 by itself.
-            while (lastPower < 1f) Step(what: "the hammer's charge to reach full power");
+            while (lastPower < 1f) yield return Frame("the hammer's charge to reach full power");
         }
         else
         {
             while (lastPower < target - 1e-6f)
             {
                 // The charge adds dt / powerTime per frame: the last frame is cut to land on the target.
-                float dt = MathF.Min(host.DefaultDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
-                Step(dt, "the hammer's charge to reach the chosen power");
+                float dt = MathF.Min(FrameDt, MathF.Max(1e-5f, (target - lastPower) * powerTime));
+                yield return Frame("the hammer's charge to reach the chosen power", dt);
             }
         }
-        host.PointerUp();
+        fingerDown = false;
         // A tiny frame for the release, in case the pointer is read a frame late and the charge steps once more.
-        Step(1e-5f);
+        yield return Frame(dt: 1e-5f);
         Strikes.Add(lastPower);
-        while (hits == hitsBefore) Step(what: "the hammer to hit after a release");
+        while (hits == hitsBefore) yield return Frame("the hammer to hit after a release");
+    }
+
+    void Press(Vec2 at)
+    {
+        fingerAt = at;
+        fingerDown = true;
     }
 
     // ---- the screens' buttons ----
 
-    T Screen<T>(string what) where T : CanvasElement
+    static T Screen<T>(string what) where T : CanvasElement
     {
         var screen = GameObject.FindObjectOfType<T>(includeInactive: true);
         return screen.IsAlive() ? screen! : throw new InvalidOperationException($"The built-in player found no {what} ({typeof(T).Name}) in the scene");
@@ -255,9 +357,9 @@ public sealed class AutoPlayer : IDisposable
 
     /// <summary>
     /// Steps until the button is shown, interactable, would itself take a tap at its centre (nothing covers it) and
-    /// has kept its place for a few frames; returns that centre in screen pixels.
+    /// has kept its place for a few frames; leaves that centre, in screen pixels, in <see cref="pressableAt"/>.
     /// </summary>
-    Vec2 WaitUntilPressable(CanvasElement screen, BaseButton button, string what)
+    IEnumerable<float?> WaitUntilPressable(CanvasElement screen, BaseButton button, string what)
     {
         watched = null;
         watchedFrames = 0;
@@ -267,10 +369,14 @@ public sealed class AutoPlayer : IDisposable
             {
                 if (watched == button && watchedAt == at) watchedFrames++;
                 else { watched = button; watchedAt = at; watchedFrames = 0; }
-                if (watchedFrames >= SettleFrames) return at;
+                if (watchedFrames >= SettleFrames)
+                {
+                    pressableAt = at;
+                    yield break;
+                }
             }
             else watched = null;
-            Step(what: what);
+            yield return Frame(what);
         }
     }
 
@@ -292,7 +398,7 @@ public sealed class AutoPlayer : IDisposable
     /// <summary>Whether a tap at <paramref name="at"/> would reach this button: the topmost hit there is the button or lies below it.</summary>
     bool TakesTapAt(BaseButton button, Vec2 at)
     {
-        var hit = host.World.GetSystem<EventSystem>().Raycast(at);
+        var hit = world.GetSystem<EventSystem>().Raycast(at);
         for (var t = hit?.transform; t != null; t = t.parent)
         {
             if (t.gameObject == button.gameObject) return true;
@@ -302,12 +408,12 @@ public sealed class AutoPlayer : IDisposable
     }
 
     /// <summary>A finger down on <paramref name="at"/> for one frame, then up.</summary>
-    void Tap(Vec2 at)
+    IEnumerable<float?> Tap(Vec2 at)
     {
-        host.PointerDown(at);
-        Step(what: "a tap to go down");
-        host.PointerUp();
-        Step(what: "a tap to come up");
+        Press(at);
+        yield return Frame("a tap to go down");
+        fingerDown = false;
+        yield return Frame("a tap to come up");
     }
 
     static int ShownCoins(Success success)
@@ -319,15 +425,11 @@ public sealed class AutoPlayer : IDisposable
 
     // ---- frames ----
 
-    void WaitFor(Func<bool> condition, string what)
-    {
-        while (!condition()) Step(what: what);
-    }
-
-    void Step(float? dt = null, string what = "the level to be won")
+    /// <summary>Counts one more frame against the level's budget; returns its game time (null: a normal frame).</summary>
+    float? Frame(string what = "the level to be won", float? dt = null)
     {
         if (++frames > MaxFramesPerLevel)
             throw new TimeoutException($"The built-in player gave up on level {playingLevel} after {MaxFramesPerLevel} frames waiting for {what}");
-        host.Step(dt);
+        return dt;
     }
 }

@@ -51,4 +51,36 @@ public class ProjectionTests
         Assert.Equal(1f, Ndc(100f), 3);
         Assert.True(Vec4.Transform(new Vec4(0, 0, -1, 1), view * proj).W < 0f);
     }
+
+    [Theory]
+    // A quad leaning over the view's corners, in both windings; a corner just outside it; a corner on its edge.
+    [InlineData(false, -1f, -1f, true)]
+    [InlineData(true, 1f, 1f, true)]
+    [InlineData(false, 1.5f, -1.2f, false)]
+    [InlineData(true, 1.35f, 0.5f, false)]
+    [InlineData(false, 0f, -1.3f, false)]
+    public void A_background_plane_stands_in_for_the_sky_only_where_it_covers_the_view(bool reversed, float x, float y, bool inside)
+    {
+        Vec2[] quad = [new(-1.2f, -1.3f), new(1.4f, -1.3f), new(1.2f, 1.3f), new(-1.3f, 1.2f)];
+        if (reversed) Array.Reverse(quad);
+        Assert.Equal(inside, SceneRenderer.Inside(quad, new Vec2(x, y)));
+    }
+
+    [Theory]
+    // A unit box seen by a camera at the origin looking along +z (60° tall view, square): in view, straddling the
+    // right edge, beyond each side, behind the camera and beyond the far plane.
+    [InlineData(0f, 0f, 5f, false)]
+    [InlineData(3.2f, 0f, 5f, false)]
+    [InlineData(5f, 0f, 5f, true)]
+    [InlineData(-5f, 0f, 5f, true)]
+    [InlineData(0f, 5f, 5f, true)]
+    [InlineData(0f, 0f, -3f, true)]
+    [InlineData(0f, 0f, 120f, true)]
+    public void Meshes_wholly_outside_the_view_are_left_out(float x, float y, float z, bool outside)
+    {
+        var view = SceneRenderer.ViewMatrix(Vec3.Zero, Quat.Identity);
+        var proj = SceneRenderer.Projection(60f, 1f, 0.3f, 100f);
+        var box = new GpuMesh { boundsMin = new Vec3(-0.5f), boundsMax = new Vec3(0.5f) };
+        Assert.Equal(outside, SceneRenderer.OutsideView(box, Matrix4x4.CreateTranslation(x, y, z) * view * proj));
+    }
 }

@@ -15,6 +15,18 @@ public static class Xdotool
         if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
     }
 
+    /// <summary>What xdotool printed (window ids of a search, say).</summary>
+    public static string Output(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        return output;
+    }
+
     public static void Press(string display, string key)
     {
         // Held across a few frames: a press and release inside one frame would be seen as neither.
@@ -88,6 +100,16 @@ public sealed class RunningGame : IDisposable
     }
 
     public void Press(string key) => Xdotool.Press(Display, key);
+
+    /// <summary>The game's window on the display.</summary>
+    public string Window => window ??= Xdotool.Output(Display, "search", "--pid", process.Id.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    string? window;
+
+    /// <summary>Resizes the running window, as a player dragging its corner would.</summary>
+    public void Resize(int width, int height) => Xdotool.Run(Display, "windowsize", Window, width.ToString(), height.ToString());
+
+    /// <summary>One click, press and release sent together (as a touchpad tap sends them), at a point of the window.</summary>
+    public void Click(int x, int y) => Xdotool.Run(Display, "mousemove", "--window", Window, x.ToString(), y.ToString(), "click", "1");
 
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)
