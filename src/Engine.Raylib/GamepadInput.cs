@@ -142,10 +142,10 @@ public sealed class GamepadInput
                 var t = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 if (!t.gameObject.activeInHierarchy) continue;
-                var comps = t.gameObject.components;
-                for (int k = 0; k < comps.Count; k++)
-                    if (comps[k] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && t is RectTransform rt) Consider(es, c, g, rt);
-                for (int k = t.children.Count - 1; k >= 0; k--) stack.Add(t.children[k]);
+                var go = t.gameObject;
+                for (int k = 0; k < go.componentCount; k++)
+                    if (go.GetComponentAtIndex(k) is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && t is RectTransform rt) Consider(es, c, g, rt);
+                for (int k = t.childCount - 1; k >= 0; k--) stack.Add(t.GetChild(k));
             }
         }
     }
@@ -167,11 +167,11 @@ public sealed class GamepadInput
 
     static Component? ClickHandlerOf(Graphic g)
     {
-        for (var t = g.transform; t != null; t = t.parentT)
+        for (var t = g.transform; t != null; t = t.parent)
         {
-            var comps = t.gameObject.components;
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is IPointerClickHandler && comps[i].isActiveAndEnabled) return comps[i];
+            var go = t.gameObject;
+            for (int i = 0; i < go.componentCount; i++)
+                if (go.GetComponentAtIndex(i) is IPointerClickHandler && go.GetComponentAtIndex(i).isActiveAndEnabled) return go.GetComponentAtIndex(i);
             if (t.gameObject.GetComponent<Canvas>() is { isRootCanvas: true }) break;
         }
         return null;

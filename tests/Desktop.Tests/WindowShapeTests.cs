@@ -153,7 +153,7 @@ public class WindowShapeTests
         var full = Run("--fullscreen");
         Assert.Equal((area.Width, area.Height), (full.Width, full.Height));
         Assert.Null(StartScreenFault(full));
-        var windowed = Run("--width", area.Width.ToString(), "--height", area.Height.ToString());
+        var windowed = Run("--width", area.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", area.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Assert.InRange(Rmse(full, windowed), 0, 0.05);
     }
 
