@@ -35,6 +35,7 @@ public sealed class GamepadInput
     public readonly record struct Target(Component Handler, Vec2 Centre, Rect Bounds);
 
     readonly List<Transform> stack = new(64);
+    readonly List<Component> comps = new(16), handlerScan = new(16);
     readonly List<Target> targets = new(32);
     bool pressing, confirmWasDown;
     Vec2 pressAt;
@@ -142,9 +143,9 @@ public sealed class GamepadInput
                 var t = stack[^1];
                 stack.RemoveAt(stack.Count - 1);
                 if (!t.gameObject.activeInHierarchy) continue;
-                var go = t.gameObject;
-                for (int k = 0; k < go.componentCount; k++)
-                    if (go.GetComponentAtIndex(k) is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && t is RectTransform rt) Consider(es, c, g, rt);
+                t.gameObject.GetComponents(comps);
+                for (int k = 0; k < comps.Count; k++)
+                    if (comps[k] is Graphic { raycastTarget: true, isActiveAndEnabled: true } g && t is RectTransform rt) Consider(es, c, g, rt);
                 for (int k = t.childCount - 1; k >= 0; k--) stack.Add(t.GetChild(k));
             }
         }
@@ -165,13 +166,13 @@ public sealed class GamepadInput
         targets.Add(new Target(handler, centre, bounds));
     }
 
-    static Component? ClickHandlerOf(Graphic g)
+    Component? ClickHandlerOf(Graphic g)
     {
         for (var t = g.transform; t != null; t = t.parent)
         {
-            var go = t.gameObject;
-            for (int i = 0; i < go.componentCount; i++)
-                if (go.GetComponentAtIndex(i) is IPointerClickHandler && go.GetComponentAtIndex(i).isActiveAndEnabled) return go.GetComponentAtIndex(i);
+            t.gameObject.GetComponents(handlerScan);
+            for (int i = 0; i < handlerScan.Count; i++)
+                if (handlerScan[i] is IPointerClickHandler && handlerScan[i].isActiveAndEnabled) return handlerScan[i];
             if (t.gameObject.GetComponent<Canvas>() is { isRootCanvas: true }) break;
         }
         return null;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Desktop.Tests.Support;
 
 namespace Desktop.Tests;
@@ -153,7 +154,7 @@ public class WindowShapeTests
         var full = Run("--fullscreen");
         Assert.Equal((area.Width, area.Height), (full.Width, full.Height));
         Assert.Null(StartScreenFault(full));
-        var windowed = Run("--width", area.Width.ToString(System.Globalization.CultureInfo.InvariantCulture), "--height", area.Height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var windowed = Run("--width", area.Width.ToString(CultureInfo.InvariantCulture), "--height", area.Height.ToString(CultureInfo.InvariantCulture));
         Assert.InRange(Rmse(full, windowed), 0, 0.05);
     }
 

@@ -235,7 +235,7 @@ public sealed partial class World
             r.owner = null;
             return r;
         }
-        r.stack.Push(body);
+        r.Push(body);
         (owner.routines ??= new List<Routine>(2)).Add(r);
         Step(r);
         if (r.owner != null) routines.Add(r);
@@ -245,20 +245,19 @@ public sealed partial class World
     /// <summary>Advances a routine to its next yield; a yielded enumerator runs nested.</summary>
     static void Step(Routine r)
     {
-        while (r.owner != null && r.stack.Count > 0)
+        while (r.owner != null && r.Top is { } top)
         {
-            var top = r.stack.Peek();
             bool more = top.MoveNext();
             // The step may have stopped its own routine (deactivating or destroying its object clears the stack).
             if (r.owner == null) return;
             if (!more)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             if (top.Current is IEnumerator nested)
             {
-                r.stack.Push(nested);
+                r.Push(nested);
                 continue;
             }
             return;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Desktop.Tests.Support;
@@ -102,14 +103,14 @@ public sealed class RunningGame : IDisposable
     public void Press(string key) => Xdotool.Press(Display, key);
 
     /// <summary>The game's window on the display.</summary>
-    public string Window => window ??= Xdotool.Output(Display, "search", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    public string Window => window ??= Xdotool.Output(Display, "search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
     string? window;
 
     /// <summary>Resizes the running window, as a player dragging its corner would.</summary>
-    public void Resize(int width, int height) => Xdotool.Run(Display, "windowsize", Window, width.ToString(System.Globalization.CultureInfo.InvariantCulture), height.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void Resize(int width, int height) => Xdotool.Run(Display, "windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>One click, press and release sent together (as a touchpad tap sends them), at a point of the window.</summary>
-    public void Click(int x, int y) => Xdotool.Run(Display, "mousemove", "--window", Window, x.ToString(System.Globalization.CultureInfo.InvariantCulture), y.ToString(System.Globalization.CultureInfo.InvariantCulture), "click", "1");
+    public void Click(int x, int y) => Xdotool.Run(Display, "mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
 
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)
