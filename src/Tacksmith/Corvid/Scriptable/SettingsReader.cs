@@ -55,13 +55,6 @@ public sealed class SettingsObject
 
     public Exception Fail(string name, string problem) => fail(File, FieldPath(name), problem);
 
-    /// <summary>Whether an optional field is given (a null counts as not given).</summary>
-    public bool Has(string name)
-    {
-        read.Add(name);
-        return element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
-    }
-
     /// <summary>Refuses, before anything is read, every field not named in <paramref name="known"/>.</summary>
     public void Only(params string[] known)
     {
@@ -78,6 +71,9 @@ public sealed class SettingsObject
             throw Fail(name, $"must be {what}, not {KindOf(value)}");
         return value;
     }
+
+    /// <summary>Whether an optional field is given.</summary>
+    public bool Has(string name) => element.TryGetProperty(name, out _);
 
     public float Float(string name) => ReadFloat(Get(name, JsonValueKind.Number, "a number"), FieldPath(name));
 
