@@ -16,14 +16,15 @@ namespace Engine.Raylib;
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Atlas glyph height in pixels (ascender to descender); larger text is drawn scaled up from it.</summary>
-    const int AtlasPixelHeight = 96;
+    public const int AtlasPixelHeight = 96;
 
     /// <summary>
     /// How far from a glyph's edge its distance field reaches, in atlas pixels: the widest outline the game draws
-    /// (about 5 atlas pixels) and its antialiasing. The padding around each glyph leaves room for it.
+    /// (about 5 atlas pixels) and its antialiasing, or a drop shadow's offset. The padding around each glyph, which
+    /// the glyph's quad covers, is as wide: every pixel drawn costs, so it is no wider.
     /// </summary>
-    public const float DistanceRange = 8f;
-    const int Padding = 10;
+    public const float DistanceRange = 7f;
+    public const int Padding = 7;
 
     /// <summary>What the glyphs are rasterised for at first: printable ASCII and the game's punctuation.</summary>
     const string Extras = "…•×–—‘’“”";
