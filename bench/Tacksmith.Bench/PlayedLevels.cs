@@ -10,21 +10,25 @@ namespace Tacksmith.Bench;
 /// its allocation counted, broken down by what the game is doing. One round of every level warms the process up
 /// first, so the figures are those of a player's second round, not of the JIT.
 ///
-///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs]
+///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs] [--in-memory]
 ///
-/// Prints one markdown row per phase (median over the runs of each run's figure) and a row for all play.
+/// Prints one markdown row per phase (median over the runs of each run's figure; the frames over budget of
+/// every run) and a row for all play.
 /// </summary>
 static class PlayedLevels
 {
     public static int Run(string[] args)
     {
+        bool inMemory = args.Contains("--in-memory");
+        args = args.Where(a => a != "--in-memory").ToArray();
         int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 24;
         int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
         var assets = AssetsFolder.Find();
         var data = Directory.CreateTempSubdirectory("tacksmith-bench-");
         try
         {
-            var host = new HeadlessHost(540, 960, PreferencesStore.InFolder(data.FullName), "bench");
+            // In memory: no preferences file and no analytics log, to tell the frame's own cost from the disk's.
+            var host = new HeadlessHost(540, 960, inMemory ? new PreferencesStore() : PreferencesStore.InFolder(data.FullName), "bench");
             host.Boot(() => GameContent.Startup(assets), GameScene.Name);
             var meter = new FrameMeter();
             using var tracker = new PlayPhaseTracker(meter);
@@ -34,7 +38,9 @@ static class PlayedLevels
             player.Play(Math.Max(1, templates));
 
             var perRun = new List<Dictionary<string, FrameFigures>>();
+            var overRuns = new List<Dictionary<string, int>>();
             double gameSeconds = 0, wallSeconds = 0;
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             for (int r = 0; r < runs; r++)
             {
                 meter.Clear();
@@ -44,30 +50,38 @@ static class PlayedLevels
                 wallSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalSeconds;
                 gameSeconds += host.World.time.unscaledTimeAsDouble - t0;
                 var figures = new Dictionary<string, FrameFigures>();
+                var over = new Dictionary<string, int>();
                 foreach (PlayPhase phase in Enum.GetValues<PlayPhase>())
+                {
                     figures[Label(phase)] = meter.Figures((int)phase);
+                    over[Label(phase)] = meter.CountOver(p => p == (int)phase, FrameBudgetMicros);
+                }
                 figures[AllPlay] = meter.Figures(PlayPhaseTracker.IsPlay);
+                over[AllPlay] = meter.CountOver(PlayPhaseTracker.IsPlay, FrameBudgetMicros);
                 perRun.Add(figures);
+                overRuns.Add(over);
             }
             host.Meter = null;
             host.Dispose();
 
+            gen0 = GC.CollectionCount(0) - gen0; gen1 = GC.CollectionCount(1) - gen1; gen2 = GC.CollectionCount(2) - gen2;
             double speed = gameSeconds / wallSeconds;
-            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time"));
-            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
-            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---|---|---|");
+            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after a warm-up round of {templates}; {speed:0}x real time; garbage collections while measured (any thread's allocation can cause one, and each stops the frame): {gen0} gen0, {gen1} gen1, {gen2} gen2"));
+            Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | frames over 330 µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
+            Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---|---|---|");
             foreach (var label in perRun[0].Keys)
             {
                 var all = perRun.Select(f => f[label]).ToList();
                 double max = Median(all, f => f.maxMicros), perFrame = Median(all, f => f.bytesPerFrame);
                 bool generation = label == Label(PlayPhase.LevelGeneration);
-                bool met = generation ? max < GenerationBudgetMicros : max <= FrameBudgetMicros && perFrame == 0;
+                string Yes(bool ok) => ok ? "yes" : "**no**";
+                string met = generation ? Yes(max < GenerationBudgetMicros) : $"time {Yes(max <= FrameBudgetMicros)}, garbage {Yes(perFrame == 0)}";
                 string target = generation ? Invariant($"max < {GenerationBudgetMicros:0} µs") : Invariant($"max ≤ {FrameBudgetMicros:0} µs, 0 B");
-                var before = Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "";
+                var before = !inMemory && Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "–";
                 Console.WriteLine(Invariant(
-                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {(met ? "yes" : "**no**")} |"));
+                    $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {(generation ? "–" : string.Join(" / ", overRuns.Select(o => o[label])))} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {met} |"));
             }
-            Console.WriteLine(Invariant($"| headless autoplay speed | | | | | | | 1470x | keep | {speed:0}x |"));
+            Console.WriteLine(Invariant($"| headless autoplay speed: {speed:0}x real time | | | | | | | | {(inMemory ? "–" : "1470x")} | keep | |"));
             return 0;
         }
         finally

@@ -16,22 +16,20 @@ namespace Engine.Raylib;
 internal static unsafe class ClickLatch
 {
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
-    static bool installed;
+    static nint hookedWindow, setter = -1;
     static int pressesSinceRead;
-
-    /// <summary>Whether the latch sees the window's button edges.</summary>
-    public static bool Active => installed;
 
     /// <summary>Puts the latch in front of raylib's button callback of the open window; false where it cannot.</summary>
     public static bool Install()
     {
-        if (installed) return true;
-        var setter = FindCallbackSetter();
         var window = (nint)RL.GetWindowHandle();
+        if (window != 0 && window == hookedWindow) return true;
+        if (setter == -1) setter = FindCallbackSetter();
         if (setter == 0 || window == 0) return false;
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
         previous = set(window, &OnButton);
-        installed = true;
+        hookedWindow = window;
+        pressesSinceRead = 0;
         return true;
     }
 
@@ -76,11 +74,11 @@ internal static unsafe class ClickLatch
     {
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
-            int dash = line.IndexOf('-'), space = line.IndexOf(' ');
+            int dash = line.IndexOf('-', StringComparison.Ordinal), space = line.IndexOf(' ', StringComparison.Ordinal);
             if (dash < 0 || space < dash) continue;
             ulong from = Convert.ToUInt64(line[..dash], 16), to = Convert.ToUInt64(line[(dash + 1)..space], 16);
             if ((ulong)address < from || (ulong)address >= to) continue;
-            int slash = line.IndexOf('/');
+            int slash = line.IndexOf('/', StringComparison.Ordinal);
             return slash < 0 ? null : line[slash..];
         }
         return null;

@@ -54,6 +54,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     public World World { get; }
     public InputFeeder Input { get; } = new();
+    public GamepadInput Gamepad { get; } = new();
     public CountingHaptics Haptics { get; } = new();
     public FrameStats Stats { get; } = new();
     public PlayArea Area => area;
@@ -197,6 +198,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
+            if (GamepadInput.Read(out var pad) || Gamepad.Engaged) Gamepad.Apply(World.input, World, area, pad, dt);
             if (Driver != null && !Driver.BeforeFrame(World, ref dt)) break;
             RL.BeginDrawing();
             try
@@ -307,6 +309,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
         canvas!.Draw(world, area);
+        if (Gamepad.Focus is GamepadInput.Target focus) DrawFocus(focus.Bounds);
         if (options.ShowHaptics) DrawHaptics();
         scene.Resources.EndFrame();
         if (pendingScreenshot != null)
@@ -354,6 +357,19 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             RL.DrawRectangleGradientV(area.X, area.Y - shade, area.Width, shade, clear, dim);
             RL.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, shade, dim, clear);
         }
+    }
+
+    /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>
+    void DrawFocus(Engine.Rect bounds)
+    {
+        float grow = 6f + 2f * MathF.Sin(World.time.unscaledTime * 6f);
+        var r = new Rectangle(area.X + bounds.x - grow, area.Y + area.Height - (bounds.y + bounds.height) - grow,
+            bounds.width + 2f * grow, bounds.height + 2f * grow);
+        float thickness = Math.Max(2f, area.Width / 160f);
+        RL.DrawRectangleRoundedLinesEx(new Rectangle(r.X - thickness, r.Y - thickness, r.Width + 2f * thickness, r.Height + 2f * thickness),
+            0.5f, 12, thickness, new Raylib_cs.Color(40, 30, 60, 200));
+        RL.DrawRectangleRoundedLinesEx(r, 0.5f, 12, thickness, new Raylib_cs.Color(255, 255, 255, 240));
+        Rlgl.DrawRenderBatchActive();
     }
 
     void DrawHaptics()

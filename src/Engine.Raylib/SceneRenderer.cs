@@ -218,19 +218,19 @@ internal sealed class SceneRenderer : IDisposable
         {
             var (t, m) = stack[--top];
             var go = t.gameObject;
-            var comps = go.components;
-            for (int i = 0; i < comps.Count; i++)
+            for (int i = 0; i < go.componentCount; i++)
             {
-                if (comps[i] is ParticleSystem particles)
+                var component = go.GetComponentAtIndex(i);
+                if (component is ParticleSystem particles)
                 {
                     // A canvas draws its own particles (as quads in canvas units).
                     if (particles.particleCount > 0 && particles.enabled && t is not RectTransform) particleSystems.Add(particles);
                     continue;
                 }
-                if (comps[i] is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
+                if (component is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
                 GpuMesh? mesh = renderer switch
                 {
-                    MeshRenderer => FilterMesh(comps) is EMesh shared ? gpu.Mesh(shared) : null,
+                    MeshRenderer => FilterMesh(go) is EMesh shared ? gpu.Mesh(shared) : null,
                     SkinnedMeshRenderer skin => gpu.Skinned(skin),
                     _ => null,
                 };
@@ -254,10 +254,9 @@ internal sealed class SceneRenderer : IDisposable
                 else Add(ref opaque, ref opaqueCount, item);
             }
             // Push children in reverse so they come off the stack in sibling order.
-            var children = t.children;
-            for (int c = children.Count - 1; c >= 0; c--)
+            for (int c = t.childCount - 1; c >= 0; c--)
             {
-                var child = children[c];
+                var child = t.GetChild(c);
                 if (!child.gameObject.activeInHierarchy) continue;
                 if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
                 stack[top++] = (child, child.localMatrix * m);
@@ -295,10 +294,10 @@ internal sealed class SceneRenderer : IDisposable
     /// The mesh of the object's filter. A plain loop with a test against the sealed class: the generic component
     /// lookup goes through the runtime's cast cache, whose occasional growth would allocate in a steady frame.
     /// </summary>
-    static EMesh? FilterMesh(List<Component> comps)
+    static EMesh? FilterMesh(GameObject go)
     {
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is MeshFilter f && f.IsAlive) return f.sharedMesh;
+        for (int i = 0; i < go.componentCount; i++)
+            if (go.GetComponentAtIndex(i) is MeshFilter f && f.IsAlive) return f.sharedMesh;
         return null;
     }
 

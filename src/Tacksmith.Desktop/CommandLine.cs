@@ -76,7 +76,7 @@ internal static class CommandLine
             string arg = args[i];
             string name = arg;
             string? inline = null;
-            int eq = arg.IndexOf('=');
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
                 name = arg[..eq];
@@ -200,7 +200,7 @@ internal static class CommandLine
     /// <summary>A value as a message shows it: a number as it is, other text quoted and escaped, a missing one as "nothing".</summary>
     static string Shown(string? value) =>
         value == null ? "nothing"
-        : double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) && !value.Contains('\'') ? Engine.LogText.Plain(value, 40)
+        : double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out _) && !value.Contains('\'', StringComparison.Ordinal) ? Engine.LogText.Plain(value, 40)
         : $"'{Engine.LogText.Plain(value, 40)}'";
 
     static bool Text(string name, string? value, string what, out string result, out string? error)

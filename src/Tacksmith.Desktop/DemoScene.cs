@@ -5,9 +5,9 @@ using Engine.UI;
 namespace Tacksmith.Desktop;
 
 /// <summary>
-/// Stand-in scenes for the window until the game's own scene is wired in (see <see cref="GameBoot"/>):
-/// a turning wooden stool with a bending nail and a fog band, an axes scene that shows which way is which, and
-/// still particles drawn both in the scene and on a canvas.
+/// Test scenes of the backend, opened with <c>--scene</c> by the desktop tests (they run the real executable, so
+/// the scenes ship in it; the game never opens them): a turning wooden stool with a bending nail and a fog band,
+/// an axes scene that shows which way is which, and still particles drawn both in the scene and on a canvas.
 /// </summary>
 internal static class DemoScene
 {

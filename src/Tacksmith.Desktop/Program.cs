@@ -56,7 +56,7 @@ internal static class Program
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
         if (File.Exists(dataDir))
         {
-            Console.Error.WriteLine($"error: --data-dir: '{dataDir}' is a file, not a folder");
+            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' is a file, not a folder");
             return ExitBadArguments;
         }
         // Only now that the command line is accepted may anything be created on disk.
@@ -120,6 +120,20 @@ internal static class Program
     }
 
     /// <summary>Runs start-up; a bad settings or level file ends it with its one message instead of a stack trace.</summary>
+    /// <summary>Opens the window; null (the reason already printed) when there is none to be had.</summary>
+    static DesktopHost? OpenHost(DesktopOptions desktop, PreferencesStore prefs)
+    {
+        try
+        {
+            return new DesktopHost(desktop, prefs);
+        }
+        catch (DesktopUnavailableException e)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return null;
+        }
+    }
+
     static bool Boot(Action boot)
     {
         try
@@ -201,16 +215,10 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        DesktopHost host;
-        try
-        {
-            host = new DesktopHost(desktop, prefs);
-        }
-        catch (DesktopUnavailableException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return ExitFailure;
-        }
+        // The game's font goes to the engine first: the window rasterises it while it opens.
+        Tacksmith.Content.GameContent.UseFont();
+        var host = OpenHost(desktop, prefs);
+        if (host == null) return ExitFailure;
         using (host)
         {
             try

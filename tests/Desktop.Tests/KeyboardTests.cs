@@ -30,7 +30,7 @@ public class KeyboardTests
         try
         {
             // The window is ready once it can be found and focused by the game's process id.
-            Support.Xdotool.Run(display, "search", "--sync", "--pid", game.Id.ToString(), "windowfocus", "--sync");
+            Support.Xdotool.Run(display, "search", "--sync", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
             Press(display, "F12");
             Assert.True(WaitFor(() => Directory.GetFiles(dir, "screenshot-*.png").Length == 1, 30), "no screenshot after F12");
             var shot = Png.Read(Directory.GetFiles(dir, "screenshot-*.png")[0]);

@@ -16,7 +16,7 @@ public static class PlatformInfo
     {
         var v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                 ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
-        int plus = v.IndexOf('+');
+        int plus = v.IndexOf('+', StringComparison.Ordinal);
         return plus >= 0 ? v[..plus] : v;
     }
 }

@@ -91,14 +91,27 @@ internal enum HookMask
 public sealed class Routine
 {
     internal Component? owner;
-    internal readonly Stack<IEnumerator> stack = new(2);
     internal int startedFrame;
+    // The running enumerator, and the ones it is nested in (made only when a routine nests).
+    IEnumerator? top;
+    Stack<IEnumerator>? outer;
 
     public bool IsRunning => owner != null;
+
+    internal IEnumerator? Top => top;
+
+    internal void Push(IEnumerator e)
+    {
+        if (top != null) (outer ??= new Stack<IEnumerator>(2)).Push(top);
+        top = e;
+    }
+
+    internal void Pop() => top = outer != null && outer.Count > 0 ? outer.Pop() : null;
 
     internal void Stop()
     {
         owner = null;
-        stack.Clear();
+        top = null;
+        outer?.Clear();
     }
 }

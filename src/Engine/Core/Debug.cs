@@ -16,6 +16,7 @@ public static class Debug
     /// <summary>Quiet mode: info lines are dropped from the default sink.</summary>
     public static bool Quiet;
 
+#pragma warning disable RS0030 // the default sink is the one place that writes to the console
     static void DefaultSink(LogLevel level, string message)
     {
         if (level == LogLevel.Info)
@@ -24,6 +25,7 @@ public static class Debug
         }
         else Console.Error.WriteLine((level == LogLevel.Error ? "error: " : "warning: ") + message);
     }
+#pragma warning restore RS0030
 
     static readonly object gate = new();
 

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 
+#pragma warning disable RS0030 // measuring the frame's own cost is what this class is for; no game logic reads it
+
 namespace Engine;
 
 /// <summary>
@@ -73,6 +75,15 @@ public sealed class FrameMeter
             if (bytes[i] != 0) allocating++;
         }
         return FrameFigures.Of(selected, total, allocating);
+    }
+
+    /// <summary>How many recorded frames whose phase passes <paramref name="include"/> took longer than <paramref name="micros"/>.</summary>
+    public int CountOver(Func<int, bool> include, double micros)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+            if (micros < this.micros[i] && include(phases[i])) n++;
+        return n;
     }
 
     /// <summary>The recorded frames of one phase.</summary>

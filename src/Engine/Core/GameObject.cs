@@ -4,6 +4,12 @@ namespace Engine;
 public class GameObject : EngineObject
 {
     internal readonly List<Component> components = new(4);
+
+    /// <summary>How many components the object carries, its transform first.</summary>
+    public int componentCount => components.Count;
+
+    /// <summary>The component at <paramref name="index"/> in the order they were added (0 is the transform).</summary>
+    public Component GetComponentAtIndex(int index) => components[index];
     internal bool activeSelfFlag = true;
     internal bool activeCached;
     internal bool persistent;

@@ -84,11 +84,8 @@ public sealed class HeadlessHost : IDisposable
         World.input.SetTouch(0, screenPos);
     }
 
-    public void PointerMove(Vec2 screenPos)
-    {
-        World.input.SetPointer(screenPos, World.input.Held(KeyCode.Mouse0) || true);
-        World.input.SetTouch(0, screenPos);
-    }
+    /// <summary>Drags the pointer, held, to <paramref name="screenPos"/> (a move is always a drag here: touch 0 moves).</summary>
+    public void PointerMove(Vec2 screenPos) => PointerDown(screenPos);
 
     public void PointerUp()
     {

@@ -11,10 +11,14 @@ public sealed partial class World
 {
     static World? current;
 
-    /// <summary>The running world. A host makes its world current when it is created.</summary>
+    /// <summary>
+    /// The running world. A host makes its world current when it is created; reading it before any host exists is a
+    /// mistake that would otherwise build objects into a world nothing runs, so it fails.
+    /// </summary>
     public static World Current
     {
-        get => current ??= new World();
+        get => current ?? throw new InvalidOperationException(
+            "no world is running: create a HeadlessHost (tests, --headless) or a DesktopHost first");
         set => current = value;
     }
 
@@ -231,7 +235,7 @@ public sealed partial class World
             r.owner = null;
             return r;
         }
-        r.stack.Push(body);
+        r.Push(body);
         (owner.routines ??= new List<Routine>(2)).Add(r);
         Step(r);
         if (r.owner != null) routines.Add(r);
@@ -241,20 +245,19 @@ public sealed partial class World
     /// <summary>Advances a routine to its next yield; a yielded enumerator runs nested.</summary>
     static void Step(Routine r)
     {
-        while (r.owner != null && r.stack.Count > 0)
+        while (r.owner != null && r.Top is { } top)
         {
-            var top = r.stack.Peek();
             bool more = top.MoveNext();
             // The step may have stopped its own routine (deactivating or destroying its object clears the stack).
             if (r.owner == null) return;
             if (!more)
             {
-                r.stack.Pop();
+                r.Pop();
                 continue;
             }
             if (top.Current is IEnumerator nested)
             {
-                r.stack.Push(nested);
+                r.Push(nested);
                 continue;
             }
             return;
@@ -444,6 +447,8 @@ public sealed partial class World
         // Quitting waits for the disk.
         preferences?.Flush();
         (analytics as AnalyticsLog)?.Flush();
+        // A world that has shut down runs nothing: code that still reaches for it is told so.
+        if (current == this) current = null;
     }
 }
 

@@ -131,7 +131,9 @@ public sealed class AnalyticsLog : IAnalyticsService
     public AnalyticsLog(string filePath, Func<DateTime>? clock = null, FileOps? files = null, DiskWriter? writer = null, long maxBytes = MaxBytes)
     {
         FilePath = Path.GetFullPath(filePath);
+#pragma warning disable RS0030 // the log's time stamps are wall-clock times by nature; tests pass a clock
         this.clock = clock ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
         this.files = files ?? FileOps.Real;
         this.writer = writer ?? DiskWriter.Shared;
         this.maxBytes = maxBytes;

@@ -250,7 +250,7 @@ public sealed class Animator : Component
                 return;
             }
         }
-        Debug.LogWarning($"Animator.Play: state '{nameForLog ?? hash.ToString()}' could not be found");
+        Debug.LogWarning($"Animator.Play: state '{nameForLog ?? hash.ToString(System.Globalization.CultureInfo.InvariantCulture)}' could not be found");
     }
 
     static float StateLength(AnimatorState state) => state.clip != null && state.clip.length > 0f ? state.clip.length : 1f;

@@ -45,18 +45,34 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>A copy with the same properties (a renderer's own instance).</summary>
+    Material? copiedFrom;
+
     public Material(Material source)
+    {
+        shader = source.shader;
+        CopyFrom(source);
+    }
+
+    /// <summary>Makes this material a copy of <paramref name="source"/> again (every property), without new storage.</summary>
+    internal void CopyFrom(Material source)
     {
         shader = source.shader;
         renderMode = source.renderMode;
         renderQueue = source.renderQueue;
-        name = source.name + " (Instance)";
-        foreach (var kv in source.colors) colors[kv.Key] = kv.Value;
-        foreach (var kv in source.vectors) vectors[kv.Key] = kv.Value;
-        foreach (var kv in source.floats) floats[kv.Key] = kv.Value;
-        foreach (var kv in source.textures) textures[kv.Key] = kv.Value;
-        foreach (var kv in source.tiling) tiling[kv.Key] = kv.Value;
-        foreach (var kv in source.offsets) offsets[kv.Key] = kv.Value;
+        if (!ReferenceEquals(copiedFrom, source) || name == null) name = source.name + " (Instance)";
+        copiedFrom = source;
+        Copy(source.colors, colors);
+        Copy(source.vectors, vectors);
+        Copy(source.floats, floats);
+        Copy(source.textures, textures);
+        Copy(source.tiling, tiling);
+        Copy(source.offsets, offsets);
+    }
+
+    static void Copy<T>(Dictionary<int, T> from, Dictionary<int, T> to)
+    {
+        to.Clear();
+        foreach (var kv in from) to[kv.Key] = kv.Value;
     }
 
     public Color color { get => GetColor(Shader.ColorId); set => SetColor(Shader.ColorId, value); }

@@ -59,6 +59,7 @@ public abstract class Renderer : Component
 {
     public Material?[] sharedMaterials = new Material?[1];
     Material?[]? instances;
+    Material? spare;
     public bool castShadows = true;
 
     public Material? sharedMaterial
@@ -68,7 +69,12 @@ public abstract class Renderer : Component
         {
             if (sharedMaterials.Length == 0) sharedMaterials = new Material?[1];
             sharedMaterials[0] = value;
-            if (instances != null && instances.Length > 0) instances[0] = null;
+            if (instances != null && instances.Length > 0 && instances[0] != null)
+            {
+                // Kept to be filled again by the next instance of slot 0, instead of a new copy each time.
+                spare = instances[0];
+                instances[0] = null;
+            }
         }
     }
 
@@ -103,8 +109,16 @@ public abstract class Renderer : Component
         if (instances.Length < sharedMaterials.Length) Array.Resize(ref instances, sharedMaterials.Length);
         if (instances[i] == null || !instances[i]!.IsAlive)
         {
-            // The instance replaces the shared material on this renderer, like an engine's instancing.
-            var inst = new Material(shared);
+            // The instance replaces the shared material on this renderer, like an engine's instancing. A copy this
+            // renderer let go of when its shared material was swapped is refilled rather than a new one made.
+            Material inst;
+            if (i == 0 && spare != null && spare.IsAlive && !ReferenceEquals(spare, shared))
+            {
+                inst = spare;
+                inst.CopyFrom(shared);
+            }
+            else inst = new Material(shared);
+            if (i == 0) spare = null;
             instances[i] = inst;
             sharedMaterials[i] = inst;
         }

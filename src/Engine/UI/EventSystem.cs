@@ -121,7 +121,7 @@ public sealed class EventSystem : EngineSystem
     internal void MarkCanvasOrderDirty() => orderDirty = true;
 
     /// <summary>The enabled canvases from the lowest sort order up (equal orders by the order they were enabled).</summary>
-    internal List<Canvas> SortedCanvases()
+    public IReadOnlyList<Canvas> SortedCanvases()
     {
         if (orderDirty)
         {

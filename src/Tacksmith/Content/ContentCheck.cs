@@ -122,7 +122,7 @@ public static class ContentCheck
 
     static string FirstLine(string text)
     {
-        int end = text.IndexOf('\n');
+        int end = text.IndexOf('\n', StringComparison.Ordinal);
         return end < 0 ? text : text[..end].TrimEnd('\r');
     }
 }

@@ -55,7 +55,7 @@ public static class FasteningTemplate
     /// <summary>The nail, head at the top (y 0 to <see cref="HeadHeight"/>), shaft pointing down.</summary>
     public static Mesh NailMesh()
     {
-        var mesh = MeshBuilder.Nail(headRadius: 0.1f, headHeight: HeadHeight, shaftRadius: 0.032f, shaftLength: ShaftLength,
+        var mesh = MeshBuilder.Nail(headRadius: 0.085f, headHeight: HeadHeight, shaftRadius: 0.032f, shaftLength: ShaftLength,
             segments: 12, shaftRings: 14, bendDegrees: 0f);
         var (name, _) = mesh.blendShapes[0];
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));

@@ -23,6 +23,7 @@ public static class HammerModel
     /// <param name="hammerPosition">the hammer's world position while it strikes (its game position)</param>
     /// <param name="strikeAngle">the hammer's local z angle at a perfect strike</param>
     /// <param name="strikePoint">world point the striking face meets (the top of the nail's head)</param>
+    /// <param name="assets">the content's shared meshes and materials</param>
     public static void Build(Transform holder, Vec3 hammerPosition, float strikeAngle, Vec3 strikePoint, ContentAssets assets)
     {
         var undo = Quat.Inverse(Rotations.Euler(0f, 0f, strikeAngle));

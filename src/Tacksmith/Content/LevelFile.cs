@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Corvid.Scriptable;
 using Engine;
 
 namespace Tacksmith.Content;
@@ -103,9 +104,7 @@ public sealed class LevelFile
     }
 
     /// <summary>The largest coordinate, size, angle or width a level file may give.</summary>
-    public const double MaxMagnitude = 10_000;
-
-    static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    public const double MaxMagnitude = StrictJson.MaxMagnitude;
 
     public static LevelFile Load(string path)
     {
@@ -124,16 +123,7 @@ public sealed class LevelFile
     /// <summary>Reads and checks a level file; <paramref name="file"/> names it in messages and gives the id.</summary>
     public static LevelFile Parse(string file, string json)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, Options);
-        }
-        catch (JsonException e)
-        {
-            throw new LevelFormatException(file, "", $"is not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstLine(e.Message)}", e);
-        }
-        using (doc)
+        using (var doc = StrictJson.TryParse(json, out var problem, out var error) ?? throw new LevelFormatException(file, "", problem, error))
         {
             try { return Read(file, doc); }
             catch (Exception e) when (e is not LevelFormatException)
@@ -161,12 +151,6 @@ public sealed class LevelFile
         level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
         Check(level);
         return level;
-    }
-
-    static string FirstLine(string s)
-    {
-        int i = s.IndexOf('\n');
-        return i < 0 ? s : s[..i];
     }
 
     /// <summary>The links between fields: names, parents, group indexes.</summary>
@@ -254,6 +238,7 @@ public sealed class LevelFile
         public JsonElement Object(JsonElement e, string path)
         {
             if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "must be an object");
+            if (StrictJson.RepeatedKey(e) is string twice) throw Fail(Join(path, twice), "is given twice");
             return e;
         }
 
@@ -289,11 +274,11 @@ public sealed class LevelFile
 
         public float Number(JsonElement v, string path)
         {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+            if (StrictJson.TryNumber(v, out var d)) return (float)d;
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out d) || !double.IsFinite(d))
                 throw Fail(path, "must be a number");
-            // Beyond this a piece is far out of any view, and floats lose their centimetres.
-            if (Math.Abs(d) > MaxMagnitude) throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
-            return (float)d;
+            // Beyond the bound a piece is far out of any view, and floats lose their centimetres.
+            throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
         }
 
         public int Integer(JsonElement obj, string path, string name)

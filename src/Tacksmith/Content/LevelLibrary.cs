@@ -1,6 +1,6 @@
+using System.Numerics;
 using Corvid.Utils;
 using Engine;
-using System.Numerics;
 using Engine.Rendering;
 
 namespace Tacksmith.Content;

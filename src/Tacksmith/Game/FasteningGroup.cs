@@ -18,19 +18,28 @@ public class FasteningGroup
     {
         for (int i = 0; i < fasteningsPivots.Length; i++)
         {
-            var pivot = fasteningsPivots[i];
-            var fastening = PoolsManager.RetrieveElement<Fastening>(f =>
-            {
-                // Still inactive here: placed before it is seen.
-                f.transform.SetParent(pivot, true);
-                f.transform.localPosition = Vec3.Zero;
-                f.transform.localRotation = Quat.Identity;
-                // A pivot's scale sizes the nail to the wood it goes into.
-                f.transform.localScale = Vec3.One;
-            });
-            fastenings.Add(fastening);
+            fastenings.Add(PoolsManager.RetrieveElement(fasteningsPivots[i], Seat));
         }
     }
+
+    static readonly Action<Fastening, Transform> Seat = static (f, pivot) =>
+    {
+        // Still inactive here: placed before it is seen.
+        f.transform.SetParent(pivot, true);
+        f.transform.localPosition = Vec3.Zero;
+        f.transform.localRotation = Quat.Identity;
+        // A pivot's scale sizes the nail to the wood it goes into.
+        f.transform.localScale = Vec3.One;
+    };
+
+    // Made once per group rather than at every delayed call.
+    [NonSerialized, NotCopied] Action? activateWaterLine, deactivateWaterLine;
+
+    /// <summary><see cref="ActivateWaterLine"/> as a delegate, made once.</summary>
+    public Action ActivateWaterLineAction => activateWaterLine ??= ActivateWaterLine;
+
+    /// <summary><see cref="DeactivateWaterLine"/> as a delegate, made once.</summary>
+    public Action DeactivateWaterLineAction => deactivateWaterLine ??= DeactivateWaterLine;
 
     public void ActivateWaterLine()
     {

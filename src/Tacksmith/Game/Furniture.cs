@@ -82,7 +82,7 @@ public class Furniture : Base
     {
         var group = GetCurrentFasteningGroup();
         group.RetrieveFasteningsFromPool();
-        DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLine);
+        DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLineAction);
         MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), settings.startMoveTime, settings.startMoveEase, RaiseHammerHitEnabled);
     }
 
@@ -149,7 +149,7 @@ public class Furniture : Base
             MoveToNewFasteningGroup(previous, current);
             return;
         }
-        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLineAction);
         PlayAttachAnimation(attachment, () => MoveToNewFasteningGroup(previous, current));
     }
 
@@ -164,8 +164,8 @@ public class Furniture : Base
     void MoveToNewFasteningGroup(FasteningGroup previous, FasteningGroup current)
     {
         current.RetrieveFasteningsFromPool();
-        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLine);
-        DelaySequence(0.8f * settings.newFasteningMoveTime, current.ActivateWaterLine);
+        DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLineAction);
+        DelaySequence(0.8f * settings.newFasteningMoveTime, current.ActivateWaterLineAction);
         MoveToCurrentFastening(settings.newFasteningMoveTime);
     }
 
@@ -203,7 +203,7 @@ public class Furniture : Base
         var attachment = FindAttachmentGroup(fasteningGroupIndex);
         if (attachment != null) PlayAttachAnimation(attachment, PlayFinishAnimationUtil);
         else PlayFinishAnimationUtil();
-        DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLine);
+        DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLineAction);
     }
 
     void PlayFinishAnimationUtil()

@@ -212,17 +212,7 @@ public class Hammer : Base
             NotifyHammerHit();
         }
 
-        /// <summary>The first rating in list order whose bound is not below the power; none past the last bound.</summary>
-        void NotifyHammerHit()
-        {
-            var infos = Settings.hammerHitInfos;
-            for (int i = 0; i < infos.Count; i++)
-            {
-                if (infos[i].power < power) continue;
-                Events.HammerHit.Call(power, infos[i]);
-                return;
-            }
-        }
+        void NotifyHammerHit() => Events.HammerHit.Call(power, Settings.GetHammerHitInfo(power));
 
         void OnMoveToNextFastening()
         {

@@ -11,7 +11,6 @@ public static class Display
     static readonly object gate = new();
     static string? display;
     static string? unavailable;
-    static Process? xvfb;
 
     /// <summary>Why window tests cannot run here, or null when they can (without starting anything).</summary>
     public static string? WhyUnavailable()
@@ -33,28 +32,58 @@ public static class Display
             if (!string.IsNullOrEmpty(own) || !OperatingSystem.IsLinux()) return display = own ?? "";
             var exe = FindOnPath("Xvfb");
             if (exe == null) { reason = unavailable = "no DISPLAY is set and Xvfb is not installed"; return null; }
-            for (int n = 90; n < 190; n++)
-            {
-                if (InUse(n)) continue;
-                var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-                });
-                if (p == null) continue;
-                p.ErrorDataReceived += (_, _) => { };
-                p.OutputDataReceived += (_, _) => { };
-                p.BeginErrorReadLine();
-                p.BeginOutputReadLine();
-                var sw = Stopwatch.StartNew();
-                while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (p.HasExited) continue; // lost a race for that number: try the next
-                xvfb = p;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                return display = $":{n}";
-            }
+            var started = StartXvfb(exe, "1280x1024x24");
+            if (started != null) return display = started;
             reason = unavailable = "Xvfb could not be started on any display from :90 to :189";
             return null;
         }
+    }
+
+    static readonly List<Process> servers = new();
+    static readonly Dictionary<string, string?> screens = new();
+
+    /// <summary>
+    /// A display of its own whose one screen is <paramref name="width"/> × <paramref name="height"/> (an Xvfb started
+    /// for the run), for full screen on screens of other shapes; null with the reason where Xvfb cannot be had.
+    /// </summary>
+    public static string? OfSize(int width, int height, out string? reason)
+    {
+        lock (gate)
+        {
+            reason = null;
+            var key = $"{width}x{height}x24";
+            if (screens.TryGetValue(key, out var known)) { reason = known == null ? "Xvfb could not be started" : null; return known; }
+            var exe = FindOnPath("Xvfb");
+            if (exe == null) { reason = "Xvfb is not installed"; return null; }
+            var started = StartXvfb(exe, key);
+            screens[key] = started;
+            if (started == null) reason = "Xvfb could not be started on any display from :90 to :189";
+            return started;
+        }
+    }
+
+    static string? StartXvfb(string exe, string screen)
+    {
+        for (int n = 90; n < 190; n++)
+        {
+            if (InUse(n)) continue;
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 {screen} -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            });
+            if (p == null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var sw = Stopwatch.StartNew();
+            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (p.HasExited) continue; // lost a race for that number: try the next
+            if (servers.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            servers.Add(p);
+            return $":{n}";
+        }
+        return null;
     }
 
     // A lock left by a server that died (a killed test run) names a process that is gone; the server clears
@@ -76,18 +105,19 @@ public static class Display
 
     static void Stop()
     {
-        try
+        foreach (var server in servers)
         {
-            if (xvfb is { HasExited: false })
+            try
             {
+                if (server.HasExited) continue;
                 // SIGTERM lets the server remove its lock and socket; a hard kill would leave them behind for ever.
-                try { SendSignal(xvfb.Id, 15); }
+                try { SendSignal(server.Id, 15); }
                 catch (DllNotFoundException) { }
                 catch (EntryPointNotFoundException) { }
-                if (!xvfb.WaitForExit(2000)) xvfb.Kill();
+                if (!server.WaitForExit(2000)) server.Kill();
             }
+            catch (InvalidOperationException) { }
         }
-        catch (InvalidOperationException) { }
     }
 
     internal static string? FindOnPath(string name)
@@ -129,5 +159,27 @@ public sealed class LinuxFactAttribute : FactAttribute
     public LinuxFactAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "about X11 displays, which only Linux has here";
+    }
+}
+
+/// <summary>A test that types into the window and grabs the whole screen (xdotool and ImageMagick's import); skipped with the reason where it cannot.</summary>
+public sealed class ScreenGrabWindowFactAttribute : FactAttribute
+{
+    public ScreenGrabWindowFactAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why == null && Display.FindOnPath("xdotool") == null) why = "xdotool is not installed (apt-get install xdotool)";
+        if (why == null && Display.FindOnPath("import") == null) why = "ImageMagick's import is not installed (apt-get install imagemagick)";
+        if (why != null) Skip = why;
+    }
+}
+
+/// <summary>A window test on displays of chosen sizes (Xvfb started for them); skipped with the reason where Xvfb cannot be had.</summary>
+public sealed class ScreenOfSizeTheoryAttribute : TheoryAttribute
+{
+    public ScreenOfSizeTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Xvfb, which only Linux has here";
+        else if (Display.FindOnPath("Xvfb") == null) Skip = "Xvfb is not installed (apt-get install xvfb)";
     }
 }

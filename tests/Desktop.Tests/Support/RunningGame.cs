@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 
 namespace Desktop.Tests.Support;
@@ -13,6 +14,18 @@ public static class Xdotool
         using var p = Process.Start(psi)!;
         p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+    }
+
+    /// <summary>What xdotool printed (window ids of a search, say).</summary>
+    public static string Output(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        return output;
     }
 
     public static void Press(string display, string key)
@@ -65,7 +78,7 @@ public sealed class RunningGame : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         // The window is ready once it can be found and focused by the game's process id.
-        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(), "windowfocus", "--sync");
+        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
     }
 
     void Add(string? line)
@@ -88,6 +101,16 @@ public sealed class RunningGame : IDisposable
     }
 
     public void Press(string key) => Xdotool.Press(Display, key);
+
+    /// <summary>The game's window on the display.</summary>
+    public string Window => window ??= Xdotool.Output(Display, "search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    string? window;
+
+    /// <summary>Resizes the running window, as a player dragging its corner would.</summary>
+    public void Resize(int width, int height) => Xdotool.Run(Display, "windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>One click, press and release sent together (as a touchpad tap sends them), at a point of the window.</summary>
+    public void Click(int x, int y) => Xdotool.Run(Display, "mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
 
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)

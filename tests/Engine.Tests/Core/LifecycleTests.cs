@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Tweening;
 
 namespace Engine.Tests.Core;
@@ -77,6 +78,63 @@ public class LifecycleTests
         host.RunFrames(2);
         Assert.Equal(1, only.starts);
         Assert.Single(log, "p:Start");
+    }
+
+    class Nester : Component
+    {
+        public readonly List<string> log = new();
+
+        public IEnumerator Outer()
+        {
+            log.Add("outer 1");
+            yield return Inner("a");
+            log.Add("outer 2");
+            yield return null;
+            yield return Inner("b");
+            log.Add("outer end");
+        }
+
+        IEnumerator Inner(string name)
+        {
+            log.Add(name + " 1");
+            yield return null;
+            yield return Innermost(name);
+            log.Add(name + " 2");
+        }
+
+        IEnumerator Innermost(string name)
+        {
+            log.Add(name + " deep");
+            yield return null;
+        }
+    }
+
+    [Fact]
+    public void Yielded_enumerators_run_nested_and_the_outer_one_goes_on_in_the_frame_the_inner_ends()
+    {
+        using var host = new HeadlessHost();
+        var n = new GameObject("n").AddComponent<Nester>();
+        var handle = n.StartRoutine(n.Outer());
+        // The first step runs inside the start call, down into the first inner enumerator.
+        Assert.Equal(new[] { "outer 1", "a 1" }, n.log);
+        var perFrame = new List<string>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            n.log.Clear();
+            host.Step();
+            perFrame.Add(string.Join(",", n.log));
+        }
+        Assert.Equal(new[] { "a deep", "a 2,outer 2", "b 1", "b deep", "b 2,outer end", "", "", "" }, perFrame);
+        Assert.False(handle.IsRunning);
+
+        // Stopped while nested three deep, it does nothing more; a new start begins from the top.
+        n.log.Clear();
+        var again = n.StartRoutine(n.Outer());
+        host.Step();
+        n.StopRoutine(again);
+        host.RunFrames(3);
+        Assert.Equal(new[] { "outer 1", "a 1", "a deep" }, n.log);
+        Assert.False(again.IsRunning);
     }
 
     [Fact]

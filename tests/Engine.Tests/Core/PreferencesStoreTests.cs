@@ -55,7 +55,10 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.False(File.Exists(FilePath));
         host.Step();
         host.World.preferences!.Flush();
-        Assert.Single(files.Writes, w => w.Op == "write");
+        // A fresh temporary file, renamed over the old one, then the folder synced.
+        Assert.Equal(new[] { "write", "replace", "sync" }, files.Writes.Select(w => w.Op));
+        Assert.Equal(dir, Path.GetDirectoryName(files.Writes[0].Path));
+        Assert.Equal(FilePath, files.Writes[1].Path);
         Assert.Equal((160, 1), (PreferencesStore.InFolder(dir).GetInt("coins"), PreferencesStore.InFolder(dir).GetInt("lvl.incr")));
 
         var store = host.World.preferences!;

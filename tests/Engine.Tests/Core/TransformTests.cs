@@ -2,19 +2,14 @@ namespace Engine.Tests.Core;
 
 public class TransformTests
 {
-    static void Near(Vec3 expected, Vec3 actual, float eps = 1e-4f)
-    {
-        Assert.True(Vec3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-    }
-
     [Fact]
     public void Turning_90_about_y_carries_forward_to_right()
     {
         var q = Rotations.Euler(0, 90, 0);
-        Near(new Vec3(1, 0, 0), Vec3.Transform(new Vec3(0, 0, 1), q));
+        Approx.Equal(new Vec3(1, 0, 0), Vec3.Transform(new Vec3(0, 0, 1), q));
         // z about Z first, then x, then y: (90, 90, 0) sends forward down then round.
         var q2 = Rotations.Euler(90, 0, 0);
-        Near(new Vec3(0, -1, 0), Vec3.Transform(new Vec3(0, 0, 1), q2));
+        Approx.Equal(new Vec3(0, -1, 0), Vec3.Transform(new Vec3(0, 0, 1), q2));
         var composed = Rotations.Euler(30, 40, 50);
         var manual = Rotations.Euler(0, 40, 0) * Rotations.Euler(30, 0, 0) * Rotations.Euler(0, 0, 50);
         Assert.True(Rotations.Angle(composed, manual) < 1e-3f);
@@ -95,10 +90,10 @@ public class TransformTests
         }
 
         var (pos, rot) = Composed(leaf);
-        Near(pos, leaf.position);
+        Approx.Equal(pos, leaf.position);
         Assert.True(Rotations.Angle(rot, leaf.rotation) < 1e-3f, $"{change}: rotation {leaf.rotation} vs {rot}");
-        Near(Vec3.Zero, leaf.InverseTransformPoint(leaf.position));
-        Near(pos, leaf.localToWorldMatrix.Translation);
+        Approx.Equal(Vec3.Zero, leaf.InverseTransformPoint(leaf.position));
+        Approx.Equal(pos, leaf.localToWorldMatrix.Translation);
     }
 
     [Fact]
@@ -114,17 +109,17 @@ public class TransformTests
         child.rotation = Rotations.Euler(0, 45, 0);
 
         child.SetParent(parent);
-        Near(new Vec3(5, 0, 0), child.position);
+        Approx.Equal(new Vec3(5, 0, 0), child.position);
         Assert.True(Rotations.Angle(Rotations.Euler(0, 45, 0), child.rotation) < 1e-3f);
-        Near(Vec3.One, child.lossyScale);
-        Near(new Vec3(0, 0, 0) + parent.InverseTransformPoint(new Vec3(5, 0, 0)), child.localPosition);
+        Approx.Equal(Vec3.One, child.lossyScale);
+        Approx.Equal(new Vec3(0, 0, 0) + parent.InverseTransformPoint(new Vec3(5, 0, 0)), child.localPosition);
 
         var other = new GameObject("o").transform;
         other.localPosition = new Vec3(1, 0, 0);
         other.SetParent(parent, false);
-        Near(new Vec3(1, 0, 0), other.localPosition);
+        Approx.Equal(new Vec3(1, 0, 0), other.localPosition);
         // Local (1,0,0) scaled by 2 and turned 90° about y lands at parent + (0,0,-2).
-        Near(new Vec3(1, 2, 1), other.position);
+        Approx.Equal(new Vec3(1, 2, 1), other.position);
     }
 
     [Fact]
@@ -143,8 +138,8 @@ public class TransformTests
         var t = new GameObject("t").transform;
         t.position = new Vec3(0, 0, 1);
         t.RotateAround(Vec3.Zero, Vec3.UnitY, 90);
-        Near(new Vec3(1, 0, 0), t.position);
-        Near(new Vec3(1, 0, 0), t.forward);
+        Approx.Equal(new Vec3(1, 0, 0), t.position);
+        Approx.Equal(new Vec3(1, 0, 0), t.forward);
     }
 
     [Fact]

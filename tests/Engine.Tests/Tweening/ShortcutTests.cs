@@ -52,15 +52,10 @@ public class ShortcutTests
         go.AddComponent<Camera>().fieldOfView = 60f;
         var tw = c.Start(go);
         host.RunFrames(2, 0.25f);
-        AssertNear(c.Half, c.Read(go));
+        Approx.Equal(c.Half, c.Read(go));
         host.RunFrames(2, 0.25f);
         Assert.Equal(c.End, c.Read(go));
         Assert.False(tw.IsActive);
-    }
-
-    static void AssertNear(Vec4 expected, Vec4 actual)
-    {
-        Assert.True(Vec4.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
     [Fact]

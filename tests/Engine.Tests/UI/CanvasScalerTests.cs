@@ -23,11 +23,11 @@ public class CanvasScalerTests
         Assert.Equal(1080f * scale, area.width, 3);
         Assert.Equal(1920f * scale, area.height, 3);
 
-        UI.AssertNear(new Vec2(540, 960), canvas.ScreenToCanvas(new Vec2(w / 2f, h / 2f)));
-        UI.AssertNear(Vec2.Zero, canvas.ScreenToCanvas(new Vec2(offX, offY)));
-        UI.AssertNear(new Vec2(1080, 1920), canvas.ScreenToCanvas(new Vec2(w - offX, h - offY)));
+        Approx.Equal(new Vec2(540, 960), canvas.ScreenToCanvas(new Vec2(w / 2f, h / 2f)), 1e-3f);
+        Approx.Equal(Vec2.Zero, canvas.ScreenToCanvas(new Vec2(offX, offY)), 1e-3f);
+        Approx.Equal(new Vec2(1080, 1920), canvas.ScreenToCanvas(new Vec2(w - offX, h - offY)), 1e-3f);
         var p = new Vec2(123.5f, 1700.25f);
-        UI.AssertNear(p, canvas.ScreenToCanvas(canvas.CanvasToScreen(p)));
+        Approx.Equal(p, canvas.ScreenToCanvas(canvas.CanvasToScreen(p)), 1e-3f);
     }
 
     [Fact]
@@ -35,7 +35,7 @@ public class CanvasScalerTests
     {
         using var host = new HeadlessHost();
         var canvas = UI.Canvas();
-        UI.AssertNear(new Vec2(17, 1900), canvas.ScreenToCanvas(new Vec2(17, 1900)));
+        Approx.Equal(new Vec2(17, 1900), canvas.ScreenToCanvas(new Vec2(17, 1900)), 1e-3f);
         Assert.Equal(new Vec2(1080, 1920), canvas.rectTransform.sizeDelta);
         Assert.Equal(Vec3.One, canvas.rectTransform.localScale);
     }
@@ -57,9 +57,9 @@ public class CanvasScalerTests
         var c2 = nestedGo.AddComponent<Canvas>();
         var img2 = UI.Add<Image>(c2.transform, "Dot2", new Vec2(100, 200), new Vec2(10, 10));
         var wp = img2.transform.position;
-        UI.AssertNear(new Vec2(100, 200), new Vec2(wp.X, wp.Y));
+        Approx.Equal(new Vec2(100, 200), new Vec2(wp.X, wp.Y), 1e-3f);
         img2.rectTransform.GetWorldCorners(out var bl, out _, out var tr, out _);
-        UI.AssertNear(new Vec2(10, 10), new Vec2(tr.X - bl.X, tr.Y - bl.Y));
+        Approx.Equal(new Vec2(10, 10), new Vec2(tr.X - bl.X, tr.Y - bl.Y), 1e-3f);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class CanvasScalerTests
         var canvas = UI.Canvas();
         var area = UI.Add<Image>(canvas.transform, "Area", new Vec2(540, 960), new Vec2(400, 400));
         Assert.True(RectTransformUtility.ScreenPointToLocalPointInRectangle(area.rectTransform, new Vec2(320, 480), out var local));
-        UI.AssertNear(new Vec2(100, 0), local); // 50 screen pixels right of centre = 100 canvas units
+        Approx.Equal(new Vec2(100, 0), local, 1e-3f); // 50 screen pixels right of centre = 100 canvas units
         Assert.True(RectTransformUtility.RectangleContainsScreenPoint(area.rectTransform, new Vec2(370, 580)));
         Assert.False(RectTransformUtility.RectangleContainsScreenPoint(area.rectTransform, new Vec2(380, 480)));
     }

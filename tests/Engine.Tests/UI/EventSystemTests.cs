@@ -93,7 +93,7 @@ public class EventSystemTests
         Tap(host, new Vec2(540, 960));
 
         Assert.Equal(3, log.Count(e => e == "Under:click"));
-        Assert.DoesNotContain(log, e => e.StartsWith("Cover"));
+        Assert.DoesNotContain(log, e => e.StartsWith("Cover", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -205,7 +205,7 @@ public class EventSystemTests
         bottom.sortOrder = 20;
         Tap(host, new Vec2(540, 960));
         Assert.Equal("Below:click", log.Last());
-        Assert.DoesNotContain(log, e => e.StartsWith("OnTop"));
+        Assert.DoesNotContain(log, e => e.StartsWith("OnTop", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -250,7 +250,7 @@ public class EventSystemTests
         host.Input.SetPointer(new Vec2(280, 490), true);
         host.Step();
         Assert.Equal(PointerEventData.MousePointerId, b.last!.pointerId);
-        UI.AssertNear(new Vec2(560, 980), b.last.canvasPosition);
+        Approx.Equal(new Vec2(560, 980), b.last.canvasPosition, 1e-3f);
         host.Input.SetPointer(new Vec2(280, 490), false);
         host.Step();
         Assert.Equal(new[] { "B:down", "B:up", "B:click" }, log);

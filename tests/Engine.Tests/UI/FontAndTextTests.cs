@@ -72,6 +72,21 @@ public class FontAndTextTests
         Assert.Contains("/nonexistent/none.ttf", e.Message);
     }
 
+    [Fact]
+    public void The_engine_has_no_font_of_its_own_until_one_is_handed_over()
+    {
+        var handed = Font.Default;
+        try
+        {
+            Font.Default = null!;
+            Assert.False(Font.HasDefault);
+            var e = Assert.Throws<InvalidOperationException>(() => Font.Default);
+            Assert.Contains("start-up", e.Message);
+        }
+        finally { Font.Default = handed; }
+        Assert.Same(handed, Font.Default);
+    }
+
     static Text MakeText(string s, float size, Vec2 rectSize, TextAnchor align = TextAnchor.UpperLeft)
     {
         var canvas = UI.Canvas();
@@ -105,7 +120,7 @@ public class FontAndTextTests
         var glyphs = new List<TextGlyph>();
         Assert.Equal(3, t.GetGlyphs(glyphs));
         // Upper-left: the first pen position is the rect's left edge, the baseline one ascent below its top.
-        UI.AssertNear(new Vec2(340, 1010 - f.Ascent(64f)), glyphs[0].position);
+        Approx.Equal(new Vec2(340, 1010 - f.Ascent(64f)), glyphs[0].position, 1e-3f);
         Assert.Equal(f.Measure("L", 64f) + f.GetKerning('L', 'T', 64f), glyphs[1].position.X - glyphs[0].position.X, 4);
         float end = glyphs[2].position.X + f.GetAdvance('o', 64f) - glyphs[0].position.X;
         Assert.Equal(t.preferredWidth, end, 3);
@@ -129,7 +144,7 @@ public class FontAndTextTests
         // Rect: x 340..740, y 860..1060. The block's left edge and top move with the alignment.
         float left = 340f + (400f - w) * fx;
         float top = 860f + h + (200f - h) * fy;
-        UI.AssertNear(new Vec2(left, top - f.Ascent(40f)), glyphs[0].position);
+        Approx.Equal(new Vec2(left, top - f.Ascent(40f)), glyphs[0].position, 1e-3f);
     }
 
     [Fact]

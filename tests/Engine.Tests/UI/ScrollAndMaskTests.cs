@@ -73,7 +73,7 @@ public class ScrollAndMaskTests
         host.Step();
         host.PointerUp();
         host.Step();
-        Assert.Single(log, e => e.EndsWith(":click"));
+        Assert.Single(log, e => e.EndsWith(":click", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvid;
 using Corvid.Utils;
 using Tacksmith.Content;
@@ -45,7 +46,7 @@ public sealed class AutoPlayerTests : IDisposable
             Assert.Equal(4, LevelsManager.GetLevel());
             Assert.Equal(balance, game.Balance);
             Assert.Equal("LEVEL 4", game.StartCaption);
-            Assert.Equal(balance.ToString(), game.CounterText);
+            Assert.Equal(balance.ToString(CultureInfo.InvariantCulture), game.CounterText);
             Assert.False(PreferencesX.GetBool(PreferenceKeys.RequestLevelIncreaseKey, false));
         }
 
@@ -55,7 +56,7 @@ public sealed class AutoPlayerTests : IDisposable
             Assert.Equal(4, LevelsManager.GetLevel());
             Assert.Equal(balance, again.Balance);
             Assert.Equal("LEVEL 4", again.StartCaption);
-            Assert.Equal(balance.ToString(), again.CounterText);
+            Assert.Equal(balance.ToString(CultureInfo.InvariantCulture), again.CounterText);
 
             using var bot = new AutoPlayer(again.host, AutoPlayPower.Perfect);
             var fourth = bot.PlayLevel();

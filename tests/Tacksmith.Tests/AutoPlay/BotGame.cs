@@ -14,12 +14,17 @@ sealed class BotGame : IDisposable
     public readonly ContentAssets assets;
 
     /// <summary>Boots the game scene; the level that <paramref name="level"/> picks, when given, is stored before the scene loads.</summary>
+    /// <param name="dataFolder">Where preferences live; in memory when not given.</param>
+    /// <param name="level">Picks the stored level from the settings.</param>
+    /// <param name="width">Screen width in pixels.</param>
+    /// <param name="height">Screen height in pixels.</param>
     /// <param name="levelFile">When given, the game plays only this level file.</param>
+    /// <param name="files">The file operations preferences use; the real ones when not given.</param>
     public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null, FileOps? files = null)
     {
         host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder, files));
         if (dataFolder != null && files != null) Engine.Analytics.service = AnalyticsLog.InFolder(dataFolder, files: files);
-        assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"), levelFile);
+        assets = GameContent.Startup(GameContent.DefaultAssetsFolder, levelFile);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);
         SceneManager.LoadScene(GameScene.Name);

@@ -94,7 +94,9 @@ public sealed class KilledWriteTests : IDisposable
             // Only the bonus of a win whose next button was never pressed may be missing.
             Assert.InRange(after.coins, final.coins - bonus, final.coins);
         }
-        Assert.True(k > prefsWrites.Count * 3, $"only {k - 1} runs were killed for {prefsWrites.Count} commits");
+        // How many commits fold depends on how far the writer's thread lags, so the clean run's count is no floor;
+        // even a writer that folds all it can writes the first commit and the last, each a write, flush and rename.
+        Assert.True(k - 1 >= 6, $"only {k - 1} runs were killed");
     }
 
     [Fact]

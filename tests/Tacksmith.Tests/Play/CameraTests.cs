@@ -74,6 +74,33 @@ public class CameraTests
         Assert.Equal((0f, 0f, Ease.Unset), (mid.delay, mid.duration, mid.ease));
     }
 
+    [Theory]
+    [InlineData(0.1f)]   // just set off
+    [InlineData(0.5f)]   // half way
+    public void A_reset_in_the_middle_of_a_transition_jumps_to_the_start_state_and_stays(float fraction)
+    {
+        using var f = new PlayFixture();
+        var stage = GameScene.BuildStage(f.assets);
+        var cam = stage.camera;
+        var start = f.cameraSettings.stateStart;
+        var game = f.cameraSettings.stateGame;
+        Events.AfterGenerationReset.Call();
+        Events.GameStarted.Call();
+        f.RunSeconds(game.delay + fraction * game.duration);
+        Events.AfterGenerationReset.Call();
+
+        void AtStart()
+        {
+            Assert.True(Vec3.Distance(start.localPosition, cam.GetLocalPosition()) < 1e-5f, $"the camera is at {cam.GetLocalPosition()}");
+            Assert.True(Rotations.Angle(Rotations.Euler(start.localRotation), cam.GetLocalRotation()) < 1e-3f);
+            if (start.fov > 0f) Assert.Equal(start.fov, StateMachineCamera.Camera.fieldOfView, 4);
+        }
+        AtStart();
+        // What was left of the transition never resumes.
+        f.RunSeconds(game.delay + game.duration + 0.5f);
+        AtStart();
+    }
+
     [Fact]
     public void EveryHitRestartsTheShakeFromNoOffset()
     {

@@ -5,12 +5,6 @@ namespace Tacksmith.Tests.Play;
 
 public class FollowerTests
 {
-    static void Near(Vec3 expected, Vec3 actual, float eps = 1e-4f) =>
-        Assert.True(Vec3.Distance(expected, actual) < eps, $"expected {expected}, got {actual}");
-
-    static void Near(Quat expected, Quat actual, float degrees = 0.01f) =>
-        Assert.True(Rotations.Angle(expected, actual) < degrees, $"expected {expected}, got {actual} ({Rotations.Angle(expected, actual)}°)");
-
     static (ChildFollower follower, Transform child) Rig(Vec3 childLocal, Vec3? childEuler = null)
     {
         var f = new GameObject("F").AddComponent<ChildFollower>();
@@ -30,9 +24,9 @@ public class FollowerTests
         f.Save();
         c.position = new Vec3(5, 0, 0);
         f.Restore();
-        Near(new Vec3(5, 0, 0), c.position);
-        Near(new Vec3(5, 0, -1), f.transform.position);
-        Near(Vec3.Zero, Rotations.ToEuler(f.transform.rotation));
+        Approx.Equal(new Vec3(5, 0, 0), c.position);
+        Approx.Equal(new Vec3(5, 0, -1), f.transform.position);
+        Approx.Equal(Vec3.Zero, Rotations.ToEuler(f.transform.rotation));
     }
 
     [Fact]
@@ -43,10 +37,10 @@ public class FollowerTests
         f.Save();
         c.rotation = Rotations.Euler(0, 90, 0);
         f.Restore();
-        Near(Rotations.Euler(0, 90, 0), f.transform.rotation);
-        Near(new Vec3(-1, 0, 1), f.transform.position);
-        Near(new Vec3(0, 0, 1), c.position);
-        Near(Quat.Identity, c.localRotation);
+        Approx.Equal(Rotations.Euler(0, 90, 0), f.transform.rotation);
+        Approx.Equal(new Vec3(-1, 0, 1), f.transform.position);
+        Approx.Equal(new Vec3(0, 0, 1), c.position);
+        Approx.Equal(Quat.Identity, c.localRotation);
     }
 
     public static TheoryData<Vec3, Vec3, Vec3, Vec3> Poses => new()
@@ -69,13 +63,13 @@ public class FollowerTests
         f.Save();
         c.SetPositionAndRotation(worldPos, Rotations.Euler(worldEuler));
         f.Restore();
-        Near(worldPos, c.position);
-        Near(Rotations.Euler(worldEuler), c.rotation);
-        Near(local, c.localPosition);
-        Near(savedLocal, c.localRotation);
+        Approx.Equal(worldPos, c.position);
+        Approx.Equal(Rotations.Euler(worldEuler), c.rotation);
+        Approx.Equal(local, c.localPosition);
+        Approx.Equal(savedLocal, c.localRotation);
         // Restoring again after one save is stable.
         f.Restore();
-        Near(worldPos, c.position);
+        Approx.Equal(worldPos, c.position);
     }
 
     [Fact]
@@ -98,10 +92,10 @@ public class FollowerTests
 
         nail.Restore();
         Assert.Same(home, nail.transform.parent);
-        Near(new Vec3(0, 0.45f, 0), nail.transform.localPosition);
-        Near(Rotations.Euler(0, 30, 0), nail.transform.localRotation);
+        Approx.Equal(new Vec3(0, 0.45f, 0), nail.transform.localPosition);
+        Approx.Equal(Rotations.Euler(0, 30, 0), nail.transform.localRotation);
         // Re-attachment keeps the world scale, so the local scale under the unscaled home is 0.5.
-        Near(new Vec3(0.5f, 0.5f, 0.5f), nail.transform.localScale);
+        Approx.Equal(new Vec3(0.5f, 0.5f, 0.5f), nail.transform.localScale);
     }
 
     [Fact]
@@ -114,6 +108,6 @@ public class FollowerTests
         nail.transform.SetParent(new GameObject("p").transform, true);
         nail.Restore();
         Assert.Null(nail.transform.parent);
-        Near(new Vec3(1, 2, 3), nail.transform.position);
+        Approx.Equal(new Vec3(1, 2, 3), nail.transform.position);
     }
 }

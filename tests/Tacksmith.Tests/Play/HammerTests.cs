@@ -133,7 +133,9 @@ public class HammerTests
     [Theory]
     [InlineData(0.3f, 0)]
     [InlineData(0.31f, 1)]
-    [InlineData(1f, 2)]
+    [InlineData(0.7f, 1)]
+    [InlineData(0.9f, 2)]
+    [InlineData(1f, 2)]   // past every bound: still the last rating, never no hit
     public void AStrikeGetsTheFirstRatingWhoseBoundIsNotBelowItsPower(float power, int rating)
     {
         var (f, _, _, hits) = Playing();
@@ -142,7 +144,7 @@ public class HammerTests
         {
             new() { power = 0.3f, infoTexts = { "low" } },
             new() { power = 0.7f, infoTexts = { "mid" } },
-            new() { power = 1.0f, infoTexts = { "high" } },
+            new() { power = 0.9f, infoTexts = { "high" } },
         };
         f.settings.hammerSettings.hammerHitInfos = infos;
         Events.HammerHitEnabled.Call();
@@ -172,6 +174,67 @@ public class HammerTests
         Assert.False(stage.hammer.IsShaking());
         Assert.Equal(f.settings.hammerSettings.startPosition, stage.hammer.GetLocalPosition());
         Assert.Equal(Quat.Identity, stage.hammer.GetLocalRotation());
+    }
+
+    [Fact]
+    public void A_press_and_a_release_one_frame_apart_strike_with_one_frame_of_charge()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        Events.HammerHitEnabled.Call();
+        f.Press();
+        f.host.Step();
+        f.Release();
+        f.host.Step();
+        float oneFrame = f.host.DefaultDt / f.settings.hammerSettings.powerTime;
+        Assert.Equal(new[] { oneFrame, 0f }, powers.Select(p => p.power));
+        f.RunSeconds(0.5f);
+        Assert.Single(hits);
+        Assert.Equal(oneFrame, hits[0].power);
+        Assert.Same(f.settings.hammerSettings.hammerHitInfos[0], hits[0].info);
+    }
+
+    [Fact]
+    public void The_strike_asks_for_its_vibration_just_before_the_hit_in_the_same_frame()
+    {
+        var (f, _, _, hits) = Playing();
+        using var _f = f;
+        f.Record("RequestContiniousRigidVibration", "HammerHit");
+        int frameOfHit = -1;
+        Events.HammerHit += (_, _) => frameOfHit = Time.frameCount;
+        int frameOfVibration = -1;
+        Events.RequestContiniousRigidVibration += () => frameOfVibration = Time.frameCount;
+        Events.HammerHitEnabled.Call();
+        f.ChargeTo(0.5f);
+        f.RunUntil(() => hits.Count > 0, "the hit");
+        Assert.Equal(new[] { "RequestContiniousRigidVibration", "HammerHit" }, f.log);
+        Assert.Equal(frameOfHit, frameOfVibration);
+    }
+
+    [Fact]
+    public void A_reset_in_the_middle_of_a_strike_lands_no_hit_and_puts_the_hammer_back()
+    {
+        var (f, stage, _, hits) = Playing();
+        using var _f = f;
+        f.Record("RequestContiniousRigidVibration", "HammerHit");
+        var hammer = f.settings.hammerSettings;
+        Events.HammerHitEnabled.Call();
+        f.ChargeTo(1f);
+        // Half way to the hit (three quarters of a swing of hammerTime at full power).
+        f.RunSeconds(0.375f * hammer.hammerTime);
+        Assert.Empty(hits);
+        Events.AfterGenerationReset.Call();
+        f.RunSeconds(hammer.hammerTime + 0.5f);
+        Assert.Empty(f.log);
+        Assert.Equal(hammer.startPosition, stage.hammer.GetLocalPosition());
+        Assert.Equal(Quat.Identity, stage.hammer.GetLocalRotation());
+
+        // The next game takes presses again once its first fastening is in place.
+        Events.GameStarted.Call();
+        f.RunSeconds(hammer.moveGamePositionTime + 0.1f);
+        Events.HammerHitEnabled.Call();
+        f.ChargeTo(0.5f);
+        f.RunUntil(() => hits.Count > 0, "the first hit of the next game");
     }
 
     [Fact]

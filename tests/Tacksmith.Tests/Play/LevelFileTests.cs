@@ -5,7 +5,7 @@ namespace Tacksmith.Tests.Play;
 
 public class LevelFileTests
 {
-    internal static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+    internal static string LevelsDirectory => Path.Combine(GameContent.DefaultAssetsFolder, "levels");
 
     const string Valid = """
     {
@@ -88,6 +88,9 @@ public class LevelFileTests
         { Mutate(o => o["parts"]![0]!["size"] = new JsonArray(1, 20000, 1)), "parts[0].size[1]", "must be from -10000 to 10000" },
         { Mutate(o => o["fasteningsGroups"]![0]!["waterLine"]!["width"] = 1e6), "waterLine.width", "must be from -10000 to 10000" },
         { Mutate(o => o["parts"]![0]!["shape"] = "co\u001b[2Jne\r\nx"), "parts[0].shape", "\"co\\x1B[2Jne\\r\\nx\" is not a known primitive" },
+        // A key given twice: one of them would silently win.
+        { Valid.Replace("\"name\": \"seat\"", "\"name\": \"seat\", \"name\": \"lid\""), "name", "is given twice" },
+        { "{ \"name\": \"A\" /* note */, \"name\": \"B\", }", "levels/bad.json: name", "is given twice" },
         { Valid.Replace("\"Test stool\"", "\"\\ud800\""), "levels/bad.json", "cannot be read" },
         { Valid.Replace("\"name\": \"seat\"", "\"\\udc00\": \"seat\""), "levels/bad.json", "cannot be read" },
         // 1 long and 1.2 thick: an arc past 2 × 1 / 1.2 radians (95°) folds the inner face over.

@@ -101,6 +101,31 @@ public class LevelPoseTests
         return (low, high);
     }
 
+    /// <summary>
+    /// For a failed framing check: the nearest position straight ahead of the camera (x 0) where the piece, in its
+    /// present turn or through a whole spin, fits the band of the view's height and keeps clear of the sides.
+    /// </summary>
+    static string Suggest(Camera camera, Furniture furniture, string field, float low, float high, bool spin)
+    {
+        var toLocal = furniture.transform.worldToLocalMatrix;
+        var corners = Solids(furniture.transform).SelectMany(Corners).Select(c => Vec3.Transform(c, toLocal)).ToList();
+        var turns = spin ? Enumerable.Range(0, 12).Select(i => Rotations.Euler(0f, i * 30f, 0f)).ToList() : new List<Quat> { furniture.transform.rotation };
+        bool Fits(Vec3 at)
+        {
+            foreach (var q in turns)
+            foreach (var c in corners)
+            {
+                var v = camera.WorldToViewportPoint(at + Vec3.Transform(c, q));
+                if (v.Z < camera.nearClipPlane || v.Y < low || v.Y > high || v.X < 0.05f || v.X > 0.95f) return false;
+            }
+            return true;
+        }
+        for (float z = 1f; z <= 30f; z += 0.25f)
+        for (float y = -6f; y <= 8f; y += 0.1f)
+            if (Fits(new Vec3(0f, y, z))) return FormattableString.Invariant($"; {field} position [0, {y:0.0}, {z:0.00}] would fit");
+        return "";
+    }
+
     /// <summary>Viewport height of the success card's top edge (the card sits low, the finished piece spins above it).</summary>
     const float ResultCardTop = 0.575f;
 
@@ -164,10 +189,11 @@ public class LevelPoseTests
         var problems = new List<string>();
         int group = -1, nail = 0;
         FasteningGroup? current = null;
+        bool suggested = false;
         Events.HammerHit += (_, _) =>
         {
             var g = furniture.GetCurrentFasteningGroup();
-            if (g != current) { current = g; group++; nail = 0; }
+            if (g != current) { current = g; group++; nail = 0; suggested = false; }
             var head = camera.WorldToScreenPoint(stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f));
             for (int i = 0; i < g.fasteningsPivots.Length; i++)
             {
@@ -176,12 +202,54 @@ public class LevelPoseTests
                 var o = camera.WorldToScreenPoint(other.position + other.up * FasteningTemplate.HeadHeight);
                 float apart = new Vec2(head.X - o.X, head.Y - o.Y).Length() * toPixels;
                 if (apart < HeadsApartPixels)
+                {
                     problems.Add($"group {group}: while nail {nail} is hammered, nail {i}'s head is {apart:0} px from it");
+                    if (!suggested) problems.Add($"group {group}: {SuggestTurn(camera, stage.fasteningPoint.transform.position, g, toPixels)}");
+                    suggested = true;
+                }
             }
             nail++;
         };
         PlayToFinish(f, template);
         Assert.True(problems.Count == 0, template + ":\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// For a group whose heads crowd: the turn of all its pivots about their normals that spreads the heads most, found
+    /// by placing each pivot in turn on the fastening point, as play does, and projecting the others' heads.
+    /// </summary>
+    static string SuggestTurn(Camera camera, Vec3 point, FasteningGroup g, float toPixels)
+    {
+        var pivots = g.fasteningsPivots;
+        float Closest(float turn)
+        {
+            var extra = Rotations.Euler(0f, turn, 0f);
+            float closest = float.MaxValue;
+            for (int i = 0; i < pivots.Length; i++)
+            {
+                // Pivot i on the point, unrotated: everything else as seen from its turned frame.
+                var toPoint = Quat.Inverse(pivots[i].rotation * extra);
+                var head = camera.WorldToScreenPoint(point + new Vec3(0f, FasteningTemplate.HeadTop * pivots[i].lossyScale.Y, 0f));
+                for (int j = 0; j < pivots.Length; j++)
+                {
+                    if (j == i) continue;
+                    float rise = (j > i ? FasteningTemplate.HeadTop : FasteningTemplate.HeadHeight) * pivots[j].lossyScale.Y;
+                    var up = Vec3.Transform(pivots[j].up, toPoint);
+                    var o = camera.WorldToScreenPoint(point + Vec3.Transform(pivots[j].position - pivots[i].position, toPoint) + up * rise);
+                    closest = MathF.Min(closest, new Vec2(head.X - o.X, head.Y - o.Y).Length() * toPixels);
+                }
+            }
+            return closest;
+        }
+        float best = 0f, bestApart = Closest(0f);
+        for (float turn = 15f; turn < 360f; turn += 15f)
+        {
+            float apart = Closest(turn);
+            if (apart > bestApart + 1f) (best, bestApart) = (turn, apart);
+        }
+        return best == 0f
+            ? "no turn of its pivots about their normals spreads the heads; move the nails apart or split the group"
+            : FormattableString.Invariant($"turning every pivot of the group by {best:0}° about its own y (eulerRotation becomes the pivot's rotation followed by [0, {best:0}, 0]) would keep the heads {bestApart:0} px apart");
     }
 
     [Theory]
@@ -194,11 +262,11 @@ public class LevelPoseTests
         var problems = new List<string>();
 
         float startMargin = ViewMargin(camera, Solids(furniture.transform));
-        if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000})");
+        if (startMargin < 0.01f) problems.Add($"start screen: the piece leaves the view (margin {startMargin:0.000}){Suggest(camera, furniture, "furniture", StartScreenBottom, StartScreenTop, spin: false)}");
         // Between the level caption at the top of the start screen and the play button below the piece.
         var (low, high) = VerticalExtent(camera, Solids(furniture.transform));
         if (high > StartScreenTop || low < StartScreenBottom)
-            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}");
+            problems.Add($"start screen: the piece spans {low:0.00}..{high:0.00} of the height, not {StartScreenBottom}..{StartScreenTop}{Suggest(camera, furniture, "furniture", StartScreenBottom, StartScreenTop, spin: false)}");
 
         var hammer = stage.hammer;
         var hammerSettings = f.settings.hammerSettings;
@@ -256,8 +324,8 @@ public class LevelPoseTests
             worst = MathF.Min(worst, ViewMargin(camera, Solids(furniture.transform)));
             lowest = MathF.Min(lowest, VerticalExtent(camera, Solids(furniture.transform)).low);
         }
-        if (worst < 0.005f) problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000})");
-        if (lowest < ResultCardTop) problems.Add($"finish: the spinning piece dips to {lowest:0.000} of the height, behind the result card (top at {ResultCardTop})");
+        if (worst < 0.005f || lowest < ResultCardTop)
+            problems.Add($"finish: the spinning piece leaves the view (margin {worst:0.000}) or dips to {lowest:0.000} of the height, behind the result card (top at {ResultCardTop}){Suggest(camera, furniture, "finishPoint", ResultCardTop + 0.01f, 0.93f, spin: true)}");
         // Every loose part sits on its pivot and turns with the piece.
         foreach (var group in furniture.attachmentGroups)
         foreach (var a in group.attachments)

@@ -126,6 +126,36 @@ public sealed class CoinsCounterTests : IDisposable
     }
 
     [Fact]
+    public void A_second_count_up_over_a_running_one_carries_on_from_the_shown_number_and_never_counts_back()
+    {
+        PlayerPrefs.SetInt("coins", 100);
+        Events.AfterGenerationReset.Call();
+        w.coins.IncreaseCoinsWithoutNotify(100);
+        Events.RequestCoinsUpdateToActual.Call(0.6f);
+        w.RunSeconds(0.2f);
+        int shownAtSecond = counter.CoinsCountInText;
+        Assert.InRange(shownAtSecond, 125, 145);
+
+        w.coins.IncreaseCoinsWithoutNotify(100);
+        Events.RequestCoinsUpdateToActual.Call(0.6f);
+        var shown = new List<int>();
+        void RunFor(float seconds)
+        {
+            for (float t = 0f; t < seconds - 1e-4f; t += w.host.DefaultDt) { w.host.Step(); shown.Add(counter.CoinsCountInText); }
+        }
+        // 0.58 s on: the first would have ended at 200 by now; the second runs on to 300.
+        RunFor(0.58f);
+        Assert.True(counter.IsCoinsUpdateToActualAnimationRunning());
+        Assert.InRange(counter.CoinsCountInText, 201, 299);
+        RunFor(0.04f);
+        Assert.False(counter.IsCoinsUpdateToActualAnimationRunning());
+        Assert.Equal("300", label.text);
+        for (int i = 1; i < shown.Count; i++)
+            Assert.True(shown[i] >= shown[i - 1], $"the counter went back from {shown[i - 1]} to {shown[i]} at frame {i}");
+        Assert.True(shown[0] >= shownAtSecond);
+    }
+
+    [Fact]
     public void Without_a_count_up_a_balance_change_shows_at_once_with_a_pulse()
     {
         Events.AfterGenerationReset.Call();
@@ -202,6 +232,38 @@ public sealed class CoinsPickUpTests : IDisposable
         }
         w.RunSeconds(0.15f);
         Assert.False(burst.IsShown());
+    }
+
+    [Fact]
+    public void Each_coin_rests_at_its_own_random_scatter_point_before_it_flies_to_the_counter()
+    {
+        // The draws a burst makes, in its order: per coin the offset's x and y, the scatter time and the rest.
+        Rand.InitState(11);
+        var draws = coins.Select(_ => (dx: CoinsPickUpAnimation.coinsDeviation.GetRandom(), dy: CoinsPickUpAnimation.coinsDeviation.GetRandom(),
+                                       t: CoinsPickUpAnimation.coinsDeviationTime.GetRandom(), d: CoinsPickUpAnimation.coinsDelay.GetRandom())).ToArray();
+        Rand.InitState(11);
+        var from = new Vec3(540, 900, 0);
+        Events.RequestCoinsPickUpAnimationFrom.Call(from);
+
+        var rests = new Vec3?[coins.Length];
+        float dt = w.host.DefaultDt;
+        for (int frame = 1; frame * dt < 1f; frame++)
+        {
+            w.host.Step();
+            float elapsed = frame * dt;
+            for (int i = 0; i < coins.Length; i++)
+                if (rests[i] == null && elapsed > draws[i].t + dt && elapsed < draws[i].t + draws[i].d - dt)
+                    rests[i] = coins[i].GetPosition();
+        }
+        for (int i = 0; i < coins.Length; i++)
+        {
+            Assert.NotNull(rests[i]);
+            var offset = rests[i]!.Value - from;
+            Assert.True(MathF.Abs(offset.X - draws[i].dx) < 0.01f && MathF.Abs(offset.Y - draws[i].dy) < 0.01f,
+                $"coin {i} rested at offset {offset}, drawn ({draws[i].dx}, {draws[i].dy})");
+        }
+        // The draws themselves spread the coins (a burst whose offsets were all one would stack them).
+        Assert.Equal(coins.Length, rests.Distinct().Count());
     }
 
     [Fact]

@@ -161,22 +161,82 @@ public sealed class EventBusTests : IDisposable
         Assert.Equal(new[] { "late", "adder" }, calls);
     }
 
-    [Fact]
-    public void HandlerRemovingSeveralOthersDuringARaiseDoesNotBreakTheRaise()
+    /// <summary>Subscribes four handlers (older, x, y, then the purge) to an event of the given arity; returns its raise.</summary>
+    Action FourHandlers(int arity, Action purgeBody, out Action<string> unsubscribe)
     {
-        var older = new Receiver("older", calls);
-        var x = new Receiver("x", calls);
-        var y = new Receiver("y", calls);
-        Events.GameLosed += older.Handle;
-        Events.GameLosed += x.Handle;
-        Events.GameLosed += y.Handle;
-        Events.GameLosed += () => { calls.Add("purge"); Events.GameLosed -= x.Handle; Events.GameLosed -= y.Handle; };
+        void Add(string id) => calls.Add(id);
+        var handlers = new Dictionary<string, Delegate>();
+        switch (arity)
+        {
+            case 0:
+            {
+                var e = new Event("E0");
+                foreach (var id in new[] { "older", "x", "y" }) { Action h = () => Add(id); handlers[id] = h; _ = e + h; }
+                _ = e + (() => { Add("purge"); purgeBody(); });
+                unsubscribe = id => _ = e - (Action)handlers[id];
+                return () => e.Call();
+            }
+            case 1:
+            {
+                var e = new Event<int>("E1");
+                foreach (var id in new[] { "older", "x", "y" }) { Action<int> h = _ => Add(id); handlers[id] = h; _ = e + h; }
+                _ = e + (_ => { Add("purge"); purgeBody(); });
+                unsubscribe = id => _ = e - (Action<int>)handlers[id];
+                return () => e.Call(1);
+            }
+            case 2:
+            {
+                var e = new Event<int, int>("E2");
+                foreach (var id in new[] { "older", "x", "y" }) { Action<int, int> h = (_, _) => Add(id); handlers[id] = h; _ = e + h; }
+                _ = e + ((_, _) => { Add("purge"); purgeBody(); });
+                unsubscribe = id => _ = e - (Action<int, int>)handlers[id];
+                return () => e.Call(1, 2);
+            }
+            default:
+            {
+                var e = new Event<int, int, int>("E3");
+                foreach (var id in new[] { "older", "x", "y" }) { Action<int, int, int> h = (_, _, _) => Add(id); handlers[id] = h; _ = e + h; }
+                _ = e + ((_, _, _) => { Add("purge"); purgeBody(); });
+                unsubscribe = id => _ = e - (Action<int, int, int>)handlers[id];
+                return () => e.Call(1, 2, 3);
+            }
+        }
+    }
 
-        Events.GameLosed.Call();
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_handler_removing_two_older_handlers_runs_once_and_the_oldest_still_runs(int arity)
+    {
+        Action<string> unsubscribe = null!;
+        var raise = FourHandlers(arity, () => { unsubscribe("x"); unsubscribe("y"); }, out unsubscribe);
 
-        Assert.Equal("purge", calls[0]);
-        Assert.Contains("older", calls);
-        Assert.DoesNotContain("x", calls);
+        raise();
+        Assert.Equal(new[] { "purge", "older" }, calls);
+
+        calls.Clear();
+        raise();
+        Assert.Equal(new[] { "purge", "older" }, calls);
+    }
+
+    [Fact]
+    public void Removals_inside_a_nested_raise_of_the_same_event_keep_the_outer_raise_on_its_place()
+    {
+        int depth = 0;
+        Action<string> unsubscribe = null!;
+        Action raise = null!;
+        // The purge raises the event again from inside; the inner raise removes x and y under the outer one.
+        raise = FourHandlers(0, () =>
+        {
+            if (depth++ > 0) { unsubscribe("x"); unsubscribe("y"); return; }
+            raise();
+        }, out unsubscribe);
+
+        raise();
+
+        Assert.Equal(new[] { "purge", "purge", "older", "older" }, calls);
     }
 
     [Fact]

@@ -119,6 +119,24 @@ public sealed class ExtensionsTests
         Assert.Equal(new[] { 3 }, array);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shuffling_three_elements_often_gives_every_order(bool array)
+    {
+        // A faulty swap rule (one that never leaves an element in place, or never moves the first) reaches only
+        // some of the six orders; 600 shuffles miss one of a fair shuffle's orders with odds below 1e-40.
+        var orders = new HashSet<string>();
+        for (int i = 0; i < 600; i++)
+        {
+            string order;
+            if (array) { var a = new[] { 'a', 'b', 'c' }; a.Shuffle(); order = new string(a); }
+            else { var l = new List<char> { 'a', 'b', 'c' }; l.Shuffle(); order = new string(l.ToArray()); }
+            orders.Add(order);
+        }
+        Assert.Equal(new[] { "abc", "acb", "bac", "bca", "cab", "cba" }, orders.Order(StringComparer.Ordinal));
+    }
+
     [Fact]
     public void ExclusiveRandomDrawsEveryElementOncePerPass()
     {

@@ -39,8 +39,14 @@ sealed class SettingsFolder : IDisposable
 public sealed class SettingsTests : IDisposable
 {
     readonly SettingsFolder folder = new();
+    // Level templates are objects of a world, so every test here has one.
+    readonly HeadlessHost host = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        host.Dispose();
+        folder.Dispose();
+    }
 
     static JsonObject Hammer(JsonObject root) => root["hammerSettings"]!.AsObject();
     static JsonArray Ratings(JsonObject root) => Hammer(root)["hammerHitInfos"]!.AsArray();

@@ -57,7 +57,7 @@ public class HumanoidIKTests
         host.Step();
         var solved = animator.GetSolvedIKGoal(AvatarIKGoal.RightHand);
         Assert.Equal(new Vec3(1, 2, 4), solved.position);
-        Near.Equal(Rotations.Euler(0, 45, 0), solved.rotation);
+        Approx.Equal(Rotations.Euler(0, 45, 0), solved.rotation);
         Assert.Equal(1f, solved.positionWeight);
         Assert.Equal(1f, solved.rotationWeight);
         host.Step();

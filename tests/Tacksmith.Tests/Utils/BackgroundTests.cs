@@ -122,8 +122,8 @@ public class ReusableMovingBackgroundTests
         for (int i = 0; i < tiles.Length; i++)
         {
             Assert.Same(creation[i].parent, tiles[i].parent);
-            Near.Equal(creation[i].localPosition, tiles[i].localPosition);
-            Near.Equal(creation[i].localRotation, tiles[i].localRotation);
+            Approx.Equal(creation[i].localPosition, tiles[i].localPosition);
+            Approx.Equal(creation[i].localRotation, tiles[i].localRotation);
             Assert.Equal(creation[i].localScale, tiles[i].localScale);
         }
     }

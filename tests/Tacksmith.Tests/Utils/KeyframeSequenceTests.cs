@@ -53,13 +53,13 @@ public class KeyframeSequenceTests
             new RotatorSequence.Keyframe { endValue = new Vec3(0, 0, 0), duration = 0.5f, ease = Ease.Linear },
         ]);
         host.RunFrames(10, 0.05f);                 // half-way through an out-quad: three quarters of the turn
-        Near.Equal(Rotations.Euler(0, 67.5f, 0), s.transform.localRotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 67.5f, 0), s.transform.localRotation, 0.05f);
         host.RunFrames(20, 0.05f);                 // 1.5 s: holding
-        Near.Equal(Rotations.Euler(0, 90, 0), s.transform.localRotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 90, 0), s.transform.localRotation, 0.05f);
         host.RunFrames(15, 0.05f);                 // 2.25 s: half-way back
-        Near.Equal(Rotations.Euler(0, 45, 0), s.transform.localRotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 45, 0), s.transform.localRotation, 0.05f);
         host.RunFrames(15, 0.05f);                 // 3 s: restarted at 2.5 s, half-way through the first keyframe again
-        Near.Equal(Rotations.Euler(0, 67.5f, 0), s.transform.localRotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 67.5f, 0), s.transform.localRotation, 0.05f);
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class KeyframeSequenceTests
             r.keyframes = [new RotatorSequence.Keyframe { endValue = new Vec3(0, 10, 0), duration = 1f, ease = Ease.Linear }];
         });
         host.RunFrames(10, 0.05f);
-        Near.Equal(Quat.Identity, s.transform.localRotation, 0.05f);
+        Approx.Equal(Quat.Identity, s.transform.localRotation, 0.05f);
     }
 
     [Fact]

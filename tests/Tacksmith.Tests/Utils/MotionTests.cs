@@ -14,11 +14,11 @@ public class RotatorTests
         var r = new GameObject("r").AddComponent<Rotator>();
         r.angularVelocity = new Vec3(0, 90, 0);
         host.RunFrames(60, 1f / 60f);
-        Near.Equal(Rotations.Euler(0, 90, 0), r.transform.rotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 90, 0), r.transform.rotation, 0.05f);
 
         Time.timeScale = 0.5f;
         host.RunFrames(60, 1f / 60f);
-        Near.Equal(Rotations.Euler(0, 135, 0), r.transform.rotation, 0.05f);
+        Approx.Equal(Rotations.Euler(0, 135, 0), r.transform.rotation, 0.05f);
     }
 
     [Fact]
@@ -29,15 +29,15 @@ public class RotatorTests
         r.angularVelocity = new Vec3(0, 0, 100);
         r.updateType = UpdateType.Fixed;
         host.Step(0.015f);                   // no physics step yet
-        Near.Equal(Quat.Identity, r.transform.rotation);
+        Approx.Equal(Quat.Identity, r.transform.rotation);
         host.Step(0.015f);                   // one step of 0.02 s
-        Near.Equal(Rotations.Euler(0, 0, 2), r.transform.rotation);
+        Approx.Equal(Rotations.Euler(0, 0, 2), r.transform.rotation);
 
         var manual = new GameObject("m").AddComponent<Rotator>();
         manual.angularVelocity = new Vec3(0, 0, 100);
         manual.updateType = UpdateType.Manual;
         host.RunFrames(10);
-        Near.Equal(Quat.Identity, manual.transform.rotation);
+        Approx.Equal(Quat.Identity, manual.transform.rotation);
     }
 
     [Fact]
@@ -58,8 +58,8 @@ public class RotatorTests
         world.isLocal = false;
         world.transform.rotation = tilt;
         host.Step(1f / 3f);
-        Near.Equal(tilt * Rotations.Euler(0, 15, 0), local.transform.rotation);
-        Near.Equal(Rotations.Euler(0, 15, 0) * tilt, world.transform.rotation);
+        Approx.Equal(tilt * Rotations.Euler(0, 15, 0), local.transform.rotation);
+        Approx.Equal(Rotations.Euler(0, 15, 0) * tilt, world.transform.rotation);
     }
 
     [Fact]
@@ -74,11 +74,11 @@ public class RotatorTests
         Assert.True(Rotations.Angle(Rotations.Euler(10, 0, 0), go.transform.localRotation) > 10f);
         go.SetActive(false);
         go.SetActive(true);
-        Near.Equal(Rotations.Euler(10, 0, 0), go.transform.localRotation);
+        Approx.Equal(Rotations.Euler(10, 0, 0), go.transform.localRotation);
         r.enabled = false;
         go.transform.localRotation = Quat.Identity;
         r.enabled = true;
-        Near.Equal(Rotations.Euler(10, 0, 0), go.transform.localRotation);
+        Approx.Equal(Rotations.Euler(10, 0, 0), go.transform.localRotation);
     }
 
     [Fact]
@@ -98,9 +98,9 @@ public class RotatorTests
         ];
         EngineObject.DestroyImmediate(gone.gameObject);
         host.Step(1f / 3f);
-        Near.Equal(Rotations.Euler(0, 10, 0), a.rotation);
-        Near.Equal(Rotations.Euler(0, 10, 0), b.rotation);
-        Near.Equal(Rotations.Euler(0, 0, 20) * Rotations.Euler(90, 0, 0), c.rotation);
+        Approx.Equal(Rotations.Euler(0, 10, 0), a.rotation);
+        Approx.Equal(Rotations.Euler(0, 10, 0), b.rotation);
+        Approx.Equal(Rotations.Euler(0, 0, 20) * Rotations.Euler(90, 0, 0), c.rotation);
     }
 }
 
@@ -117,17 +117,17 @@ public class FollowerUtilityTests
         f.useLerp = true;
         f.lerp = new Vec3(10, 0, 10);
         host.Step(1f / 60f);
-        Near.Equal(new Vec3(1, 0, -2), f.transform.position);
+        Approx.Equal(new Vec3(1, 0, -2), f.transform.position);
         host.Step(1f / 60f);
-        Near.Equal(new Vec3(1 + 5f / 6f, 0, -2 - 10f / 6f), f.transform.position);
+        Approx.Equal(new Vec3(1 + 5f / 6f, 0, -2 - 10f / 6f), f.transform.position);
 
         // Without lerp it sits on the target; a lost target leaves it where it is.
         f.useLerp = false;
         host.Step();
-        Near.Equal(target.position, f.transform.position);
+        Approx.Equal(target.position, f.transform.position);
         EngineObject.DestroyImmediate(target.gameObject);
         host.Step();
-        Near.Equal(new Vec3(6, 6, -12), f.transform.position);
+        Approx.Equal(new Vec3(6, 6, -12), f.transform.position);
     }
 
     [Fact]
@@ -144,11 +144,11 @@ public class FollowerUtilityTests
         Assert.Equal(45f, Rotations.Angle(Quat.Identity, f.transform.rotation), 1);
         f.lerp = 1000f;                         // the factor clamps at 1
         host.Step(1f / 60f);
-        Near.Equal(target.rotation, f.transform.rotation);
+        Approx.Equal(target.rotation, f.transform.rotation);
         target.rotation = Rotations.Euler(30, 0, 0);
         f.useLerp = false;
         host.Step();
-        Near.Equal(target.rotation, f.transform.rotation);
+        Approx.Equal(target.rotation, f.transform.rotation);
     }
 }
 

@@ -102,9 +102,9 @@ public class PathRecorderTests
         using var host = new HeadlessHost();
         var r = Trail013();
         // Half-way along segment 0: between 180° and 90° about y.
-        Near.Equal(Rotations.Euler(0, 135, 0), r.EvaluateState(0.5f).rotation, 0.1f);
+        Approx.Equal(Rotations.Euler(0, 135, 0), r.EvaluateState(0.5f).rotation, 0.1f);
         // Segment 1 runs from the 90° pose to the creation pose.
-        Near.Equal(Rotations.Euler(0, 45, 0), r.EvaluateState(2f).rotation, 0.1f);
+        Approx.Equal(Rotations.Euler(0, 45, 0), r.EvaluateState(2f).rotation, 0.1f);
     }
 
     [Fact]

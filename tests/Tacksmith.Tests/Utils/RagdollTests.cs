@@ -56,15 +56,15 @@ public class RagdollRestore3DTests
 
         d.restore.RestoreWithoutRoot();
         Assert.Equal(knockedRoot, d.root.transform.localPosition);
-        Near.Equal(new Vec3(1, 0, 0), d.arm.transform.localPosition);
-        Near.Equal(Quat.Identity, d.hand.transform.localRotation);
+        Approx.Equal(new Vec3(1, 0, 0), d.arm.transform.localPosition);
+        Approx.Equal(Quat.Identity, d.hand.transform.localRotation);
 
         d.KnockOver();
         d.restore.RestoreWithRoot();
-        Near.Equal(Vec3.Zero, d.root.transform.localPosition);
-        Near.Equal(Rotations.Euler(0, 30, 0), d.root.transform.localRotation);
-        Near.Equal(new Vec3(1, 0, 0), d.arm.transform.localPosition);
-        Near.Equal(new Vec3(0.5f, 0, 0), d.hand.transform.localPosition);
+        Approx.Equal(Vec3.Zero, d.root.transform.localPosition);
+        Approx.Equal(Rotations.Euler(0, 30, 0), d.root.transform.localRotation);
+        Approx.Equal(new Vec3(1, 0, 0), d.arm.transform.localPosition);
+        Approx.Equal(new Vec3(0.5f, 0, 0), d.hand.transform.localPosition);
     }
 
     [Fact]
@@ -197,7 +197,7 @@ public class RagdollRestore2DTests
         Assert.False(rootCollider.isTrigger);
 
         restore.RestoreWithoutRoot();
-        Near.Equal(new Vec3(0, -1, 0), limb.transform.localPosition);
+        Approx.Equal(new Vec3(0, -1, 0), limb.transform.localPosition);
         Assert.True(root.transform.position.Y < 0f);
     }
 }

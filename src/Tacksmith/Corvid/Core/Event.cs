@@ -19,7 +19,8 @@ public sealed class Event : IEvent
 
     public static Event operator -(Event e, Action handler)
     {
-        e.subscribers.Remove(handler);
+        int index = e.subscribers.IndexOf(handler);
+        if (index >= 0) { e.subscribers.RemoveAt(index); e.MoveCursorsForRemovalAt(index); }
         return e;
     }
 
@@ -30,18 +31,19 @@ public sealed class Event : IEvent
     }
 
     /// <summary>Invokes every subscriber, newest first. The live list is read at each step, so a handler
-    /// added during the raise waits for the next one and a handler removing itself does not disturb the
-    /// older ones still to run. A throwing handler ends the raise.</summary>
+    /// added during the raise waits for the next one, and a handler removed during it (itself or any other)
+    /// neither runs later in that raise nor makes another run twice. A throwing handler ends the raise.</summary>
     public void Call()
     {
         var log = EventLog;
         if (log is not null) log.Log(CorvidLogType.Events, LogText());
-        for (int i = subscribers.Count - 1; i >= 0; i--)
+        int slot = BeginRaise(subscribers.Count);
+        try
         {
-            // Handlers may have removed several others; skip indices that no longer exist.
-            if (i >= subscribers.Count) continue;
-            subscribers[i]();
+            for (int i; (i = Cursor(slot)) >= 0; Step(slot))
+                if (i < subscribers.Count) subscribers[i]();
         }
+        finally { EndRaise(); }
     }
 
     /// <summary>The log text of a raise with these values.</summary>
@@ -65,7 +67,8 @@ public sealed class Event<T> : IEvent
 
     public static Event<T> operator -(Event<T> e, Action<T> handler)
     {
-        e.subscribers.Remove(handler);
+        int index = e.subscribers.IndexOf(handler);
+        if (index >= 0) { e.subscribers.RemoveAt(index); e.MoveCursorsForRemovalAt(index); }
         return e;
     }
 
@@ -76,18 +79,19 @@ public sealed class Event<T> : IEvent
     }
 
     /// <summary>Invokes every subscriber, newest first. The live list is read at each step, so a handler
-    /// added during the raise waits for the next one and a handler removing itself does not disturb the
-    /// older ones still to run. A throwing handler ends the raise.</summary>
+    /// added during the raise waits for the next one, and a handler removed during it (itself or any other)
+    /// neither runs later in that raise nor makes another run twice. A throwing handler ends the raise.</summary>
     public void Call(T value)
     {
         var log = EventLog;
         if (log is not null) log.Log(CorvidLogType.Events, LogText(value));
-        for (int i = subscribers.Count - 1; i >= 0; i--)
+        int slot = BeginRaise(subscribers.Count);
+        try
         {
-            // Handlers may have removed several others; skip indices that no longer exist.
-            if (i >= subscribers.Count) continue;
-            subscribers[i](value);
+            for (int i; (i = Cursor(slot)) >= 0; Step(slot))
+                if (i < subscribers.Count) subscribers[i](value);
         }
+        finally { EndRaise(); }
     }
 
     /// <summary>The log text of a raise with these values.</summary>
@@ -111,7 +115,8 @@ public sealed class Event<T1, T2> : IEvent
 
     public static Event<T1, T2> operator -(Event<T1, T2> e, Action<T1, T2> handler)
     {
-        e.subscribers.Remove(handler);
+        int index = e.subscribers.IndexOf(handler);
+        if (index >= 0) { e.subscribers.RemoveAt(index); e.MoveCursorsForRemovalAt(index); }
         return e;
     }
 
@@ -122,18 +127,19 @@ public sealed class Event<T1, T2> : IEvent
     }
 
     /// <summary>Invokes every subscriber, newest first. The live list is read at each step, so a handler
-    /// added during the raise waits for the next one and a handler removing itself does not disturb the
-    /// older ones still to run. A throwing handler ends the raise.</summary>
+    /// added during the raise waits for the next one, and a handler removed during it (itself or any other)
+    /// neither runs later in that raise nor makes another run twice. A throwing handler ends the raise.</summary>
     public void Call(T1 value1, T2 value2)
     {
         var log = EventLog;
         if (log is not null) log.Log(CorvidLogType.Events, LogText(value1, value2));
-        for (int i = subscribers.Count - 1; i >= 0; i--)
+        int slot = BeginRaise(subscribers.Count);
+        try
         {
-            // Handlers may have removed several others; skip indices that no longer exist.
-            if (i >= subscribers.Count) continue;
-            subscribers[i](value1, value2);
+            for (int i; (i = Cursor(slot)) >= 0; Step(slot))
+                if (i < subscribers.Count) subscribers[i](value1, value2);
         }
+        finally { EndRaise(); }
     }
 
     /// <summary>The log text of a raise with these values.</summary>
@@ -157,7 +163,8 @@ public sealed class Event<T1, T2, T3> : IEvent
 
     public static Event<T1, T2, T3> operator -(Event<T1, T2, T3> e, Action<T1, T2, T3> handler)
     {
-        e.subscribers.Remove(handler);
+        int index = e.subscribers.IndexOf(handler);
+        if (index >= 0) { e.subscribers.RemoveAt(index); e.MoveCursorsForRemovalAt(index); }
         return e;
     }
 
@@ -168,18 +175,19 @@ public sealed class Event<T1, T2, T3> : IEvent
     }
 
     /// <summary>Invokes every subscriber, newest first. The live list is read at each step, so a handler
-    /// added during the raise waits for the next one and a handler removing itself does not disturb the
-    /// older ones still to run. A throwing handler ends the raise.</summary>
+    /// added during the raise waits for the next one, and a handler removed during it (itself or any other)
+    /// neither runs later in that raise nor makes another run twice. A throwing handler ends the raise.</summary>
     public void Call(T1 value1, T2 value2, T3 value3)
     {
         var log = EventLog;
         if (log is not null) log.Log(CorvidLogType.Events, LogText(value1, value2, value3));
-        for (int i = subscribers.Count - 1; i >= 0; i--)
+        int slot = BeginRaise(subscribers.Count);
+        try
         {
-            // Handlers may have removed several others; skip indices that no longer exist.
-            if (i >= subscribers.Count) continue;
-            subscribers[i](value1, value2, value3);
+            for (int i; (i = Cursor(slot)) >= 0; Step(slot))
+                if (i < subscribers.Count) subscribers[i](value1, value2, value3);
         }
+        finally { EndRaise(); }
     }
 
     /// <summary>The log text of a raise with these values.</summary>

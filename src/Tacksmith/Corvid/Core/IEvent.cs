@@ -13,6 +13,32 @@ public abstract class IEvent
 
     protected IEvent(string name) => this.name = name;
 
+    // The index each raise now in progress is at, innermost last. A removal below an index moves it down
+    // with the handler it points at, so the next step is the next older handler still subscribed.
+    int[] cursors = new int[4];
+    int depth;
+
+    /// <summary>Starts a raise over <paramref name="count"/> subscribers; returns its cursor slot.</summary>
+    protected int BeginRaise(int count)
+    {
+        if (depth == cursors.Length) Array.Resize(ref cursors, depth * 2);
+        cursors[depth] = count - 1;
+        return depth++;
+    }
+
+    protected int Cursor(int slot) => cursors[slot];
+
+    protected void Step(int slot) => cursors[slot]--;
+
+    protected void EndRaise() => depth--;
+
+    /// <summary>Keeps every raise in progress on its handler after the subscriber at <paramref name="index"/> went.</summary>
+    protected void MoveCursorsForRemovalAt(int index)
+    {
+        for (int k = 0; k < depth; k++)
+            if (index < cursors[k]) cursors[k]--;
+    }
+
     /// <summary>Reports a handler subscribed twice. It only logs: the subscription still goes ahead.</summary>
     public void ThrowSubscribeException() =>
         Debug.LogError("Event duplicate subscription detected: " + name);

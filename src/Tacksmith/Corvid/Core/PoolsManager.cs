@@ -51,6 +51,16 @@ public sealed class PoolsManager : IAutoLoadable
         return element;
     }
 
+    /// <summary>As <see cref="RetrieveElement{T}(Action{T})"/>, with a value for the set-up, so that it needs no closure.</summary>
+    public static T RetrieveElement<T, TState>(TState state, Action<T, TState> preCreate) where T : PoolableElement
+    {
+        var pool = PoolOf(typeof(T));
+        var element = (T)pool.TakeElement();
+        preCreate(element, state);
+        pool.HandOut(element);
+        return element;
+    }
+
     public static PoolableElement RetrieveElement(Type type, Action<PoolableElement>? preCreate = null) =>
         PoolOf(type).RetrieveElement(preCreate);
 

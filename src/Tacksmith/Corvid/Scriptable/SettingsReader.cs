@@ -22,29 +22,15 @@ public sealed class SettingsObject
         File = file;
         Path = path;
         this.element = element;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in element.EnumerateObject())
-            if (!seen.Add(p.Name)) throw Fail(p.Name, "is given twice");
+        if (StrictJson.RepeatedKey(element) is string twice) throw Fail(twice, "is given twice");
     }
 
     internal static SettingsObject Wrap(string file, string path, JsonElement element) => new(file, path, element);
 
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Parses a whole file's text; its top level must be an object.</summary>
     public static SettingsObject Parse(string file, string text)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(text, Options); }
-        catch (JsonException e)
-        {
-            throw new SettingsException(file, null,
-                $"is not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1})", e);
-        }
+        var doc = StrictJson.TryParse(text, out var problem, out var error) ?? throw new SettingsException(file, null, problem, error);
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
             throw new SettingsException(file, null, $"must hold a JSON object at the top level, not {KindOf(doc.RootElement)}");
         return new SettingsObject(file, "", doc.RootElement);
@@ -149,27 +135,15 @@ public sealed class SettingsObject
         return result;
     }
 
-    /// <summary>No setting of the game comes near it: a larger number is a typo or a damaged file.</summary>
-    public const float MaxMagnitude = 10_000f;
-
     internal float ReadFloat(JsonElement v, string path)
     {
-        double d = v.GetDouble();
-        if (!(Math.Abs(d) <= MaxMagnitude))
-            throw new SettingsException(File, path, $"must be a number from {-MaxMagnitude} to {MaxMagnitude}, not {v.GetRawText()}");
+        if (!StrictJson.TryNumber(v, out double d))
+            throw new SettingsException(File, path,
+                $"must be a number from {-StrictJson.MaxMagnitude} to {StrictJson.MaxMagnitude}, not {v.GetRawText()}");
         return (float)d;
     }
 
-    internal static string KindOf(JsonElement e) => e.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true/false",
-        JsonValueKind.Null => "null",
-        _ => "nothing",
-    };
+    internal static string KindOf(JsonElement e) => StrictJson.KindOf(e);
 
     public static string Text(float f) => f.ToString("0.######", CultureInfo.InvariantCulture);
 }

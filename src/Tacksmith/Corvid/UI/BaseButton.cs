@@ -57,6 +57,10 @@ public abstract class BaseButton : Base, IPointerDownHandler, IPointerUpHandler,
     /// <summary>Whether the own image takes part in hit-testing.</summary>
     public bool IsInteractable() => image?.raycastTarget ?? false;
 
+    // Made once: the show animations end with it every time the button is shown.
+    [Engine.NotCopied] Action? becomeInteractable;
+    Action BecomeInteractable => becomeInteractable ??= () => SetIsInteractable(true);
+
     /// <summary>A non-interactable button is passed over by the hit test: no press, release or click reaches it.</summary>
     public void SetIsInteractable(bool isInteractable)
     {
@@ -92,7 +96,7 @@ public abstract class BaseButton : Base, IPointerDownHandler, IPointerUpHandler,
         SetIsInteractable(false);
         var face = Face;
         face.color = face.color.WithAlpha(0f);
-        Sequence(Delay(delay), face.TweenFade(1f, showTime).SetEase(Ease.InSine), OnFinish(() => SetIsInteractable(true)));
+        Sequence(Delay(delay), face.TweenFade(1f, showTime).SetEase(Ease.InSine), OnFinish(BecomeInteractable));
     }
 
     /// <summary>Pops the face in from scale 0 after a delay; the button takes hits again when it is fully shown.</summary>
@@ -102,7 +106,7 @@ public abstract class BaseButton : Base, IPointerDownHandler, IPointerUpHandler,
         SetIsInteractable(false);
         var face = Face.transform;
         face.localScale = Vec3.Zero;
-        Sequence(Delay(delay), face.TweenScale(1f, showTime).SetEase(ease), OnFinish(() => SetIsInteractable(true)));
+        Sequence(Delay(delay), face.TweenScale(1f, showTime).SetEase(ease), OnFinish(BecomeInteractable));
     }
 
     /// <summary>Puts the face in its rest look at once; runs every time the button is enabled.</summary>

@@ -38,13 +38,16 @@ public abstract class CanvasElement : Base
 
     public bool IsShown() => gameObject.activeSelf;
 
+    // Made once, not at every show or hide.
+    [NotCopied] Action? finishShowing, finishHiding;
+
     public void Show()
     {
         if (IsShown()) return;
         StopPending();
         Activate();
         OnStartShowing();
-        pendingShow = DelayAction(showTime, OnFinishShowing, timeIndependent: true);
+        pendingShow = DelayAction(showTime, finishShowing ??= OnFinishShowing, timeIndependent: true);
     }
 
     public void InstantShow()
@@ -61,7 +64,7 @@ public abstract class CanvasElement : Base
         if (!IsShown()) return;
         StopPending();
         OnStartHiding();
-        pendingHide = DelayAction(hideTime, FinishHiding, timeIndependent: true);
+        pendingHide = DelayAction(hideTime, finishHiding ??= FinishHiding, timeIndependent: true);
     }
 
     public void InstantHide()

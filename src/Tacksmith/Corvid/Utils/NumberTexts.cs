@@ -29,7 +29,7 @@ public static class NumberTexts
     }
 
     /// <summary>
-    /// The text <paramref name="format"/> gives for <paramref name="n"/>, kept under <paramref name="key"/> in the
+    /// The text <paramref name="format"/> gives for the number <paramref name="key"/>, kept under that key in the
     /// space <paramref name="kind"/>: equal keys must give equal texts.
     /// </summary>
     public static string Kept(long key, int kind, Func<long, string> format)

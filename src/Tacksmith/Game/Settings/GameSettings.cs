@@ -63,7 +63,11 @@ public sealed class HammerSettings
     public Vec3 finishPos;
     public float finishPosTime;
 
-    /// <summary>The first rating whose power bound is not below <paramref name="power"/> (the last one past every bound).</summary>
+    /// <summary>
+    /// The rating of a strike: the first in list order whose power bound is not below <paramref name="power"/>.
+    /// Loading makes the last bound at least 1, the most a charge reaches; were it lower, a stronger strike
+    /// would still get the last rating rather than none, so no strike is ever lost.
+    /// </summary>
     public HammerHitInfo GetHammerHitInfo(float power)
     {
         var infos = hammerHitInfos;

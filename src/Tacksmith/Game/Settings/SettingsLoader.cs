@@ -14,7 +14,7 @@ namespace Tacksmith;
 public static class SettingsLoader
 {
     /// <summary>The settings folder shipped beside the program.</summary>
-    public static string DefaultFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "settings");
+    public static string DefaultFolder => System.IO.Path.Combine(Content.GameContent.DefaultAssetsFolder, "settings");
 
     static readonly (string file, Func<SettingsObject, ScriptableObject> read)[] Readers =
     {
@@ -24,6 +24,7 @@ public static class SettingsLoader
     };
 
     /// <summary>Reads and checks every settings file of <paramref name="folder"/>.</summary>
+    /// <param name="folder">The settings folder.</param>
     /// <param name="findLevelTemplate">When given, each level name is resolved to its template now.</param>
     public static List<ScriptableObject> Load(string folder, Func<string, GameObject?>? findLevelTemplate = null)
     {
@@ -215,7 +216,7 @@ public static class SettingsLoader
     static string ReadLevelName(SettingsValue v)
     {
         var name = v.String();
-        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains(".."))
+        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains("..", StringComparison.Ordinal))
             throw v.Fail($"must be the plain name of a level file under assets/levels, not \"{LogText.Plain(name, 60)}\"");
         return name;
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvid;
 using Corvid.Core;
 using Corvid.Pool;
@@ -95,7 +96,7 @@ sealed class FlowScene : IDisposable
         var level = generation.GetSpawnedLevel();
         Assert.True(level.IsAlive(), "no level is spawned");
         var child = level!.transform.GetChild(0).gameObject.name;
-        return int.Parse(child["template".Length..]);
+        return int.Parse(child["template".Length..], CultureInfo.InvariantCulture);
     }
 
     public void ForceReset() => Events.RequestForceReset.Call();

@@ -1,0 +1,21 @@
+namespace Engine.Tests.Core;
+
+/// <summary>Fields of every kind a template copy remaps or shares.</summary>
+public class Holder : Component
+{
+    public GameObject? inner;
+    public Transform? innerTransform;
+    public Counter? innerComponent;
+    public Holder? self;
+    public List<Transform> list = new();
+    public Transform[] array = Array.Empty<Transform>();
+    public Engine.Rendering.Material? sharedAsset;
+    public Record record = new();
+
+    [Serializable]
+    public class Record
+    {
+        public Transform? target;
+        public int number;
+    }
+}
