@@ -12,10 +12,8 @@ public readonly record struct WindowTouch(int Id, Vec2 Position);
 /// <item>The left mouse button is finger 0, in engine screen pixels of the play area (origin bottom-left, y up).
 /// A press must begin inside the play area; a drag that leaves it is held on the area's edge.</item>
 /// <item>Real touch points are fingers 1 and up (window touch id + 1).</item>
-/// <item>While <see cref="SpaceAsTouch"/> is on (the default), holding Space is finger 0 pressed at the centre of the
-/// play area, so the keyboard can charge the hammer; whichever of mouse and Space starts first owns finger 0 until
-/// it is let go. Space is also reported as <see cref="KeyCode.Space"/>.</item>
-/// <item>Keys map to <see cref="KeyCode"/>; Escape is the game's to handle (the window does not close on it).</item>
+/// <item>Keys map to <see cref="KeyCode"/>; Escape is the game's to handle (the window does not close on it). Space
+/// is only a key: the game's play field counts it as a press, the same headless as in the window.</item>
 /// <item>A click or key press let go before the frame that would have seen it still counts: the engine sees it
 /// pressed for one frame and let go in the next (the taps given to <see cref="Apply"/>).</item>
 /// </list>
@@ -24,16 +22,10 @@ public sealed class InputFeeder
 {
     public const int MaxTouches = 10;
 
-    enum Finger0 { Free, Mouse, Space }
-
-    Finger0 owner;
     bool leftWasDown, pressBeganInside;
     readonly int[] activeIds = new int[MaxTouches];
     int activeCount;
     readonly int[] seenIds = new int[MaxTouches];
-
-    /// <summary>Holding Space presses finger 0 at the play area's centre.</summary>
-    public bool SpaceAsTouch { get; set; } = true;
 
     /// <summary>
     /// Applies one frame of window input. <paramref name="keys"/> is indexed by <see cref="KeyCode"/>;
@@ -44,12 +36,10 @@ public sealed class InputFeeder
         ReadOnlySpan<WindowTouch> touches, ReadOnlySpan<bool> keys, Vec2 scroll,
         bool leftTapped = false, ReadOnlySpan<bool> tappedKeys = default)
     {
-        bool space = keys.Length > (int)KeyCode.Space && keys[(int)KeyCode.Space];
-        bool spaceTapped = !space && tappedKeys.Length > (int)KeyCode.Space && tappedKeys[(int)KeyCode.Space];
         var mouseScreen = area.ToScreen(mouseWindow);
 
         // Pressed and let go between two frames: pressed now for the engine, let go next frame.
-        if (!left && !leftWasDown && leftTapped && owner == Finger0.Free)
+        if (!left && !leftWasDown && leftTapped)
         {
             if (area.Contains(mouseWindow))
             {
@@ -58,36 +48,16 @@ public sealed class InputFeeder
             }
             input.SetPointer(mouseScreen, false);
         }
-        else if (spaceTapped && SpaceAsTouch && owner == Finger0.Free)
-            input.TapTouch(0, area.Center);
 
         // A mouse press counts only if it began inside the play area.
         if (left && !leftWasDown) pressBeganInside = area.Contains(mouseWindow);
         if (!left) pressBeganInside = false;
         leftWasDown = left;
         bool mouse = left && pressBeganInside;
+        if (mouse) input.SetTouch(0, area.ToScreenClamped(mouseWindow));
+        else input.ReleaseTouch(0);
 
-        switch (owner)
-        {
-            case Finger0.Free:
-                if (mouse) owner = Finger0.Mouse;
-                else if (space && SpaceAsTouch) owner = Finger0.Space;
-                break;
-            case Finger0.Mouse:
-                if (!mouse) owner = space && SpaceAsTouch ? Finger0.Space : Finger0.Free;
-                break;
-            case Finger0.Space:
-                if (!space || !SpaceAsTouch) owner = mouse ? Finger0.Mouse : Finger0.Free;
-                break;
-        }
-        switch (owner)
-        {
-            case Finger0.Mouse: input.SetTouch(0, area.ToScreenClamped(mouseWindow)); break;
-            case Finger0.Space: input.SetTouch(0, area.Center); break;
-            default: input.ReleaseTouch(0); break;
-        }
-
-        input.SetPointer(mouseScreen, owner == Finger0.Mouse);
+        input.SetPointer(mouseScreen, mouse);
         input.SetKey(KeyCode.Mouse1, right);
         input.SetKey(KeyCode.Mouse2, middle);
         input.mouseScrollDelta = scroll;

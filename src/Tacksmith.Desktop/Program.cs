@@ -209,6 +209,8 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        // The game's font goes to the engine first: the window rasterises it while it opens.
+        Tacksmith.Content.GameContent.UseFont();
         var host = OpenHost(desktop, prefs);
         if (host == null) return ExitFailure;
         using (host)

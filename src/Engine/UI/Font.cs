@@ -15,7 +15,6 @@ namespace Engine.UI;
 /// </remarks>
 public sealed class Font
 {
-    const string DefaultRelativePath = "assets/fonts/DejaVuSans-Bold.ttf";
     static Font? s_default;
 
     readonly ushort[] bmpToGlyph = new ushort[65536];
@@ -35,20 +34,19 @@ public sealed class Font
     public int glyphCount { get; }
     public bool hasKerning => kerning.Count > 0;
 
-    /// <summary>The game's bold sans-serif font, shipped under assets/fonts.</summary>
-    public static Font Default => s_default ??= LoadFromFile(FindDefaultFile());
-
-    /// <summary>The shipped font beside the program (assets are copied to the output), else in a parent folder's assets.</summary>
-    static string FindDefaultFile()
+    /// <summary>
+    /// The font of every text that names none. The engine ships no font and knows no folder: the game's start-up
+    /// hands its font over (tests load one first), and reading it before then fails with a message saying so.
+    /// </summary>
+    public static Font Default
     {
-        var first = Path.Combine(AppContext.BaseDirectory, DefaultRelativePath);
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, DefaultRelativePath);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return first;
+        get => s_default ?? throw new InvalidOperationException(
+            "no default font yet: the game's start-up sets Font.Default (a test loads one with Font.LoadFromFile first)");
+        set => s_default = value;
     }
+
+    /// <summary>Whether a default font has been handed over.</summary>
+    public static bool HasDefault => s_default != null;
 
     Font(string path, byte[] data)
     {

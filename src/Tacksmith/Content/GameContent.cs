@@ -10,8 +10,15 @@ namespace Tacksmith.Content;
 /// </summary>
 public static class GameContent
 {
-    /// <summary>The assets folder beside the program (settings, levels, fonts).</summary>
+    /// <summary>The assets folder beside the program (settings, levels, fonts): the one place that says where it is.</summary>
     public static string DefaultAssetsFolder => Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>The game's bold sans-serif font, under the assets folder's fonts (with its licence).</summary>
+    public const string FontFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>Loads the game's font from <paramref name="assetsFolder"/> and makes it the engine's default.</summary>
+    public static Engine.UI.Font UseFont(string? assetsFolder = null) =>
+        Engine.UI.Font.Default = Engine.UI.Font.LoadFromFile(Path.Combine(assetsFolder ?? DefaultAssetsFolder, "fonts", FontFile));
 
     /// <param name="assetsFolder">The assets folder; the one beside the program when not given.</param>
     /// <param name="levelFile">When given, the game plays only this level file (any path), checked like the shipped ones.</param>
@@ -28,6 +35,8 @@ public static class GameContent
     static ContentAssets Startup(string? assetsFolder, string? levelFile, bool readShippedLevels)
     {
         var root = assetsFolder ?? DefaultAssetsFolder;
+        // The window may have been handed the font already, to rasterise it while it opens.
+        if (!Engine.UI.Font.HasDefault) UseFont(root);
         var assets = new ContentAssets();
         // Pooled templates first: the pools collect them in the framework's start-up.
         Resources.Add(FasteningTemplate.Build(assets));

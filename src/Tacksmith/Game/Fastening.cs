@@ -55,9 +55,8 @@ public class Fastening : PoolableElement
 
     public void Hammer(float hammerPower, HammerHitInfo hammerHitInfo)
     {
-        float perfect = hammerSettings.perfectHammerPower;
-        float depth = MathF.Min(hammerPower, perfect) / perfect;
-        float bend = (MathF.Max(hammerPower, perfect) - perfect) / (1f - perfect) * 100f;
+        float depth = HitRatings.SinkDepth(hammerSettings, hammerPower);
+        float bend = HitRatings.BendWeight(hammerSettings, hammerPower);
         float y0 = nail.GetLocalPositionY();
         Sequence(nail.MoveLocalY(y0 - depth * nailOffset, depth * nailSettings.maxPowerMoveTime).SetEase(nailSettings.maxPowerMoveEase));
         nailRenderer.SetBlendShapeWeight(0, bend);

@@ -44,25 +44,13 @@ public class SturdyManager : BaseSingleton<SturdyManager>
     // The rating plays no part: only the power's distance from the perfect one counts.
     void OnHammerHit(float power, HammerHitInfo info)
     {
-        currentProgress += HitQuality(hammerSettings.perfectHammerPower, power);
+        currentProgress += HitRatings.HitQuality(hammerSettings.perfectHammerPower, power);
         maxProgress += 1f;
     }
 
     /// <summary>The sturdiness of the level so far, at most 1; 1 before any hit.</summary>
     public float GetSturdy() =>
         SturdinessOf(currentProgress, maxProgress, balanceSettings.additionalProgressMultiplier, balanceSettings.additionalProgress);
-
-    /// <summary>
-    /// Quality of one hit: 1 at the perfect power, falling linearly to 0 at a distance of 1 − perfect.
-    /// The outer absolute value is kept on purpose: a power further below the perfect one than that scores
-    /// above 0 again. Not clamped.
-    /// </summary>
-    public static float HitQuality(float perfectHammerPower, float power)
-    {
-        float d = MathF.Abs(perfectHammerPower - power);
-        float span = 1f - perfectHammerPower;
-        return MathF.Abs(span - d) / span;
-    }
 
     /// <summary>Mean quality, scaled and offset by the balance constants, capped at 1 (no lower bound); 1 with no hit.</summary>
     public static float SturdinessOf(float currentProgress, float maxProgress, float additionalProgressMultiplier, float additionalProgress)

@@ -3,7 +3,7 @@ using Engine.Raylib;
 
 namespace Desktop.Tests.Backend;
 
-/// <summary>Window input into engine touches: the mouse is finger 0, Space can be too, real touches are 1 and up.</summary>
+/// <summary>Window input into engine touches: the mouse is finger 0, real touches are 1 and up, Space is a key.</summary>
 public sealed class InputFeederTests : IDisposable
 {
     static readonly PlayArea Area = PlayArea.Fit(960, 960); // window x 210..750
@@ -58,29 +58,22 @@ public sealed class InputFeederTests : IDisposable
     }
 
     [Fact]
-    public void Holding_space_presses_finger_0_at_the_centre_and_the_first_of_mouse_and_space_owns_it()
+    public void Space_is_only_a_key_and_the_mouse_alone_is_finger_0()
     {
-        keys[(int)KeyCode.Space] = true;
-        Frame(new Vec2(300, 100), left: false);
-        Assert.Equal(new Vec2(270, 480), Finger(0)!.Value.position);
-        Assert.True(input.Held(KeyCode.Space));
-
-        Frame(new Vec2(300, 100), left: true); // the mouse comes too late: Space keeps the finger
-        Assert.Equal(new Vec2(270, 480), Finger(0)!.Value.position);
-
-        keys[(int)KeyCode.Space] = false;
-        Frame(new Vec2(300, 100), left: true); // Space let go while the mouse is held: the mouse takes over
-        Assert.Equal(new Vec2(90, 860), Finger(0)!.Value.position);
-    }
-
-    [Fact]
-    public void With_space_as_touch_off_space_is_only_a_key()
-    {
-        feeder.SpaceAsTouch = false;
+        // The game's play field counts Space as a press; the window presses no finger for it, so it cannot
+        // click whatever sits in the middle of the screen.
         keys[(int)KeyCode.Space] = true;
         Frame(new Vec2(300, 100), left: false);
         Assert.Equal(0, input.TouchCount);
         Assert.True(input.Held(KeyCode.Space));
+
+        Frame(new Vec2(300, 100), left: true); // the mouse pressed while Space is held still has finger 0
+        Assert.Equal(new Vec2(90, 860), Finger(0)!.Value.position);
+
+        keys[(int)KeyCode.Space] = false;
+        Frame(new Vec2(300, 100), left: true);
+        Assert.Equal(new Vec2(90, 860), Finger(0)!.Value.position);
+        Assert.False(input.Held(KeyCode.Space));
     }
 
     [Fact]

@@ -72,6 +72,21 @@ public class FontAndTextTests
         Assert.Contains("/nonexistent/none.ttf", e.Message);
     }
 
+    [Fact]
+    public void The_engine_has_no_font_of_its_own_until_one_is_handed_over()
+    {
+        var handed = Font.Default;
+        try
+        {
+            Font.Default = null!;
+            Assert.False(Font.HasDefault);
+            var e = Assert.Throws<InvalidOperationException>(() => Font.Default);
+            Assert.Contains("start-up", e.Message);
+        }
+        finally { Font.Default = handed; }
+        Assert.Same(handed, Font.Default);
+    }
+
     static Text MakeText(string s, float size, Vec2 rectSize, TextAnchor align = TextAnchor.UpperLeft)
     {
         var canvas = UI.Canvas();

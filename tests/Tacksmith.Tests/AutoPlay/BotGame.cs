@@ -24,7 +24,7 @@ sealed class BotGame : IDisposable
     {
         host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder, files));
         if (dataFolder != null && files != null) Engine.Analytics.service = AnalyticsLog.InFolder(dataFolder, files: files);
-        assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"), levelFile);
+        assets = GameContent.Startup(GameContent.DefaultAssetsFolder, levelFile);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);
         SceneManager.LoadScene(GameScene.Name);

@@ -19,7 +19,7 @@ public sealed class LevelFileWatcherTests : IDisposable
         Directory.CreateDirectory(folder);
         // A shipped level under a name of its own, from a folder that is not the levels folder.
         file = Path.Combine(folder, "trial.json");
-        original = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "stool.json"));
+        original = File.ReadAllText(Path.Combine(GameContent.DefaultAssetsFolder, "levels", "stool.json"));
         File.WriteAllText(file, original);
         game = new BotGame(levelFile: file);
         watcher = LevelFileWatcher.Attach(file, game.assets);

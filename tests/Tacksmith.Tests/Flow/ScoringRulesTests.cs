@@ -49,7 +49,7 @@ public class ScoringRulesTests
     [InlineData(0.5f, 0.25f, 0.5f)]
     public void Hit_quality(float perfect, float power, float expected)
     {
-        Assert.Equal(expected, SturdyManager.HitQuality(perfect, power), 4);
+        Assert.Equal(expected, HitRatings.HitQuality(perfect, power), 4);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class ScoringRulesTests
     {
         for (int i = 0; i <= 100; i++)
         {
-            float q = SturdyManager.HitQuality(0.5f, i / 100f);
+            float q = HitRatings.HitQuality(0.5f, i / 100f);
             Assert.InRange(q, -1e-5f, 1f + 1e-5f);
         }
     }

@@ -5,7 +5,7 @@ namespace Tacksmith.Tests.Play;
 
 public class LevelFileTests
 {
-    internal static string LevelsDirectory => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+    internal static string LevelsDirectory => Path.Combine(GameContent.DefaultAssetsFolder, "levels");
 
     const string Valid = """
     {

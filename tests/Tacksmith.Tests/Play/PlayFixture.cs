@@ -12,8 +12,10 @@ sealed class PlayFixture : IDisposable
     public readonly ContentAssets assets;
     public readonly GameSettings settings;
     public readonly MainCameraSettings cameraSettings;
-    public readonly List<string> log = new();
-    readonly List<Action> unsubscribe = new();
+    readonly EventRecorder recorder = new(typeof(Events));
+
+    /// <summary>The names of the recorded events raised so far, in order.</summary>
+    public List<string> log => recorder.Raised;
 
     /// <summary>Where a press lands: the middle of the play field.</summary>
     public Vec2 PressPoint => new(host.World.screenWidth * 0.5f, host.World.screenHeight * 0.45f);
@@ -21,44 +23,13 @@ sealed class PlayFixture : IDisposable
     public PlayFixture()
     {
         host = new HeadlessHost();
-        assets = GameContent.Startup(Path.Combine(AppContext.BaseDirectory, "assets"));
+        assets = GameContent.Startup(GameContent.DefaultAssetsFolder);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         cameraSettings = ScriptableManager.GetScriptable<MainCameraSettings>();
     }
 
-    /// <summary>Records these events by name (with the time) from now on.</summary>
-    public void Record(params string[] names)
-    {
-        foreach (var name in names)
-        {
-            var field = typeof(Events).GetField(name) ?? throw new ArgumentException("no event " + name);
-            switch (field.GetValue(null))
-            {
-                case Event e:
-                {
-                    Action h = () => log.Add(name);
-                    _ = e + h;
-                    unsubscribe.Add(() => _ = e - h);
-                    break;
-                }
-                case Event<float> e:
-                {
-                    Action<float> h = v => log.Add(name);
-                    _ = e + h;
-                    unsubscribe.Add(() => _ = e - h);
-                    break;
-                }
-                case Event<float, HammerHitInfo> e:
-                {
-                    Action<float, HammerHitInfo> h = (p, i) => log.Add(name);
-                    _ = e + h;
-                    unsubscribe.Add(() => _ = e - h);
-                    break;
-                }
-                default: throw new ArgumentException("cannot record " + name);
-            }
-        }
-    }
+    /// <summary>Records these events by name from now on, into <see cref="log"/>.</summary>
+    public void Record(params string[] names) => recorder.Record(names);
 
     public float Time => host.World.time.time;
 
@@ -71,7 +42,7 @@ sealed class PlayFixture : IDisposable
 
     public void Dispose()
     {
-        foreach (var u in unsubscribe) u();
+        recorder.Dispose();
         host.Dispose();
     }
 }

@@ -16,7 +16,10 @@ sealed class ScreenWorld : IDisposable
     public readonly HeadlessHost host;
     public readonly GameSettings settings = new() { name = "GameSettings" };
     public readonly RecordingHaptics haptics = new();
-    public readonly List<string> raised = new();
+    readonly EventRecorder recorder = new(typeof(Events));
+
+    /// <summary>The names of the recorded events raised so far, in order.</summary>
+    public List<string> raised => recorder.Raised;
     public GameObject canvas = null!;
     public GameManager game = null!;
     public CoinsManager coins = null!;
@@ -79,24 +82,15 @@ sealed class ScreenWorld : IDisposable
         canvas.SetActive(true);
     }
 
-    public void Record(params Event[] events)
-    {
-        foreach (var e in events)
-        {
-            var ev = e;
-            ev += () => raised.Add(ev.name);
-        }
-    }
-
-    public void Record<T>(Event<T> e)
-    {
-        var ev = e;
-        ev += _ => raised.Add(ev.name);
-    }
+    public void Record(params IEvent[] events) => recorder.Record(events.Select(e => e.name).ToArray());
 
     public int Count(string eventName) => raised.Count(r => r == eventName);
 
     public void RunSeconds(float seconds) => host.RunSeconds(seconds);
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        recorder.Dispose();
+        host.Dispose();
+    }
 }

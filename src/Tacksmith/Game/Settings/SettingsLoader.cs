@@ -14,7 +14,7 @@ namespace Tacksmith;
 public static class SettingsLoader
 {
     /// <summary>The settings folder shipped beside the program.</summary>
-    public static string DefaultFolder => System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "settings");
+    public static string DefaultFolder => System.IO.Path.Combine(Content.GameContent.DefaultAssetsFolder, "settings");
 
     static readonly (string file, Func<SettingsObject, ScriptableObject> read)[] Readers =
     {

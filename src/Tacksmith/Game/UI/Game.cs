@@ -48,9 +48,7 @@ public class Game : CanvasElement
     public void OnHammerPower(float power)
     {
         powerProgressBar.SetProgress(power);
-        float p = hammerSettings.perfectHammerPower;
-        float t = MathF.Max(power, p).Remap(p, 1f, 0f, 1f);
-        powerProgressBar.SetColor(Engine.Color.Lerp(fromColor, toColor, Mathf.Clamp01(t)));
+        powerProgressBar.SetColor(Engine.Color.Lerp(fromColor, toColor, Mathf.Clamp01(HitRatings.Overpower(hammerSettings, power))));
     }
 
     public void OnHammerHit(float power, HammerHitInfo info)
