@@ -29,6 +29,9 @@ public static class DesktopProcess
         };
         psi.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // Blocking collections only, so that the allocation counts of --stats are exact: a background collection
+        // adds a thread's unused allocation buffer to what that thread is counted as having allocated.
+        psi.Environment["DOTNET_gcConcurrent"] = "0";
         if (env != null)
             foreach (var (k, v) in env)
             {
