@@ -328,9 +328,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>
-    /// Fills the window around the play area with the camera's gradient carried on past the area's edges (its end
-    /// colours above and below it), so a wide or tall window looks like more of the same sky rather than bars; a
-    /// faint shade just outside the area frames the play field where the 3D view is cut off.
+    /// Fills the window with the camera's gradient, carried on past the play area's edges (its end colours above and
+    /// below it), behind the 3D view, which covers the whole window too.
     /// </summary>
     static void DrawSurround(Camera? cam, PlayArea area, int windowWidth, int windowHeight)
     {
@@ -344,19 +343,6 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         RL.ClearBackground(bottom);
         if (area.Y > 0) RL.DrawRectangle(0, 0, windowWidth, area.Y, top);
         RL.DrawRectangleGradientV(0, area.Y, windowWidth, area.Height, top, bottom);
-        int shade = Math.Max(2, area.Width / 24);
-        var clear = new Raylib_cs.Color(0, 0, 0, 0);
-        var dim = new Raylib_cs.Color(0, 0, 0, 40);
-        if (area.X > 0)
-        {
-            RL.DrawRectangleGradientH(area.X - shade, area.Y, shade, area.Height, clear, dim);
-            RL.DrawRectangleGradientH(area.X + area.Width, area.Y, shade, area.Height, dim, clear);
-        }
-        if (area.Y > 0)
-        {
-            RL.DrawRectangleGradientV(area.X, area.Y - shade, area.Width, shade, clear, dim);
-            RL.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, shade, dim, clear);
-        }
     }
 
     /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>
