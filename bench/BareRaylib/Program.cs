@@ -8,7 +8,7 @@ using Raylib_cs;
 int frames = 300, width = 540, height = 960;
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
-    int v = int.Parse(args[i + 1]);
+    int v = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
     switch (args[i])
     {
         case "--frames": frames = v; break;

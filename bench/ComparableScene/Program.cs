@@ -12,7 +12,7 @@ for (int i = 0; i + 1 < args.Length; i += 2)
 {
     // raylib saves a screenshot by file name into the working folder.
     if (args[i] == "--screenshot") { screenshot = Path.GetFileName(args[i + 1]); continue; }
-    int v = int.Parse(args[i + 1]);
+    int v = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
     switch (args[i])
     {
         case "--frames": frames = v; break;
