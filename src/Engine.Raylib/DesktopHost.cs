@@ -305,7 +305,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
     public void Draw(World world)
     {
-        DrawSurround(Camera.main, area, RL.GetScreenWidth(), RL.GetScreenHeight());
+        DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
         canvas!.Draw(world, area);
@@ -328,21 +328,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>
-    /// Fills the window with the camera's gradient, carried on past the play area's edges (its end colours above and
-    /// below it), behind the 3D view, which covers the whole window too.
+    /// Clears the window to the camera's lower sky colour; the scene then draws its sky across the whole window (the
+    /// gradient over the play area's rows, its end colours above and below), or its fog plane does in its place.
     /// </summary>
-    static void DrawSurround(Camera? cam, PlayArea area, int windowWidth, int windowHeight)
+    static void DrawSurround(Camera? cam, PlayArea area)
     {
-        if (cam == null || area.IsEmpty)
-        {
-            RL.ClearBackground(LetterboxColor);
-            return;
-        }
-        var top = SceneRenderer.ToRl(cam.backgroundColor);
-        var bottom = SceneRenderer.ToRl(cam.backgroundColorBottom);
-        RL.ClearBackground(bottom);
-        if (area.Y > 0) RL.DrawRectangle(0, 0, windowWidth, area.Y, top);
-        RL.DrawRectangleGradientV(0, area.Y, windowWidth, area.Height, top, bottom);
+        RL.ClearBackground(cam == null || area.IsEmpty ? LetterboxColor : SceneRenderer.ToRl(cam.backgroundColorBottom));
     }
 
     /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>

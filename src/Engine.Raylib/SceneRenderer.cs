@@ -111,7 +111,14 @@ internal sealed class SceneRenderer : IDisposable
         bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
         if (!skyCovered)
         {
-            RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
+            // The sky of the whole window: the gradient over the area's rows, its end colours above and below them.
+            int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
+            if (area.Y > 0)
+            {
+                RL.DrawRectangle(0, 0, ww, area.Y, top);
+                RL.DrawRectangle(0, area.Y + area.Height, ww, wh - area.Y - area.Height, bottom);
+            }
+            RL.DrawRectangleGradientV(0, area.Y, ww, area.Height, top, bottom);
             Rlgl.DrawRenderBatchActive();
         }
         else
@@ -164,7 +171,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a flat mesh (a plane: one of its bounds' extents is zero) covers the whole play area: the four corners
+    /// Whether a flat mesh (a plane: one of its bounds' extents is zero) covers the whole window: the four corners
     /// of the view lie inside its projected rectangle, which lies in front of the camera.
     /// </summary>
     static bool Covers(in DrawItem item, Matrix4x4 viewProj)
