@@ -61,7 +61,7 @@ public sealed class SettingsTests : IDisposable
         var game = ScriptableManager.GetScriptable<GameSettings>();
         var camera = ScriptableManager.GetScriptable<MainCameraSettings>();
         Assert.Equal("GameSettings", game.name);
-        Assert.Equal(35, game.levelSettings.levelNames.Length);
+        Assert.Equal(36, game.levelSettings.levelNames.Length);
         Assert.Equal("stool", game.levelSettings.levelNames[0]);
         Assert.Equal(7, game.levelSettings.loopLevelsFromLevel);
         Assert.InRange(game.hammerSettings.perfectHammerPower, 0.01f, 0.99f);
@@ -207,8 +207,8 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
-    [InlineData(35, 35)]
-    [InlineData(50, 35)]
+    [InlineData(36, 36)]
+    [InlineData(50, 36)]
     public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
     {
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);
