@@ -409,6 +409,7 @@ public static class GameCanvasBuilder
         var splash = go.AddComponent<Splash>();
         splash.fadeInTime = 0.35f;
         splash.fadeOutTime = 0.45f;
+        splash.holdTime = 0.4f;
 
         var cover = Full("Cover", go.transform);
         var coverImage = Img(cover, Palette.Cover);
