@@ -126,6 +126,7 @@ public class Hammer : Base
         public float power;
         // Made once, not per strike.
         Action? strikeLands;
+        ChargeStep? charge;
 
         public HammerStateGame(Hammer host) : base(host) { }
 
@@ -169,21 +170,31 @@ public class Hammer : Base
             if (!hammerHitEnabled) return;
             isHammering = true;
             hammerHitEnabled = false;
-            host.StartRoutine(Charge());
+            power = 0f;
+            host.StartRoutine(charge ??= new ChargeStep(this));
         }
 
         /// <summary>Linear in held time: full after <c>powerTime</c>, then it stays at 1, shaking, while held.</summary>
-        IEnumerator Charge()
+        void ChargeOneFrame()
         {
-            power = 0f;
-            while (true)
+            power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
+            host.SetLocalRotationZ(-power * Settings.powerRotation);
+            Events.HammerPower.Call(power);
+            if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
+        }
+
+        /// <summary>The charge as a routine that never ends by itself; one per hammer, started at every press.</summary>
+        sealed class ChargeStep(HammerStateGame state) : IEnumerator
+        {
+            public object? Current => null;
+
+            public bool MoveNext()
             {
-                power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
-                host.SetLocalRotationZ(-power * Settings.powerRotation);
-                Events.HammerPower.Call(power);
-                if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
-                yield return null;
+                state.ChargeOneFrame();
+                return true;
             }
+
+            public void Reset() { }
         }
 
         void OnPointerUp()
