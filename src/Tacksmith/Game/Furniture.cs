@@ -49,11 +49,9 @@ public class Furniture : Base
         finishMove = PlayFinishAnimationUtil;
         finishArrived = FinishArrived;
         spin = Spin();
-        for (int i = 0; i < fasteningsGroups.Count; i++)
-        {
-            _ = fasteningsGroups[i].ActivateWaterLineAction;
-            _ = fasteningsGroups[i].DeactivateWaterLineAction;
-        }
+        afterHammer = AfterHammer;
+        glideStep = GlideStep;
+        for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].Prepare();
         for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
     }
 

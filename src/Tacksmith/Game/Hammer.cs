@@ -128,7 +128,18 @@ public class Hammer : Base
         Action? strikeLands;
         ChargeStep? charge;
 
-        public HammerStateGame(Hammer host) : base(host) { }
+        // The handlers as delegates, made once: each level subscribes and unsubscribes them again.
+        readonly Action hitEnabled, pointerDown, pointerUp, moveToNext, attachStarts, attachEnds;
+
+        public HammerStateGame(Hammer host) : base(host)
+        {
+            hitEnabled = OnHammerHitEnabled;
+            pointerDown = OnPointerDown;
+            pointerUp = OnPointerUp;
+            moveToNext = OnMoveToNextFastening;
+            attachStarts = OnStartAttachFurnitureParts;
+            attachEnds = OnFinishAttackFurnitureParts;
+        }
 
         HammerSettings Settings => host.settings;
 
@@ -137,23 +148,23 @@ public class Hammer : Base
             isHammering = false;
             hammerHitEnabled = false;
             host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
-            Events.HammerHitEnabled += OnHammerHitEnabled;
-            Events.PointerDown += OnPointerDown;
-            Events.PointerUp += OnPointerUp;
-            Events.MoveToNextFastening += OnMoveToNextFastening;
-            Events.StartAttachFurnitureParts += OnStartAttachFurnitureParts;
-            Events.FinishAttackFurnitureParts += OnFinishAttackFurnitureParts;
+            Events.HammerHitEnabled += hitEnabled;
+            Events.PointerDown += pointerDown;
+            Events.PointerUp += pointerUp;
+            Events.MoveToNextFastening += moveToNext;
+            Events.StartAttachFurnitureParts += attachStarts;
+            Events.FinishAttackFurnitureParts += attachEnds;
         }
 
         public override void OnExit()
         {
             host.StopShake();
-            Events.HammerHitEnabled -= OnHammerHitEnabled;
-            Events.PointerDown -= OnPointerDown;
-            Events.PointerUp -= OnPointerUp;
-            Events.MoveToNextFastening -= OnMoveToNextFastening;
-            Events.StartAttachFurnitureParts -= OnStartAttachFurnitureParts;
-            Events.FinishAttackFurnitureParts -= OnFinishAttackFurnitureParts;
+            Events.HammerHitEnabled -= hitEnabled;
+            Events.PointerDown -= pointerDown;
+            Events.PointerUp -= pointerUp;
+            Events.MoveToNextFastening -= moveToNext;
+            Events.StartAttachFurnitureParts -= attachStarts;
+            Events.FinishAttackFurnitureParts -= attachEnds;
         }
 
         // While loose parts fly on, the hammer steps aside to where it waits on the start screen, out of their way.
