@@ -115,16 +115,40 @@ internal sealed class CanvasRenderer
         if (glyphs.Count == 0) return;
         float scale = item.canvas.scaleFactor;
         var shader = fonts.Shader;
-        if (text.shadowOffset != Vec2.Zero && text.shadowColor.a > 0f)
+        bool shadowed = text.shadowOffset != Vec2.Zero && text.shadowColor.a > 0f;
+        var shadowColor = shadowed ? WithAlpha(text.shadowColor, item.alpha) : default;
+        var shadowUv = Vec2.Zero;
+        if (shadowed && !ShadowInPass(rlFont, font, scale, text.shadowOffset * scale, out shadowUv))
         {
+            // Turned glyphs or mixed sizes: the shadow gets a pass of its own.
             shader.Begin(default, 0f);
-            DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, WithAlpha(text.shadowColor, item.alpha));
+            DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, shadowColor);
+            shadowColor = default;
         }
-        // The outline comes from the same glyphs' distance fields, drawn under the fill in the same pass.
+        // The outline and the shadow come from the same glyphs' distance fields, drawn under the fill in one pass.
         bool outlined = text.outlineWidth > 0f && text.outlineColor.a > 0f;
-        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale : 0f);
+        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale : 0f,
+            shadowColor, shadowUv);
         DrawGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
         shader.End();
+    }
+
+    /// <summary>
+    /// The drop shadow's offset (screen pixels, y up) as atlas texture coordinates, when every glyph of the text is
+    /// upright and of one size, and the offset stays inside a glyph's padded cell.
+    /// </summary>
+    bool ShadowInPass(Raylib_cs.Font rlFont, EFont font, float scale, Vec2 offset, out Vec2 uv)
+    {
+        uv = default;
+        float size = glyphs[0].size;
+        for (int i = 0; i < glyphs.Count; i++)
+            if (glyphs[i].rotation != 0f || glyphs[i].size != size) return false;
+        float atlasPerScreen = FontCache.AtlasPixelHeight / MathF.Max(1e-3f, font.PixelHeight(size * scale));
+        var atlas = offset * atlasPerScreen;
+        if (MathF.Abs(atlas.X) > FontCache.Padding - 1 || MathF.Abs(atlas.Y) > FontCache.Padding - 1) return false;
+        // Texture rows run down the screen, engine y runs up.
+        uv = new Vec2(atlas.X / rlFont.Texture.Width, -atlas.Y / rlFont.Texture.Height);
+        return true;
     }
 
     static EColor WithAlpha(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);

@@ -16,14 +16,15 @@ namespace Engine.Raylib;
 internal sealed unsafe class FontCache : IDisposable
 {
     /// <summary>Atlas glyph height in pixels (ascender to descender); larger text is drawn scaled up from it.</summary>
-    const int AtlasPixelHeight = 96;
+    public const int AtlasPixelHeight = 96;
 
     /// <summary>
     /// How far from a glyph's edge its distance field reaches, in atlas pixels: the widest outline the game draws
-    /// (about 5 atlas pixels) and its antialiasing. The padding around each glyph leaves room for it.
+    /// (about 5 atlas pixels) and its antialiasing, or a drop shadow's offset. The padding around each glyph, which
+    /// the glyph's quad covers, is as wide: every pixel drawn costs, so it is no wider.
     /// </summary>
-    public const float DistanceRange = 8f;
-    const int Padding = 10;
+    public const float DistanceRange = 7f;
+    public const int Padding = 7;
 
     /// <summary>What the glyphs are rasterised for at first: printable ASCII and the game's punctuation.</summary>
     const string Extras = "…•×–—‘’“”";
@@ -148,22 +149,25 @@ internal sealed unsafe class FontCache : IDisposable
     /// </summary>
     static void EncodeDistances(Image atlas, Rectangle* recs, int count)
     {
-        var pixels = new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2);
-        byte[] cell = [];
-        for (int g = 0; g < count; g++)
-        {
-            var r = recs[g];
-            int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
-            int x1 = Math.Min(atlas.Width, (int)(r.X + r.Width) + Padding), y1 = Math.Min(atlas.Height, (int)(r.Y + r.Height) + Padding);
-            int w = x1 - x0, h = y1 - y0;
-            if (r.Width <= 0 || r.Height <= 0 || w <= 0 || h <= 0) continue;
-            if (cell.Length < w * h) cell = new byte[w * h];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++) cell[y * w + x] = pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1];
-            DistanceField.Encode(cell.AsSpan(0, w * h), w, h, DistanceRange);
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++) pixels[((y0 + y) * atlas.Width + x0 + x) * 2 + 1] = cell[y * w + x];
-        }
+        nint data = (nint)atlas.Data;
+        nint rects = (nint)recs;
+        int width = atlas.Width, height = atlas.Height;
+        // Cells do not overlap, so glyphs are done side by side on spare cores while the window opens.
+        Parallel.For(0, count, g => EncodeCell((byte*)data, width, height, ((Rectangle*)rects)[g]));
+    }
+
+    static void EncodeCell(byte* pixels, int width, int height, Rectangle r)
+    {
+        int x0 = Math.Max(0, (int)r.X - Padding), y0 = Math.Max(0, (int)r.Y - Padding);
+        int x1 = Math.Min(width, (int)(r.X + r.Width) + Padding), y1 = Math.Min(height, (int)(r.Y + r.Height) + Padding);
+        int w = x1 - x0, h = y1 - y0;
+        if (r.Width <= 0 || r.Height <= 0 || w <= 0 || h <= 0) return;
+        var cell = new byte[w * h];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) cell[y * w + x] = pixels[((y0 + y) * width + x0 + x) * 2 + 1];
+        DistanceField.Encode(cell, w, h, DistanceRange);
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++) pixels[((y0 + y) * width + x0 + x) * 2 + 1] = cell[y * w + x];
     }
 
     TextShader? textShader;

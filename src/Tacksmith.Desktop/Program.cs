@@ -26,6 +26,12 @@ internal static class Program
             Console.Error.WriteLine($"error: --scene: no scene named '{scene}' (there are: {string.Join(", ", GameBoot.SceneNames)})");
             return ExitBadArguments;
         }
+        if (options.AutoPlay > 0 && scene != GameBoot.FirstScene)
+        {
+            // The built-in player presses the game's own buttons; the test scenes have none.
+            Console.Error.WriteLine($"error: --autoplay plays the {GameBoot.FirstScene} scene; it cannot be used with --scene {scene}");
+            return ExitBadArguments;
+        }
 
         if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
         if (options.Level != null)

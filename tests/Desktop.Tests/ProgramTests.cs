@@ -48,6 +48,7 @@ public class ProgramTests
     [InlineData("--width", "-1", "--frames", "1")]
     [InlineData("--screenshot", "/nonexistent-folder/shot.png", "--frames", "3")]
     [InlineData("--level", "/nonexistent-folder/chair.json")]
+    [InlineData("--autoplay", "1", "--scene", "Demo")]
     public void A_refused_command_line_exits_with_2_in_one_line_before_any_window_and_creates_nothing(params string[] args)
     {
         var home = DesktopProcess.TempFolder();

@@ -39,8 +39,8 @@ public sealed class ContentAssets
         markerInactive = new Material("Unlit") { name = "Marker (idle)", renderMode = RenderMode.Transparent, renderQueue = 3000 };
         markerInactive.color = new Color(1f, 0.97f, 0.9f, 0.35f);
 
-        // The background queue: the fog lies behind the whole piece and is drawn with the sky.
-        fog = new Material("Unlit") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 1000 };
+        // Drawn after the floor and the other translucent things: it fades the floor into the sky as well.
+        fog = new Material("Unlit") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
         fog.color = Color.white;
     }
 
