@@ -61,9 +61,9 @@ public sealed class SettingsTests : IDisposable
         var game = ScriptableManager.GetScriptable<GameSettings>();
         var camera = ScriptableManager.GetScriptable<MainCameraSettings>();
         Assert.Equal("GameSettings", game.name);
-        Assert.Equal(12, game.levelSettings.levelNames.Length);
+        Assert.Equal(35, game.levelSettings.levelNames.Length);
         Assert.Equal("stool", game.levelSettings.levelNames[0]);
-        Assert.Equal(3, game.levelSettings.loopLevelsFromLevel);
+        Assert.Equal(7, game.levelSettings.loopLevelsFromLevel);
         Assert.InRange(game.hammerSettings.perfectHammerPower, 0.01f, 0.99f);
         Assert.True(game.hammerSettings.hammerHitInfos[^1].power >= 1f);
         Assert.Equal(Ease.InQuad, game.hammerSettings.hammerEase);
@@ -79,6 +79,8 @@ public sealed class SettingsTests : IDisposable
             "MainCameraSettings.json: field 'stateAttachParts' is missing" },
         { "text for a number", "GameSettings.json", r => Hammer(r)["powerTime"] = "fast",
             "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
+        { "negative pay a nail", "GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = -5,
+            "GameSettings.json: field 'balanceSettings.coinsPerFastening' must not be negative (found -5)" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -193,11 +195,20 @@ public sealed class SettingsTests : IDisposable
             Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
     }
 
+    [Fact]
+    public void PayForEachNailIsOptionalAndNothingWithoutIt()
+    {
+        folder.Edit("GameSettings.json", r => r["balanceSettings"]!.AsObject().Remove("coinsPerFastening"));
+        var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
+        Assert.Equal(0, game.balanceSettings.coinsPerFastening);
+        Assert.Equal(game.balanceSettings.maxCoinsPerLevel, GameManager.MaxCoinsForLevel(game.balanceSettings, 30));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
-    [InlineData(12, 12)]
-    [InlineData(20, 12)]
+    [InlineData(35, 35)]
+    [InlineData(50, 35)]
     public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
     {
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);
