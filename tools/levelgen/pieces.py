@@ -636,8 +636,7 @@ def gardenswing(slats=4, frame=WHITE, seat=OAK):
         p.box(None, (0.24, 0.62, 1.15), (sx * bx, 1.15, 0.05), WALNUT)
     zs = [-0.45 + i * 0.9 / (slats - 1) for i in range(slats)]
     seats = [p.box(f"seat{i}", (2 * bx + 0.5, 0.12, 0.2), (0, 1.52, z), seat) for i, z in enumerate(zs)]
-    p.group([s.at(UP, x=-bx) for s in seats])
-    p.group([s.at(UP, x=bx) for s in reversed(seats)])
+    p.group([s.at(UP, x=-bx) for s in seats] + [s.at(UP, x=bx) for s in reversed(seats)])
     # Then the frame it hangs from lands round it.
     parts = [Part("box", (0.36, ht, 0.26), (sx * px, ht / 2 + 0.2, sz * pz), frame, "post") for sx in (-1, 1) for sz in (-1, 1)]
     sills = [Part("box", (0.4, 0.2, depth + 0.3), (sx * px, 0.1, 0), GREEN, "sill") for sx in (-1, 1)]
@@ -647,12 +646,12 @@ def gardenswing(slats=4, frame=WHITE, seat=OAK):
              for sx in (-1, 1) for y in (0.9, ht - 0.3)}
     ropes = [Part("cylinder", (0.05, 1.2, 0.05), (sx * bx, ht - 0.4, sz), ROPE, "rope") for sx in (-1, 1) for sz in (-0.35, 0.35)]
     back = [Part("box", (2 * bx + 0.5, 0.22, 0.1), (0, y, 0.6), seat, f"back{i}") for i, y in enumerate((1.85, 2.2))]
-    p.fly(1, Loose("frame", parts + sills + [beam] + list(rails.values()) + ropes + back, "below"))
+    p.fly(0, Loose("frame", parts + sills + [beam] + list(rails.values()) + ropes + back, "below"))
     p.group(beam.at(UP, x=-px, z=-pz), beam.at(UP, x=-px, z=pz), beam.at(UP, x=px, z=pz), beam.at(UP, x=px, z=-pz))
-    p.group([rails[(-1, y)].at(LEFT, y=y, z=sz * pz) for y in (0.9, ht - 0.3) for sz in (-1, 1)])
-    p.group([rails[(1, y)].at(RIGHT, y=y, z=sz * pz) for y in (ht - 0.3, 0.9) for sz in (1, -1)])
+    p.group([rails[(-1, y)].at(LEFT, y=y, z=sz * pz) for y in (0.9, ht - 0.3) for sz in (-1, 1)]
+            + [rails[(1, y)].at(RIGHT, y=y, z=sz * pz) for y in (ht - 0.3, 0.9) for sz in (1, -1)])
     p.group([sl.at(DOWN, z=sz * pz) for sl in sills for sz in (-1, 1)])
     roof = Part("box", (width + 0.5, 0.2, depth + 0.4), (0, ht + 0.6, 0), GREEN, "canopy")
-    p.fly(5, Loose("canopy", [roof], "top"))
+    p.fly(3, Loose("canopy", [roof], "top"))
     p.group([roof.at(UP, x=sx * px, z=sz * pz) for sx, sz in ((-1, -1), (-1, 1), (1, 1), (1, -1))])
     return p
