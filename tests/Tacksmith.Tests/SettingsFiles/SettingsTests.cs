@@ -5,7 +5,7 @@ using Corvid.Utils;
 using Engine;
 using Engine.Tweening;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.SettingsFiles;
 
 /// <summary>A temporary copy of the shipped settings folder that a test may damage.</summary>
 sealed class SettingsFolder : IDisposable

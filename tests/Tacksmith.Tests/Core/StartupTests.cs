@@ -5,7 +5,7 @@ using Corvid.Utils;
 using Engine;
 using Engine.Tweening;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Core;
 
 public sealed class StartupTests : IDisposable
 {

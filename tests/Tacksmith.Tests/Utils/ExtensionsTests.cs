@@ -1,7 +1,7 @@
 using Corvid.Utils;
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Utils;
 
 public sealed class ExtensionsTests
 {

@@ -3,7 +3,7 @@ using Corvid;
 using Corvid.Core;
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Core;
 
 public sealed class EventBusTests : IDisposable
 {
