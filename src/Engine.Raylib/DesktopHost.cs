@@ -229,7 +229,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             TrackPlacement();
             RL.ToggleBorderlessWindowed();
         }
-        if (reader.WasPressed(KeyboardKey.F12))
+        if (ClickLatch.HoldsScreenshotKey ? ClickLatch.TakeScreenshotPress() : reader.WasPressed(KeyboardKey.F12))
         {
             nativeCaptureSweep = 3;
             pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
@@ -264,7 +264,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         var units = WindowUnits(RL.GetScreenWidth(), RL.GetScreenHeight(), rw, rh, RL.GetWindowScaleDPI().X, !OperatingSystem.IsMacOS());
         int sw = windowWidth = units.Width, sh = windowHeight = units.Height;
         float scale = units.Scale;
-        if (scale != pixelScale)
+        if (scale != pixelScale && rw > 0 && rh > 0)
         {
             // Said once per change: where a picture looks soft or too big, this tells which scale it was drawn at.
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,

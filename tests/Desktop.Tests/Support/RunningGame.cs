@@ -60,9 +60,9 @@ public sealed class RunningGame : IDisposable
 
     public string Display { get; }
 
-    public RunningGame(IEnumerable<string> args)
+    public RunningGame(IEnumerable<string> args, string? display = null)
     {
-        Display = Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
+        Display = display ?? Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -117,7 +117,7 @@ public sealed class RunningGame : IDisposable
     {
         Press("F12");
         string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
-        Assert.True(Xdotool.WaitFor(() => Shots().Length == 1, 30), "no screenshot after F12");
+        Assert.True(Xdotool.WaitFor(() => Shots().Length == 1, 30), "no screenshot after F12; the game said:\n" + string.Join('\n', Lines));
         var path = Shots()[0];
         // Written by the game's frame; read it once it is whole.
         Png? png = null;
