@@ -57,11 +57,8 @@ public class ContentTests
         Assert.True((F(5) == 0) == (F(6) == 0), last);
     }
 
-    [Theory]
-    [InlineData("settings/GameSettings.json", "\"powerTime\"", "\"powerTime\": 0, \"unusedPowerTime\"", "GameSettings.json")]
-    [InlineData("settings/GameSettings.json", "{", "{ broken", "GameSettings.json")]
-    [InlineData("levels/stool.json", "{", "[", "stool.json")]
-    public void A_bad_content_file_gives_one_message_naming_it_and_a_non_zero_exit(string file, string find, string replace, string named)
+    /// <summary>A copy of the built program whose <paramref name="file"/> under assets has its first <paramref name="find"/> replaced.</summary>
+    static string CopyOfProgramWith(string file, string find, string replace)
     {
         var program = CopyOfProgram();
         var path = Path.Combine(program, "assets", file);
@@ -69,6 +66,16 @@ public class ContentTests
         int at = text.IndexOf(find, StringComparison.Ordinal);
         Assert.True(at >= 0, $"{find} not in {file}");
         File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        return program;
+    }
+
+    [Theory]
+    [InlineData("settings/GameSettings.json", "\"powerTime\"", "\"powerTime\": 0, \"unusedPowerTime\"", "GameSettings.json")]
+    [InlineData("settings/GameSettings.json", "{", "{ broken", "GameSettings.json")]
+    [InlineData("levels/stool.json", "{", "[", "stool.json")]
+    public void A_bad_content_file_gives_one_message_naming_it_and_a_non_zero_exit(string file, string find, string replace, string named)
+    {
+        var program = CopyOfProgramWith(file, find, replace);
 
         var run = DesktopProcess.Run(["--headless", "--frames", "2", "--data-dir", DesktopProcess.TempFolder()],
             dll: Path.Combine(program, "Tacksmith.Desktop.dll"));
@@ -110,12 +117,7 @@ public class ContentTests
     [InlineData("settings/GameSettings.json", "\"powerTime\"", "\"powerTime\": 0, \"unusedPowerTime\"", "unusedPowerTime")]
     public void The_check_names_a_planted_fault_on_its_file_s_line_and_exits_with_1(string file, string find, string replace, string named)
     {
-        var program = CopyOfProgram();
-        var path = Path.Combine(program, "assets", file);
-        var text = File.ReadAllText(path);
-        int at = text.IndexOf(find, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"{find} not in {file}");
-        File.WriteAllText(path, text[..at] + replace + text[(at + find.Length)..]);
+        var program = CopyOfProgramWith(file, find, replace);
 
         var run = DesktopProcess.Run(["--check"], dll: Path.Combine(program, "Tacksmith.Desktop.dll"));
         Assert.Equal(1, run.ExitCode);

@@ -136,19 +136,16 @@ public sealed class LevelFile
 
     static LevelFile Read(string file, JsonDocument doc)
     {
-        var r = new Reader(file);
+        var root = SettingsObject.Root(file, doc, (f, field, problem) => new LevelFormatException(f, field ?? "", problem));
+        root.Only("name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
         var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
-        var root = r.Object(doc.RootElement, "");
-        r.Only(root, "", "name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
-        level.name = r.String(root, "", "name");
-        level.furniture = r.Pose(r.Required(root, "", "furniture"), "furniture");
-        foreach (var (e, path) in r.Array(root, "", "parts", required: true))
-            level.parts.Add(r.Part(e, path));
-        foreach (var (e, path) in r.Array(root, "", "fasteningsGroups", required: true))
-            level.fasteningsGroups.Add(r.Group(e, path));
-        foreach (var (e, path) in r.Array(root, "", "attachmentGroups", required: false))
-            level.attachmentGroups.Add(r.AttachmentGroup(e, path));
-        level.finishPoint = r.Pose(r.Required(root, "", "finishPoint"), "finishPoint");
+        level.name = Reader.Text(root, "name");
+        level.furniture = Reader.Pose(root.Object("furniture"));
+        level.parts.AddRange(root.Array("parts", v => Reader.Part(v.Object())));
+        level.fasteningsGroups.AddRange(root.Array("fasteningsGroups", v => Reader.Group(v.Object())));
+        if (root.Has("attachmentGroups"))
+            level.attachmentGroups.AddRange(root.Array("attachmentGroups", v => Reader.AttachmentGroup(v.Object())));
+        level.finishPoint = Reader.Pose(root.Object("finishPoint"));
         Check(level);
         return level;
     }
@@ -225,233 +222,114 @@ public sealed class LevelFile
         }
     }
 
-    /// <summary>Reads fields with their path, so that every complaint names the field.</summary>
-    readonly struct Reader
+    /// <summary>The level file's shapes on the one strict reader: closed objects, optional fields given or left out.</summary>
+    static class Reader
     {
-        readonly string file;
-        public Reader(string file) { this.file = file; }
-
-        LevelFormatException Fail(string path, string problem) => new(file, path, problem);
-
-        static string Join(string path, string name) => path.Length == 0 ? name : path + "." + name;
-
-        public JsonElement Object(JsonElement e, string path)
+        /// <summary>A text that is more than blanks.</summary>
+        public static string Text(SettingsObject o, string name)
         {
-            if (e.ValueKind != JsonValueKind.Object) throw Fail(path, "must be an object");
-            if (StrictJson.RepeatedKey(e) is string twice) throw Fail(Join(path, twice), "is given twice");
-            return e;
-        }
-
-        /// <summary>Refuses unknown fields: a misspelt name would otherwise be silently ignored.</summary>
-        public void Only(JsonElement obj, string path, params string[] allowed)
-        {
-            foreach (var prop in obj.EnumerateObject())
-                if (System.Array.IndexOf(allowed, prop.Name) < 0)
-                    throw Fail(Join(path, prop.Name), "is not a known field (known: " + string.Join(", ", allowed) + ")");
-        }
-
-        public JsonElement Required(JsonElement obj, string path, string name)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) throw Fail(Join(path, name), "is missing");
-            return v;
-        }
-
-        public string String(JsonElement obj, string path, string name)
-        {
-            var v = Required(obj, path, name);
-            if (v.ValueKind != JsonValueKind.String) throw Fail(Join(path, name), "must be a string");
-            var s = v.GetString()!;
-            if (s.Trim().Length == 0) throw Fail(Join(path, name), "must not be empty");
+            var s = o.String(name);
+            if (s.Trim().Length == 0) throw o.Fail(name, "must not be empty");
             return s;
         }
 
-        public string? OptionalString(JsonElement obj, string path, string name)
+        static string? OptionalText(SettingsObject o, string name) => o.Has(name) ? Text(o, name) : null;
+
+        public static PoseData Pose(SettingsObject o)
         {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-            if (v.ValueKind != JsonValueKind.String || v.GetString()!.Trim().Length == 0) throw Fail(Join(path, name), "must be a non-empty string");
-            return v.GetString();
+            o.Only("position", "eulerRotation");
+            return ReadPose(o);
         }
 
-        public float Number(JsonElement v, string path)
+        static PoseData ReadPose(SettingsObject o) => new(o.Vec3("position"), o.Vec3("eulerRotation", Vec3.Zero));
+
+        public static PartData Part(SettingsObject o)
         {
-            if (StrictJson.TryNumber(v, out var d)) return (float)d;
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out d) || !double.IsFinite(d))
-                throw Fail(path, "must be a number");
-            // Beyond the bound a piece is far out of any view, and floats lose their centimetres.
-            throw Fail(path, $"must be from {-MaxMagnitude} to {MaxMagnitude} (found {LogText.Plain(v.GetRawText(), 40)})");
-        }
-
-        public int Integer(JsonElement obj, string path, string name)
-        {
-            var v = Required(obj, path, name);
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) throw Fail(Join(path, name), "must be a whole number");
-            return i;
-        }
-
-        public float[] Numbers(JsonElement v, string path, int min, int max)
-        {
-            if (v.ValueKind != JsonValueKind.Array) throw Fail(path, $"must be an array of {Count(min, max)} numbers");
-            int n = v.GetArrayLength();
-            if (n < min || n > max) throw Fail(path, $"must hold {Count(min, max)} numbers, not {n}");
-            var result = new float[n];
-            int i = 0;
-            foreach (var x in v.EnumerateArray())
-            {
-                result[i] = Number(x, $"{path}[{i}]");
-                i++;
-            }
-            return result;
-        }
-
-        static string Count(int min, int max) => min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}";
-
-        public Vec3 Vector(JsonElement obj, string path, string name, Vec3? fallback = null)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
-            {
-                if (fallback is Vec3 f) return f;
-                throw Fail(Join(path, name), "is missing");
-            }
-            var a = Numbers(v, Join(path, name), 3, 3);
-            return new Vec3(a[0], a[1], a[2]);
-        }
-
-        public IEnumerable<(JsonElement, string)> Array(JsonElement obj, string path, string name, bool required)
-        {
-            if (!obj.TryGetProperty(name, out var v) || v.ValueKind == JsonValueKind.Null)
-            {
-                if (required) throw Fail(Join(path, name), "is missing");
-                return System.Array.Empty<(JsonElement, string)>();
-            }
-            if (v.ValueKind != JsonValueKind.Array) throw Fail(Join(path, name), "must be an array");
-            var list = new List<(JsonElement, string)>();
-            int i = 0;
-            foreach (var e in v.EnumerateArray()) list.Add((e, $"{Join(path, name)}[{i++}]"));
-            return list;
-        }
-
-        public PoseData Pose(JsonElement e, string path)
-        {
-            Object(e, path);
-            Only(e, path, "position", "eulerRotation");
-            return ReadPose(e, path);
-        }
-
-        PoseData ReadPose(JsonElement e, string path) =>
-            new(Vector(e, path, "position"), Vector(e, path, "eulerRotation", Vec3.Zero));
-
-        public PartData Part(JsonElement e, string path)
-        {
-            Object(e, path);
-            Only(e, path, "name", "shape", "size", "color", "position", "eulerRotation", "parent", "bend");
+            o.Only("name", "shape", "size", "color", "position", "eulerRotation", "parent", "bend");
             var part = new PartData
             {
-                name = OptionalString(e, path, "name"),
-                shape = Shape(e, path),
-                size = Vector(e, path, "size"),
-                color = ReadColor(e, path),
-                pose = ReadPose(e, path),
-                parent = OptionalString(e, path, "parent"),
+                name = OptionalText(o, "name"),
+                shape = Shape(o),
+                size = o.Vec3("size"),
+                color = o.Color("color", alphaOptional: true),
+                pose = ReadPose(o),
+                parent = OptionalText(o, "parent"),
             };
-            if (part.size.X <= 0 || part.size.Y <= 0 || part.size.Z <= 0) throw Fail(Join(path, "size"), "every edge must be greater than 0");
-            part.bend = Bend(e, path, part);
+            if (part.size.X <= 0 || part.size.Y <= 0 || part.size.Z <= 0) throw o.Fail("size", "every edge must be greater than 0");
+            part.bend = Bend(o, part);
             return part;
         }
 
-        PrimitiveShape Shape(JsonElement e, string path)
+        static PrimitiveShape Shape(SettingsObject o)
         {
-            var s = String(e, path, "shape");
+            var s = Text(o, "shape");
             return s switch
             {
                 "box" => PrimitiveShape.Box,
                 "cylinder" => PrimitiveShape.Cylinder,
                 "sphere" => PrimitiveShape.Sphere,
                 "bentPlank" => PrimitiveShape.BentPlank,
-                _ => throw Fail(Join(path, "shape"), $"\"{s}\" is not a known primitive (box, cylinder, sphere, bentPlank)"),
+                _ => throw o.Fail("shape", $"\"{s}\" is not a known primitive (box, cylinder, sphere, bentPlank)"),
             };
         }
 
         /// <summary>Required on a bent plank, refused elsewhere; an arc tighter than half the thickness would fold the inner face over.</summary>
-        float Bend(JsonElement e, string path, PartData part)
+        static float Bend(SettingsObject o, PartData part)
         {
-            bool given = e.TryGetProperty("bend", out var v) && v.ValueKind != JsonValueKind.Null;
-            string field = Join(path, "bend");
+            bool given = o.Has("bend");
             if (part.shape != PrimitiveShape.BentPlank)
             {
-                if (given) throw Fail(field, "only a bentPlank bends");
+                if (given) throw o.Fail("bend", "only a bentPlank bends");
                 return 0f;
             }
-            if (!given) throw Fail(field, "is missing (a bentPlank needs the degrees its arc turns through)");
-            float bend = Number(v, field);
-            if (MathF.Abs(bend) > 180f) throw Fail(field, "must be between -180 and 180 degrees");
+            if (!given) throw o.Fail("bend", "is missing (a bentPlank needs the degrees its arc turns through)");
+            float bend = o.Float("bend");
+            if (MathF.Abs(bend) > 180f) throw o.Fail("bend", "must be between -180 and 180 degrees");
             float tightest = 2f * part.size.X / part.size.Y * (180f / MathF.PI);
             if (MathF.Abs(bend) >= tightest)
-                throw Fail(field, $"is too tight for a plank {part.size.Y} thick and {part.size.X} long (below {tightest:0.#} degrees)");
+                throw o.Fail("bend", string.Create(CultureInfo.InvariantCulture,
+                    $"is too tight for a plank {part.size.Y} thick and {part.size.X} long (below {tightest:0.#} degrees)"));
             return bend;
         }
 
-        Color ReadColor(JsonElement e, string path)
+        static PivotData Pivot(SettingsObject o)
         {
-            var a = Numbers(Required(e, path, "color"), Join(path, "color"), 3, 4);
-            foreach (var c in a)
-                if (c < 0 || c > 1) throw Fail(Join(path, "color"), "each channel must be between 0 and 1");
-            return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+            o.Only("position", "eulerRotation", "parent");
+            return new PivotData { pose = ReadPose(o), parent = OptionalText(o, "parent") };
         }
 
-        public PivotData Pivot(JsonElement e, string path)
+        public static FasteningGroupData Group(SettingsObject o)
         {
-            Object(e, path);
-            Only(e, path, "position", "eulerRotation", "parent");
-            return new PivotData { pose = ReadPose(e, path), parent = OptionalString(e, path, "parent") };
-        }
-
-        public FasteningGroupData Group(JsonElement e, string path)
-        {
-            Object(e, path);
-            Only(e, path, "waterLine", "fasteningsPivots");
+            o.Only("waterLine", "fasteningsPivots");
             var group = new FasteningGroupData();
-            if (e.TryGetProperty("waterLine", out var wl) && wl.ValueKind != JsonValueKind.Null)
+            if (o.Has("waterLine"))
             {
-                string wp = Join(path, "waterLine");
-                Object(wl, wp);
-                Only(wl, wp, "position", "eulerRotation", "width", "parent");
-                var data = new WaterLineData
-                {
-                    pose = ReadPose(wl, wp),
-                    width = Number(Required(wl, wp, "width"), Join(wp, "width")),
-                    parent = OptionalString(wl, wp, "parent"),
-                };
-                if (data.width <= 0) throw Fail(Join(wp, "width"), "must be greater than 0");
+                var wl = o.Object("waterLine");
+                wl.Only("position", "eulerRotation", "width", "parent");
+                var data = new WaterLineData { pose = ReadPose(wl), width = wl.Float("width"), parent = OptionalText(wl, "parent") };
+                if (data.width <= 0) throw wl.Fail("width", "must be greater than 0");
                 group.waterLine = data;
             }
-            foreach (var (p, pp) in Array(e, path, "fasteningsPivots", required: true))
-                group.fasteningsPivots.Add(Pivot(p, pp));
+            group.fasteningsPivots.AddRange(o.Array("fasteningsPivots", v => Pivot(v.Object())));
             return group;
         }
 
-        public AttachmentGroupData AttachmentGroup(JsonElement e, string path)
+        public static AttachmentGroupData AttachmentGroup(SettingsObject o)
         {
-            Object(e, path);
-            Only(e, path, "playAttachAnimationAfterGroupIndex", "attachmentPoint", "attachments");
+            o.Only("playAttachAnimationAfterGroupIndex", "attachmentPoint", "attachments");
             var group = new AttachmentGroupData
             {
-                playAttachAnimationAfterGroupIndex = Integer(e, path, "playAttachAnimationAfterGroupIndex"),
-                attachmentPoint = Pose(Required(e, path, "attachmentPoint"), Join(path, "attachmentPoint")),
+                playAttachAnimationAfterGroupIndex = o.Int("playAttachAnimationAfterGroupIndex"),
+                attachmentPoint = Pose(o.Object("attachmentPoint")),
             };
-            foreach (var (a, ap) in Array(e, path, "attachments", required: true))
+            group.attachments.AddRange(o.Array("attachments", v =>
             {
-                Object(a, ap);
-                Only(a, ap, "name", "pivot", "start", "parts");
-                var att = new AttachmentData
-                {
-                    name = String(a, ap, "name"),
-                    pivot = Pivot(Required(a, ap, "pivot"), Join(ap, "pivot")),
-                    start = Pose(Required(a, ap, "start"), Join(ap, "start")),
-                };
-                foreach (var (p, pp) in Array(a, ap, "parts", required: true))
-                    att.parts.Add(Part(p, pp));
-                group.attachments.Add(att);
-            }
+                var a = v.Object();
+                a.Only("name", "pivot", "start", "parts");
+                var att = new AttachmentData { name = Text(a, "name"), pivot = Pivot(a.Object("pivot")), start = Pose(a.Object("start")) };
+                att.parts.AddRange(a.Array("parts", p => Part(p.Object())));
+                return att;
+            }));
             return group;
         }
     }

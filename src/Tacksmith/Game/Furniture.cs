@@ -37,6 +37,17 @@ public class Furniture : Base
 
     public static Furniture GetInstance() => s_instance!;
 
+    /// <summary>How many nails the current level's piece takes; 0 while no piece is alive.</summary>
+    public static int NailsInLevel()
+    {
+        var furniture = s_instance;
+        if (furniture == null || !furniture.IsAlive()) return 0;
+        int n = 0;
+        var groups = furniture.fasteningsGroups;
+        for (int i = 0; i < groups.Count; i++) n += groups[i].fasteningsPivots.Length;
+        return n;
+    }
+
     protected override void Start()
     {
         base.Start();

@@ -23,7 +23,6 @@ public sealed class AutoPlayerTests : IDisposable
         int payout, balance;
         using (var game = new BotGame(data))
         {
-            payout = game.FullPayout;
             using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
             var reported = new List<AutoPlayResult>();
             var results = bot.Play(3, reported.Add);
@@ -35,14 +34,15 @@ public sealed class AutoPlayerTests : IDisposable
             {
                 Assert.True(r.hits > 0, $"{r.template} was won without a hit");
                 Assert.Equal(1f, r.sturdiness, 5);
-                Assert.Equal(payout, r.coins);
+                Assert.Equal(game.FullPayout(r.hits), r.coins);
                 Assert.Equal(Success.NextBonus, r.bonus);
             });
+            payout = results.Sum(r => game.FullPayout(r.hits));
             var summary = AutoPlaySummary.Of(results);
-            Assert.Equal((3, results.Sum(r => r.hits), 3 * payout, 3 * Success.NextBonus), (summary.levels, summary.hits, summary.coins, summary.bonus));
+            Assert.Equal((3, results.Sum(r => r.hits), payout, 3 * Success.NextBonus), (summary.levels, summary.hits, summary.coins, summary.bonus));
 
             // The bot stops on the next level's start screen, with the counter caught up.
-            balance = 3 * payout + 3 * Success.NextBonus;
+            balance = payout + 3 * Success.NextBonus;
             Assert.Equal(4, LevelsManager.GetLevel());
             Assert.Equal(balance, game.Balance);
             Assert.Equal("LEVEL 4", game.StartCaption);
@@ -75,7 +75,7 @@ public sealed class AutoPlayerTests : IDisposable
         using var game = new BotGame(width: width, height: height);
         using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
         var result = bot.PlayLevel();
-        Assert.Equal((1, game.FullPayout, Success.NextBonus), (result.level, result.coins, result.bonus));
+        Assert.Equal((1, game.FirstLevelPayout, Success.NextBonus), (result.level, result.coins, result.bonus));
         Assert.Equal(2, LevelsManager.GetLevel());
     }
 
@@ -93,7 +93,7 @@ public sealed class AutoPlayerTests : IDisposable
         Assert.Contains("level 1", e.Message);
         Assert.Contains("5000 frames", e.Message);
         Assert.Equal(covered == "next", GameManager.IsGameSucceed());
-        Assert.Equal(covered == "next" ? game.FullPayout : 0, game.Balance);
+        Assert.Equal(covered == "next" ? game.FirstLevelPayout : 0, game.Balance);
         Assert.Equal(1, LevelsManager.GetLevel());
     }
 
@@ -137,7 +137,7 @@ public sealed class AutoPlayerTests : IDisposable
         var balance = game.settings.balanceSettings;
         float expected = MathF.Min(1f, balance.additionalProgress);
         Assert.Equal(expected, result.sturdiness, 5);
-        Assert.Equal((int)MathF.Round(expected * balance.maxCoinsPerLevel, MidpointRounding.ToEven), result.coins);
+        Assert.Equal((int)MathF.Round(expected * game.FullPayout(result.hits), MidpointRounding.ToEven), result.coins);
         Assert.Equal(result.earned, game.Balance);
         Assert.All(bot.Strikes, p => Assert.Equal(1f, p));
     }

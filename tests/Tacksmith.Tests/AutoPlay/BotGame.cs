@@ -30,8 +30,18 @@ sealed class BotGame : IDisposable
         SceneManager.LoadScene(GameScene.Name);
     }
 
-    /// <summary>What a won level pays at full sturdiness.</summary>
-    public int FullPayout => (int)MathF.Round(1f * settings.balanceSettings.maxCoinsPerLevel, MidpointRounding.ToEven);
+    /// <summary>What a won level of that many nails pays at full sturdiness: the base and so much a nail.</summary>
+    public int FullPayout(int nails) => settings.balanceSettings.maxCoinsPerLevel + settings.balanceSettings.coinsPerFastening * nails;
+
+    /// <summary>What the first level of the list pays at full sturdiness.</summary>
+    public int FirstLevelPayout
+    {
+        get
+        {
+            var furniture = settings.levelSettings.levels[0].GetComponentInChildren<Furniture>(includeInactive: true)!;
+            return FullPayout(furniture.fasteningsGroups.Sum(g => g.fasteningsPivots.Length));
+        }
+    }
 
     public int Balance => CoinsManager.GetInstance().GetCoinsCount();
 

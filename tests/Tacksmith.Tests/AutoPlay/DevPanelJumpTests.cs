@@ -72,6 +72,6 @@ public class DevPanelJumpTests
         Assert.True(GameManager.IsGameSucceed());
 
         JumpToTheFifthLevel(game);
-        Assert.Equal(game.FullPayout, game.Balance);
+        Assert.Equal(game.FirstLevelPayout, game.Balance);
     }
 }

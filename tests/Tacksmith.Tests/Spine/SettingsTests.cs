@@ -61,9 +61,9 @@ public sealed class SettingsTests : IDisposable
         var game = ScriptableManager.GetScriptable<GameSettings>();
         var camera = ScriptableManager.GetScriptable<MainCameraSettings>();
         Assert.Equal("GameSettings", game.name);
-        Assert.Equal(12, game.levelSettings.levelNames.Length);
+        Assert.Equal(35, game.levelSettings.levelNames.Length);
         Assert.Equal("stool", game.levelSettings.levelNames[0]);
-        Assert.Equal(3, game.levelSettings.loopLevelsFromLevel);
+        Assert.Equal(7, game.levelSettings.loopLevelsFromLevel);
         Assert.InRange(game.hammerSettings.perfectHammerPower, 0.01f, 0.99f);
         Assert.True(game.hammerSettings.hammerHitInfos[^1].power >= 1f);
         Assert.Equal(Ease.InQuad, game.hammerSettings.hammerEase);
@@ -79,6 +79,8 @@ public sealed class SettingsTests : IDisposable
             "MainCameraSettings.json: field 'stateAttachParts' is missing" },
         { "text for a number", "GameSettings.json", r => Hammer(r)["powerTime"] = "fast",
             "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
+        { "negative pay a nail", "GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = -5,
+            "GameSettings.json: field 'balanceSettings.coinsPerFastening' must not be negative (found -5)" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -124,9 +126,9 @@ public sealed class SettingsTests : IDisposable
         { "power time beyond an hour", "GameSettings.json", r => Hammer(r)["powerTime"] = 3601,
             "GameSettings.json: field 'hammerSettings.powerTime' must be at most 3600 seconds, an hour (found 3601)" },
         { "coordinate beyond the bound", "MainCameraSettings.json", r => r["stateGame"]!["localPosition"] = new JsonArray(0, 10001, 0),
-            "MainCameraSettings.json: field 'stateGame.localPosition' must be a number from -10000 to 10000, not 10001" },
+            "MainCameraSettings.json: field 'stateGame.localPosition[1]' must be a number from -10000 to 10000, not 10001" },
         { "coordinate beyond a float", "GameSettings.json", r => Hammer(r)["finishPos"] = new JsonArray(0, 0, -3.5e38),
-            "GameSettings.json: field 'hammerSettings.finishPos' must be a number from -10000 to 10000, not -3.5E+38" },
+            "GameSettings.json: field 'hammerSettings.finishPos[2]' must be a number from -10000 to 10000, not -3.5E+38" },
         { "log type given as an array", "CorvidLogTypeScriptable.json", r => r["logTypes"] = new JsonArray("Events", new JsonArray("a", new JsonObject { ["b"] = 1 })),
             "CorvidLogTypeScriptable.json: field 'logTypes[1]' must name a CorvidLogType (Singleton, Analytics, Monetization, Events, IAP), not an array" },
         { "control bytes in a name", "GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "a\u001b[2J\n/b"),
@@ -193,11 +195,20 @@ public sealed class SettingsTests : IDisposable
             Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
     }
 
+    [Fact]
+    public void PayForEachNailIsOptionalAndNothingWithoutIt()
+    {
+        folder.Edit("GameSettings.json", r => r["balanceSettings"]!.AsObject().Remove("coinsPerFastening"));
+        var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
+        Assert.Equal(0, game.balanceSettings.coinsPerFastening);
+        Assert.Equal(game.balanceSettings.maxCoinsPerLevel, GameManager.MaxCoinsForLevel(game.balanceSettings, 30));
+    }
+
     [Theory]
     [InlineData(0, 1)]
     [InlineData(-3, 1)]
-    [InlineData(12, 12)]
-    [InlineData(20, 12)]
+    [InlineData(35, 35)]
+    [InlineData(50, 35)]
     public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
     {
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);

@@ -4,41 +4,64 @@ using Engine;
 
 namespace Corvid.Scriptable;
 
+/// <summary>How a reader reports a broken rule: the file, the field's path (null for the whole file) and the problem.</summary>
+public delegate Exception JsonFailure(string file, string? field, string problem);
+
 /// <summary>
-/// Reads one JSON object of a settings file field by field. Every field must be present exactly once with
-/// the right kind of value, and no unknown field may appear, so each mistake is named precisely: the file,
-/// the field's path (hammerSettings.hammerHitInfos[2].power) and the rule broken.
+/// The one reader of the JSON files the game is given, settings and levels alike: one object field by field. A
+/// field read with its typed getter must be there with the right kind of value (optional ones are asked with
+/// <see cref="Has"/> first), a key may not be given twice, and no unknown field may appear, so each mistake is named
+/// precisely: the file, the field's path (hammerSettings.hammerHitInfos[2].power) and the rule broken. Settings
+/// report through <see cref="SettingsException"/>; a level file passes its own <see cref="JsonFailure"/>.
 /// </summary>
 public sealed class SettingsObject
 {
     readonly JsonElement element;
+    readonly JsonFailure fail;
     readonly HashSet<string> read = new(StringComparer.Ordinal);
 
     public string File { get; }
     public string Path { get; }
 
-    SettingsObject(string file, string path, JsonElement element)
+    static readonly JsonFailure Settings = (file, field, problem) => new SettingsException(file, field, problem);
+
+    SettingsObject(string file, string path, JsonElement element, JsonFailure fail)
     {
         File = file;
         Path = path;
         this.element = element;
+        this.fail = fail;
         if (StrictJson.RepeatedKey(element) is string twice) throw Fail(twice, "is given twice");
     }
 
-    internal static SettingsObject Wrap(string file, string path, JsonElement element) => new(file, path, element);
+    internal static SettingsObject Wrap(string file, string path, JsonElement element, JsonFailure fail) => new(file, path, element, fail);
 
-    /// <summary>Parses a whole file's text; its top level must be an object.</summary>
+    /// <summary>Parses a whole settings file's text; its top level must be an object.</summary>
     public static SettingsObject Parse(string file, string text)
     {
         var doc = StrictJson.TryParse(text, out var problem, out var error) ?? throw new SettingsException(file, null, problem, error);
+        return Root(file, doc, Settings);
+    }
+
+    /// <summary>The top-level object of a parsed file, reporting through <paramref name="fail"/>.</summary>
+    public static SettingsObject Root(string file, JsonDocument doc, JsonFailure fail)
+    {
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            throw new SettingsException(file, null, $"must hold a JSON object at the top level, not {KindOf(doc.RootElement)}");
-        return new SettingsObject(file, "", doc.RootElement);
+            throw fail(file, null, $"must hold a JSON object at the top level, not {KindOf(doc.RootElement)}");
+        return new SettingsObject(file, "", doc.RootElement, fail);
     }
 
     public string FieldPath(string name) => Path.Length == 0 ? name : Path + "." + name;
 
-    public SettingsException Fail(string name, string problem) => new(File, FieldPath(name), problem);
+    public Exception Fail(string name, string problem) => fail(File, FieldPath(name), problem);
+
+    /// <summary>Refuses, before anything is read, every field not named in <paramref name="known"/>.</summary>
+    public void Only(params string[] known)
+    {
+        foreach (var p in element.EnumerateObject())
+            if (System.Array.IndexOf(known, p.Name) < 0)
+                throw Fail(p.Name, "is not a known field (known: " + string.Join(", ", known) + ")");
+    }
 
     JsonElement Get(string name, JsonValueKind kind, string what)
     {
@@ -48,6 +71,9 @@ public sealed class SettingsObject
             throw Fail(name, $"must be {what}, not {KindOf(value)}");
         return value;
     }
+
+    /// <summary>Whether an optional field is given.</summary>
+    public bool Has(string name) => element.TryGetProperty(name, out _);
 
     public float Float(string name) => ReadFloat(Get(name, JsonValueKind.Number, "a number"), FieldPath(name));
 
@@ -74,14 +100,19 @@ public sealed class SettingsObject
         return new Vec3(a[0], a[1], a[2]);
     }
 
-    /// <summary>A colour as [r, g, b, a], each channel in 0..1.</summary>
-    public Color Color(string name)
+    /// <summary>An optional vector: <paramref name="fallback"/> when the field is not given.</summary>
+    public Vec3 Vec3(string name, Vec3 fallback) => Has(name) ? Vec3(name) : fallback;
+
+    /// <summary>A colour as [r, g, b, a], each channel in 0..1; with <paramref name="alphaOptional"/>, [r, g, b] is opaque.</summary>
+    public Color Color(string name, bool alphaOptional = false)
     {
-        var a = Numbers(name, 4, "[r, g, b, a]");
-        for (int i = 0; i < 4; i++)
+        var a = alphaOptional && Get(name, JsonValueKind.Array, "an array [r, g, b] or [r, g, b, a]").GetArrayLength() == 3
+            ? Numbers(name, 3, "[r, g, b]")
+            : Numbers(name, 4, alphaOptional ? "[r, g, b] or [r, g, b, a]" : "[r, g, b, a]");
+        for (int i = 0; i < a.Length; i++)
             if (a[i] < 0f || a[i] > 1f)
                 throw Fail(name, $"must have every channel between 0 and 1 (channel {i} is {Text(a[i])})");
-        return new Color(a[0], a[1], a[2], a[3]);
+        return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
     }
 
     /// <summary>An enumeration stored as its number; the number must name one of its values.</summary>
@@ -95,7 +126,7 @@ public sealed class SettingsObject
     }
 
     public SettingsObject Object(string name) =>
-        new(File, FieldPath(name), Get(name, JsonValueKind.Object, "an object"));
+        new(File, FieldPath(name), Get(name, JsonValueKind.Object, "an object"), fail);
 
     /// <summary>The elements of an array field, each read by <paramref name="readElement"/> with its path.</summary>
     public List<T> Array<T>(string name, Func<SettingsValue, T> readElement)
@@ -105,7 +136,7 @@ public sealed class SettingsObject
         int i = 0;
         foreach (var item in array.EnumerateArray())
         {
-            result.Add(readElement(new SettingsValue(File, $"{FieldPath(name)}[{i}]", item)));
+            result.Add(readElement(new SettingsValue(File, $"{FieldPath(name)}[{i}]", item, fail)));
             i++;
         }
         return result;
@@ -129,7 +160,7 @@ public sealed class SettingsObject
         {
             if (item.ValueKind != JsonValueKind.Number)
                 throw Fail(name, $"must be an array {form} of numbers (element {i} is {KindOf(item)})");
-            result[i] = ReadFloat(item, FieldPath(name));
+            result[i] = ReadFloat(item, $"{FieldPath(name)}[{i}]");
             i++;
         }
         return result;
@@ -138,8 +169,7 @@ public sealed class SettingsObject
     internal float ReadFloat(JsonElement v, string path)
     {
         if (!StrictJson.TryNumber(v, out double d))
-            throw new SettingsException(File, path,
-                $"must be a number from {-StrictJson.MaxMagnitude} to {StrictJson.MaxMagnitude}, not {v.GetRawText()}");
+            throw fail(File, path, $"must be a number from {-StrictJson.MaxMagnitude} to {StrictJson.MaxMagnitude}, not {LogText.Plain(v.GetRawText(), 40)}");
         return (float)d;
     }
 
@@ -152,22 +182,24 @@ public sealed class SettingsObject
 public readonly struct SettingsValue
 {
     readonly JsonElement element;
+    readonly JsonFailure fail;
     public string File { get; }
     public string Path { get; }
 
-    internal SettingsValue(string file, string path, JsonElement element)
+    internal SettingsValue(string file, string path, JsonElement element, JsonFailure fail)
     {
         File = file;
         Path = path;
         this.element = element;
+        this.fail = fail;
     }
 
-    public SettingsException Fail(string problem) => new(File, Path, problem);
+    public Exception Fail(string problem) => fail(File, Path, problem);
 
     public SettingsObject Object()
     {
         if (element.ValueKind != JsonValueKind.Object) throw Fail($"must be an object, not {SettingsObject.KindOf(element)}");
-        return SettingsObject.Wrap(File, Path, element);
+        return SettingsObject.Wrap(File, Path, element, fail);
     }
 
     public string String()

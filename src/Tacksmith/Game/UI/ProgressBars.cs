@@ -118,15 +118,7 @@ public class NailsDrivenBarFill : GameProgressBarFill
 
     void OnHammerHit(float power, HammerHitInfo info) => driven++;
 
-    static int CountNails()
-    {
-        var furniture = Furniture.GetInstance();
-        if (furniture == null || !furniture.IsAlive) return 0;
-        int n = 0;
-        var groups = furniture.fasteningsGroups;
-        for (int i = 0; i < groups.Count; i++) n += groups[i].fasteningsPivots.Length;
-        return n;
-    }
+    static int CountNails() => Furniture.NailsInLevel();
 
     protected override void Update()
     {
