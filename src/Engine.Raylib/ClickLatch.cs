@@ -34,7 +34,7 @@ internal static unsafe class ClickLatch
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
         previous = set(window, &OnButton);
         // raylib's own F12 capture reads the framebuffer times the display scale, past its end on a scaled display
-        // (Mesa crashed on it at 2x), so F12 is kept from raylib and only the host's screenshot is taken.
+        // (the process crashed on it after a resize at 2x), so F12 is kept from raylib and only the host's screenshot is taken.
         if (keySetter != 0)
         {
             var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)keySetter;

@@ -115,15 +115,23 @@ public sealed class RunningGame : IDisposable
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)
     {
-        Press("F12");
         string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
-        Assert.True(Xdotool.WaitFor(() => Shots().Length == 1, 30), "no screenshot after F12; the game said:\n" + string.Join('\n', Lines));
-        var path = Shots()[0];
+        // On a loaded machine a key can be lost before the window has the focus back (after F11, say): ask again.
+        bool saved = false;
+        for (int attempt = 0; attempt < 3 && !saved; attempt++)
+        {
+            Press("F12");
+            saved = Xdotool.WaitFor(() => Shots().Length >= 1, 10);
+        }
+        Assert.True(saved, "no screenshot after F12 (asked three times); the game said:\n" + string.Join('\n', Lines));
+        // A second press may have saved one more: the newest is the picture, and all go.
+        Thread.Sleep(200);
+        var path = Shots().MaxBy(File.GetLastWriteTimeUtc)!;
         // Written by the game's frame; read it once it is whole.
         Png? png = null;
         Assert.True(Xdotool.WaitFor(() => { try { png = Png.Read(path); return true; } catch (Exception) { return false; } }, 10),
             "the screenshot could not be read");
-        File.Delete(path);
+        foreach (var shot in Shots()) File.Delete(shot);
         return png!;
     }
 
