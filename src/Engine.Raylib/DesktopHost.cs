@@ -334,7 +334,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
     public void Draw(World world)
     {
-        DrawSurround(Camera.main, area, windowWidth, windowHeight);
+        DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
         canvas!.Draw(world, area);
@@ -357,35 +357,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>
-    /// Fills the window around the play area with the camera's gradient carried on past the area's edges (its end
-    /// colours above and below it), so a wide or tall window looks like more of the same sky rather than bars; a
-    /// faint shade just outside the area frames the play field where the 3D view is cut off.
+    /// Clears the window to the camera's lower sky colour; the scene then draws its sky across the whole window (the
+    /// gradient over the play area's rows, its end colours above and below), or its fog plane does in its place.
     /// </summary>
-    static void DrawSurround(Camera? cam, PlayArea area, int windowWidth, int windowHeight)
+    static void DrawSurround(Camera? cam, PlayArea area)
     {
-        if (cam == null || area.IsEmpty)
-        {
-            RL.ClearBackground(LetterboxColor);
-            return;
-        }
-        var top = SceneRenderer.ToRl(cam.backgroundColor);
-        var bottom = SceneRenderer.ToRl(cam.backgroundColorBottom);
-        RL.ClearBackground(bottom);
-        if (area.Y > 0) RL.DrawRectangle(0, 0, windowWidth, area.Y, top);
-        RL.DrawRectangleGradientV(0, area.Y, windowWidth, area.Height, top, bottom);
-        int shade = Math.Max(2, area.Width / 24);
-        var clear = new Raylib_cs.Color(0, 0, 0, 0);
-        var dim = new Raylib_cs.Color(0, 0, 0, 40);
-        if (area.X > 0)
-        {
-            RL.DrawRectangleGradientH(area.X - shade, area.Y, shade, area.Height, clear, dim);
-            RL.DrawRectangleGradientH(area.X + area.Width, area.Y, shade, area.Height, dim, clear);
-        }
-        if (area.Y > 0)
-        {
-            RL.DrawRectangleGradientV(area.X, area.Y - shade, area.Width, shade, clear, dim);
-            RL.DrawRectangleGradientV(area.X, area.Y + area.Height, area.Width, shade, dim, clear);
-        }
+        RL.ClearBackground(cam == null || area.IsEmpty ? LetterboxColor : SceneRenderer.ToRl(cam.backgroundColorBottom));
     }
 
     /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>

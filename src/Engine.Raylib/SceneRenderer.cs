@@ -9,9 +9,10 @@ using Shader = Engine.Rendering.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a world into the play area: the main camera's gradient background, background renderers
+/// Draws the 3D scene of a world as the play area's camera sees it, carried on across the whole window: the main
+/// camera's gradient background, background renderers
 /// (transparent ones in a render queue below 2000) back to front, opaque renderers in hierarchy order, then
-/// transparent ones back to front. A flat background mesh that covers the whole play area (a fog plane) is drawn in
+/// transparent ones back to front. A flat background mesh that covers the whole window (a fog plane) is drawn in
 /// place of the sky: the shader mixes it with the gradient itself, so neither the sky nor a translucent full-screen
 /// pass is drawn. The engine is left-handed and raylib right-handed:
 /// the view mirrors z, so a camera looking along +z shows +x on the right. The picture on screen is the engine's,
@@ -71,7 +72,8 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws into <paramref name="area"/> (window pixels); <paramref name="pixelScale"/> is framebuffer pixels per window pixel.
+    /// Draws the view of <paramref name="area"/> (window pixels) across the whole window; <paramref name="pixelScale"/>
+    /// is framebuffer pixels per window pixel.
     /// </summary>
     public void Draw(World world, PlayArea area, float pixelScale)
     {
@@ -79,14 +81,19 @@ internal sealed class SceneRenderer : IDisposable
         var cam = Camera.main;
         if (cam == null || area.IsEmpty) return;
 
-        int fbHeight = Rlgl.GetFramebufferHeight();
-        if (fbHeight <= 0) fbHeight = (int)(RL.GetRenderHeight());
+        int fbWidth = Rlgl.GetFramebufferWidth(), fbHeight = Rlgl.GetFramebufferHeight();
+        if (fbWidth <= 0) fbWidth = RL.GetRenderWidth();
+        if (fbHeight <= 0) fbHeight = RL.GetRenderHeight();
         int vx = (int)MathF.Round(area.X * pixelScale), vw = (int)MathF.Round(area.Width * pixelScale);
         int vh = (int)MathF.Round(area.Height * pixelScale);
         int vy = fbHeight - (int)MathF.Round(area.Y * pixelScale) - vh;
 
+        // The view fills the whole window, so the scene carries on past the play area's sides; the projection is
+        // the play area's own, moved and scaled onto the window, so the area's pixels are the ones it would draw
+        // alone. Culling and the sky test below see the wider frustum through it.
         var view = ViewMatrix(cam.transform.position, cam.transform.rotation);
-        var proj = Projection(cam.fieldOfView, (float)area.Width / area.Height, cam.nearClipPlane, cam.farClipPlane);
+        var proj = Projection(cam.fieldOfView, (float)area.Width / area.Height, cam.nearClipPlane, cam.farClipPlane)
+                   * AreaInWindow(vx, vy, vw, vh, fbWidth, fbHeight);
         var camPos = cam.transform.position;
         var camFwd = cam.transform.forward;
 
@@ -104,7 +111,15 @@ internal sealed class SceneRenderer : IDisposable
         bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
         if (!skyCovered)
         {
-            RL.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, top, bottom);
+            // The sky of the whole window: the gradient over the area's rows, its end colours above and below them.
+            // In window units from the framebuffer: raylib's screen size is framebuffer pixels after a resize at a display scale.
+            int ww = (int)MathF.Ceiling(fbWidth / pixelScale), wh = (int)MathF.Ceiling(fbHeight / pixelScale);
+            if (area.Y > 0)
+            {
+                RL.DrawRectangle(0, 0, ww, area.Y, top);
+                RL.DrawRectangle(0, area.Y + area.Height, ww, wh - area.Y - area.Height, bottom);
+            }
+            RL.DrawRectangleGradientV(0, area.Y, ww, area.Height, top, bottom);
             Rlgl.DrawRenderBatchActive();
         }
         else
@@ -116,7 +131,7 @@ internal sealed class SceneRenderer : IDisposable
 
         // BeginMode3D saves raylib's 2D matrices and turns depth testing on; the camera's own matrices replace its.
         RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.Viewport(vx, vy, vw, vh);
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableBackfaceCulling();
@@ -157,7 +172,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a flat mesh (a plane: one of its bounds' extents is zero) covers the whole play area: the four corners
+    /// Whether a flat mesh (a plane: one of its bounds' extents is zero) covers the whole window: the four corners
     /// of the view lie inside its projected rectangle, which lies in front of the camera.
     /// </summary>
     static bool Covers(in DrawItem item, Matrix4x4 viewProj)
@@ -404,6 +419,23 @@ internal sealed class SceneRenderer : IDisposable
             M43 = 2f * far * near / (near - far),
         };
         return p;
+    }
+
+    /// <summary>
+    /// Clip space of a viewport at (<paramref name="x"/>, <paramref name="y"/>) of size <paramref name="width"/> ×
+    /// <paramref name="height"/> to clip space of the whole <paramref name="fbWidth"/> × <paramref name="fbHeight"/>
+    /// framebuffer (GL pixels, origin bottom-left), for row vectors: after it a point lands on the framebuffer pixel
+    /// the smaller viewport would have put it on.
+    /// </summary>
+    internal static Matrix4x4 AreaInWindow(int x, int y, int width, int height, int fbWidth, int fbHeight)
+    {
+        var m = Matrix4x4.Identity;
+        m.M11 = (float)width / fbWidth;
+        m.M22 = (float)height / fbHeight;
+        // x' = x * sx + w * tx: the offset scales with w, so it survives the perspective divide.
+        m.M41 = (2f * x + width) / fbWidth - 1f;
+        m.M42 = (2f * y + height) / fbHeight - 1f;
+        return m;
     }
 
     internal static Raylib_cs.Color ToRl(EColor c) =>

@@ -206,7 +206,7 @@ public class WindowShapeTests
     }
 
     [ScreenGrabWindowFact]
-    public void In_full_screen_on_a_landscape_screen_the_sky_carries_on_beside_the_play_area_instead_of_dark_bars()
+    public void In_full_screen_on_a_landscape_screen_the_scene_carries_on_beside_the_play_area_instead_of_dark_bars()
     {
         var dir = DesktopProcess.TempFolder();
         using var game = new RunningGame(["--fullscreen", "--frames", "100000", "--data-dir", dir]);
@@ -218,23 +218,36 @@ public class WindowShapeTests
         var screen = Png.Read(grab);
         Assert.Equal((1280, 1024), (screen.Width, screen.Height));
 
-        // The play area is x 352..928. Beside it, far out on both sides, each row is the camera's sky gradient at
-        // that height (the area spans the whole height), so the sky reads as one across the screen.
+        // The play area is x 352..928. Above and below the floor each row is one colour from the area's edge out to
+        // both sides of the screen, the camera's sky gradient at that height (the area spans the whole height) give
+        // or take the fog, which lies over the whole screen: the sky reads as one across it.
         var skyTop = Tacksmith.Content.GameScene.SkyTop;
         var skyBottom = Tacksmith.Content.GameScene.SkyBottom;
-        foreach (float fy in new[] { 0.02f, 0.3f, 0.45f, 0.6f, 0.9f, 0.98f })
+        (int R, int G, int B) Sky(int y)
         {
-            int y = (int)(fy * 1024);
             float t = y / 1023f;
-            var sky = ((int)MathF.Round((skyTop.r + (skyBottom.r - skyTop.r) * t) * 255),
+            return ((int)MathF.Round((skyTop.r + (skyBottom.r - skyTop.r) * t) * 255),
                 (int)MathF.Round((skyTop.g + (skyBottom.g - skyTop.g) * t) * 255),
                 (int)MathF.Round((skyTop.b + (skyBottom.b - skyTop.b) * t) * 255));
-            foreach (int x in new[] { 10, 200, 1080, 1270 })
-                Assert.True(Near(screen.At(x, y), sky, 6), $"at ({x}, {y}) beside the play area: {screen.At(x, y)}; the sky there is {sky}");
         }
-        // Where the play area shows open sky at its edge, the two meet (give or take the fog over the area).
-        var inside = screen.At(355, 307);
-        Assert.True(Near(screen.At(200, 307), inside, 24), $"beside the play area {screen.At(200, 307)}, at its edge {inside}");
+        foreach (float fy in new[] { 0.02f, 0.3f, 0.45f, 0.9f, 0.98f })
+        {
+            int y = (int)(fy * 1024);
+            var edge = screen.At(355, y);
+            Assert.True(Near(edge, Sky(y), 24), $"at the play area's edge (355, {y}): {edge}; the sky there is {Sky(y)}");
+            foreach (int x in new[] { 10, 200, 345, 935, 1080, 1270 })
+                Assert.True(Near(screen.At(x, y), edge, 6), $"at ({x}, {y}) beside the play area: {screen.At(x, y)}; at its edge {edge}");
+        }
+        // The warm floor disc under the stool reaches past both sides of the area and carries on there, unshaded.
+        int floorY = 640;
+        var sky = Sky(floorY);
+        foreach (int x in new[] { 330, 950 })
+        {
+            var p = screen.At(x, floorY);
+            Assert.True(p.R - p.B >= sky.R - sky.B + 30, $"at ({x}, {floorY}) beside the play area: {p}, no warmer than the sky {sky}");
+        }
+        foreach (var (beside, edge) in new[] { (345, 355), (935, 925) })
+            Assert.True(Near(screen.At(beside, floorY), screen.At(edge, floorY), 6), $"the floor beside the area {screen.At(beside, floorY)}, at its edge {screen.At(edge, floorY)}");
     }
 
     static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>

@@ -13,7 +13,7 @@ public abstract class Component : EngineObject
     internal bool awoken, started, enabledFlag = true, enabledCalled;
     /// <summary>Awake but not started, and off the start list while inactive or disabled (enabling puts it back).</summary>
     internal bool startParked;
-    internal List<Routine>? routines;
+    internal List<RoutineRun>? routines;
     internal HookMask hooks;
 
     public GameObject gameObject { get => go!; internal set => go = value; }
@@ -63,8 +63,7 @@ public abstract class Component : EngineObject
 
     public void StopRoutine(Routine? handle)
     {
-        if (handle == null) return;
-        handle.Stop();
+        if (handle is { } h) h.Stop();
     }
 
     public void StopAllRoutines()
@@ -87,16 +86,49 @@ internal enum HookMask
     GUI = 32,
 }
 
-/// <summary>Handle of a frame-stepped routine.</summary>
-public sealed class Routine
+/// <summary>
+/// Handle of a frame-stepped routine. The engine reuses the state behind a finished or stopped routine, so a
+/// handle carries the generation it was issued for: once its routine has ended, the handle reports it as not
+/// running and stopping it does nothing, whatever runs in that state since. <c>default</c> is no routine.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
+{
+    readonly RoutineRun? run;
+    readonly int generation;
+
+    internal Routine(RoutineRun run)
+    {
+        this.run = run;
+        generation = run.generation;
+    }
+
+    public bool IsRunning => run != null && run.generation == generation && run.owner != null;
+
+    internal void Stop()
+    {
+        if (!IsRunning) return;
+        // Off its owner's list too: the state may run another component's routine next.
+        run!.owner!.routines?.Remove(run);
+        run.Stop();
+    }
+
+    public bool Equals(Routine other) => run == other.run && generation == other.generation;
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(run, generation);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
+}
+
+/// <summary>The state of one running routine; the world keeps the ended ones to run later routines in.</summary>
+internal sealed class RoutineRun
 {
     internal Component? owner;
     internal int startedFrame;
-    // The running enumerator, and the ones it is nested in (made only when a routine nests).
+    /// <summary>Counts the routines this state has run, so that handles of earlier ones go stale.</summary>
+    internal int generation;
+    // The running enumerator, and the ones it is nested in.
     IEnumerator? top;
     Stack<IEnumerator>? outer;
-
-    public bool IsRunning => owner != null;
 
     internal IEnumerator? Top => top;
 

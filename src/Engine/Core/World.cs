@@ -25,7 +25,9 @@ public sealed partial class World
     internal readonly List<GameObject> roots = new();
     readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new(), guiDrawers = new();
     readonly List<Component> pendingStart = new();
-    readonly List<Routine> routines = new();
+    readonly List<RoutineRun> routines = new();
+    // Ended routines' states, run again by later starts (a handle's generation tells its own run from a later one).
+    readonly Stack<RoutineRun> spareRoutines = new();
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineSystem> systems = new();
     readonly List<Component> awakened = new();
@@ -228,22 +230,26 @@ public sealed partial class World
 
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
-        var r = new Routine { owner = owner, startedFrame = time.frameCount };
         if (!owner.isActiveAndEnabled && !(owner.go!.activeInHierarchy))
         {
             Debug.LogWarning($"Routine couldn't be started because the object '{owner.name}' is inactive");
-            r.owner = null;
-            return r;
+            return default;
         }
+        var r = spareRoutines.Count > 0 ? spareRoutines.Pop() : new RoutineRun();
+        r.generation++;
+        r.owner = owner;
+        r.startedFrame = time.frameCount;
+        var handle = new Routine(r);
         r.Push(body);
-        (owner.routines ??= new List<Routine>(2)).Add(r);
+        (owner.routines ??= new List<RoutineRun>(2)).Add(r);
         Step(r);
         if (r.owner != null) routines.Add(r);
-        return r;
+        else spareRoutines.Push(r);
+        return handle;
     }
 
     /// <summary>Advances a routine to its next yield; a yielded enumerator runs nested.</summary>
-    static void Step(Routine r)
+    static void Step(RoutineRun r)
     {
         while (r.owner != null && r.Top is { } top)
         {
@@ -265,7 +271,7 @@ public sealed partial class World
         if (r.owner != null)
         {
             r.owner.routines?.Remove(r);
-            r.owner = null;
+            r.Stop();
         }
     }
 
@@ -279,7 +285,15 @@ public sealed partial class World
             if (r.owner == null || r.startedFrame == frame) continue;
             Step(r);
         }
-        routines.RemoveAll(static r => r.owner == null);
+        // Ended routines leave the list and wait to be run again.
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.owner != null) routines[kept++] = r;
+            else spareRoutines.Push(r);
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
     }
 
     // ---- frame ----

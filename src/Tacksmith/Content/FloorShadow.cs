@@ -23,6 +23,15 @@ public class FloorShadow : Component
     public const float HiddenBelow = 0.96f, FullAbove = 0.995f;
     const float ShadowLift = 0.006f;
 
+    // The renderers' own material copies, and the colour each holds, are made with the level rather than when the
+    // floor first shows.
+    protected override void Awake()
+    {
+        base.Awake();
+        floor.material!.color = floorColor;
+        shadow.material!.color = shadowColor;
+    }
+
     protected override void LateUpdate() => Follow();
 
     /// <summary>How much of the floor shows for the piece's current tilt, 0 to 1.</summary>

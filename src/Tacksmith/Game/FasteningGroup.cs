@@ -13,6 +13,14 @@ public class FasteningGroup
     public Transform[] fasteningsPivots = Array.Empty<Transform>();
     List<Fastening> fastenings = new();
 
+    /// <summary>Makes up front what play needs of the group (its delegates, room for its fastenings), so play allocates nothing.</summary>
+    public void Prepare()
+    {
+        if (fastenings.Capacity < fasteningsPivots.Length) fastenings.Capacity = fasteningsPivots.Length;
+        activateWaterLine ??= ActivateWaterLine;
+        deactivateWaterLine ??= DeactivateWaterLine;
+    }
+
     /// <summary>Seats one pooled fastening on every pivot, in pivot order.</summary>
     public void RetrieveFasteningsFromPool()
     {

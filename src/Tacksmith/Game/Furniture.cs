@@ -32,8 +32,28 @@ public class Furniture : Base
     [NotCopied] Vec3 glideFromPosition, glideToPosition;
     [NotCopied] Quat glideFromRotation, glideToRotation;
     FurnitureSettings settings = null!;
+    // The attachment and finish steps, made with the piece (at the level's generation) rather than during play;
+    // one attachment runs at a time, so what follows it lives here rather than in a closure.
+    [NotCopied] Action? attachEnded, toAttachedGroup, finishMove, finishArrived;
+    [NotCopied] Action? afterAttach;
+    [NotCopied] FasteningGroup? attachedFrom, attachedTo;
+    [NotCopied] IEnumerator? spin;
 
     static Furniture? s_instance;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        attachEnded = AttachEnded;
+        toAttachedGroup = MoveToAttachedGroup;
+        finishMove = PlayFinishAnimationUtil;
+        finishArrived = FinishArrived;
+        spin = Spin();
+        afterHammer = AfterHammer;
+        glideStep = GlideStep;
+        for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].Prepare();
+        for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
+    }
 
     public static Furniture GetInstance() => s_instance!;
 
@@ -161,8 +181,12 @@ public class Furniture : Base
             return;
         }
         DelaySequence(0.2f * settings.newFasteningMoveTime, previous.DeactivateWaterLineAction);
-        PlayAttachAnimation(attachment, () => MoveToNewFasteningGroup(previous, current));
+        attachedFrom = previous;
+        attachedTo = current;
+        PlayAttachAnimation(attachment, toAttachedGroup);
     }
+
+    void MoveToAttachedGroup() => MoveToNewFasteningGroup(attachedFrom!, attachedTo!);
 
     /// <summary>The first attachment group, in list order, played after the group of the given index.</summary>
     FurnitureAttachmentGroup? FindAttachmentGroup(int afterGroupIndex)
@@ -199,20 +223,25 @@ public class Furniture : Base
             Move(point.position, 0.5f * d).SetEase(Ease.OutSine));
         Sequence(
             Rotate(point.eulerRotation, d).SetEase(Ease.InSine),
-            OnFinish(group.PlayAttachAnimation),
+            OnFinish(group.PlayAttachAnimationAction),
             Delay(settings.attachTime),
-            OnFinish(() =>
-            {
-                onFinish?.Invoke();
-                Events.FinishAttackFurnitureParts.Call();
-            }));
+            OnFinish(attachEnded));
+        afterAttach = onFinish;
         Events.StartAttachFurnitureParts.Call();
+    }
+
+    void AttachEnded()
+    {
+        var then = afterAttach;
+        afterAttach = null;
+        then?.Invoke();
+        Events.FinishAttackFurnitureParts.Call();
     }
 
     void PlayFinishAnimation()
     {
         var attachment = FindAttachmentGroup(fasteningGroupIndex);
-        if (attachment != null) PlayAttachAnimation(attachment, PlayFinishAnimationUtil);
+        if (attachment != null) PlayAttachAnimation(attachment, finishMove);
         else PlayFinishAnimationUtil();
         DelaySequence(0.2f, GetCurrentFasteningGroup().DeactivateWaterLineAction);
     }
@@ -223,11 +252,13 @@ public class Furniture : Base
         Sequence(Move(finishPoint.position, f).SetEase(Ease.OutSine));
         Sequence(
             Rotate(finishPoint.eulerRotation, f).SetEase(Ease.InSine),
-            OnFinish(() =>
-            {
-                Events.FurnitureFinishAnimation.Call();
-                StartRoutine(Spin());
-            }));
+            OnFinish(finishArrived));
+    }
+
+    void FinishArrived()
+    {
+        Events.FurnitureFinishAnimation.Call();
+        StartRoutine(spin!);
     }
 
     /// <summary>Turns the finished piece about the world axes for as long as the level lives.</summary>

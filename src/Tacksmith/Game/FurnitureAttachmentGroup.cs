@@ -12,6 +12,12 @@ public class FurnitureAttachmentGroup
     public BaseEulerPoint attachmentPoint = new();
     public List<FurnitureAttachment> attachments = new();
 
+    // Made once per group rather than at every flight.
+    [NonSerialized, Engine.NotCopied] Action? playAttachAnimation;
+
+    /// <summary><see cref="PlayAttachAnimation"/> as a delegate, made once.</summary>
+    public Action PlayAttachAnimationAction => playAttachAnimation ??= PlayAttachAnimation;
+
     /// <summary>Every part starts its flight, in list order.</summary>
     public void PlayAttachAnimation()
     {

@@ -126,8 +126,20 @@ public class Hammer : Base
         public float power;
         // Made once, not per strike.
         Action? strikeLands;
+        ChargeStep? charge;
 
-        public HammerStateGame(Hammer host) : base(host) { }
+        // The handlers as delegates, made once: each level subscribes and unsubscribes them again.
+        readonly Action hitEnabled, pointerDown, pointerUp, moveToNext, attachStarts, attachEnds;
+
+        public HammerStateGame(Hammer host) : base(host)
+        {
+            hitEnabled = OnHammerHitEnabled;
+            pointerDown = OnPointerDown;
+            pointerUp = OnPointerUp;
+            moveToNext = OnMoveToNextFastening;
+            attachStarts = OnStartAttachFurnitureParts;
+            attachEnds = OnFinishAttackFurnitureParts;
+        }
 
         HammerSettings Settings => host.settings;
 
@@ -136,23 +148,23 @@ public class Hammer : Base
             isHammering = false;
             hammerHitEnabled = false;
             host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
-            Events.HammerHitEnabled += OnHammerHitEnabled;
-            Events.PointerDown += OnPointerDown;
-            Events.PointerUp += OnPointerUp;
-            Events.MoveToNextFastening += OnMoveToNextFastening;
-            Events.StartAttachFurnitureParts += OnStartAttachFurnitureParts;
-            Events.FinishAttackFurnitureParts += OnFinishAttackFurnitureParts;
+            Events.HammerHitEnabled += hitEnabled;
+            Events.PointerDown += pointerDown;
+            Events.PointerUp += pointerUp;
+            Events.MoveToNextFastening += moveToNext;
+            Events.StartAttachFurnitureParts += attachStarts;
+            Events.FinishAttackFurnitureParts += attachEnds;
         }
 
         public override void OnExit()
         {
             host.StopShake();
-            Events.HammerHitEnabled -= OnHammerHitEnabled;
-            Events.PointerDown -= OnPointerDown;
-            Events.PointerUp -= OnPointerUp;
-            Events.MoveToNextFastening -= OnMoveToNextFastening;
-            Events.StartAttachFurnitureParts -= OnStartAttachFurnitureParts;
-            Events.FinishAttackFurnitureParts -= OnFinishAttackFurnitureParts;
+            Events.HammerHitEnabled -= hitEnabled;
+            Events.PointerDown -= pointerDown;
+            Events.PointerUp -= pointerUp;
+            Events.MoveToNextFastening -= moveToNext;
+            Events.StartAttachFurnitureParts -= attachStarts;
+            Events.FinishAttackFurnitureParts -= attachEnds;
         }
 
         // While loose parts fly on, the hammer steps aside to where it waits on the start screen, out of their way.
@@ -169,21 +181,31 @@ public class Hammer : Base
             if (!hammerHitEnabled) return;
             isHammering = true;
             hammerHitEnabled = false;
-            host.StartRoutine(Charge());
+            power = 0f;
+            host.StartRoutine(charge ??= new ChargeStep(this));
         }
 
         /// <summary>Linear in held time: full after <c>powerTime</c>, then it stays at 1, shaking, while held.</summary>
-        IEnumerator Charge()
+        void ChargeOneFrame()
         {
-            power = 0f;
-            while (true)
+            power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
+            host.SetLocalRotationZ(-power * Settings.powerRotation);
+            Events.HammerPower.Call(power);
+            if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
+        }
+
+        /// <summary>The charge as a routine that never ends by itself; one per hammer, started at every press.</summary>
+        sealed class ChargeStep(HammerStateGame state) : IEnumerator
+        {
+            public object? Current => null;
+
+            public bool MoveNext()
             {
-                power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
-                host.SetLocalRotationZ(-power * Settings.powerRotation);
-                Events.HammerPower.Call(power);
-                if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
-                yield return null;
+                state.ChargeOneFrame();
+                return true;
             }
+
+            public void Reset() { }
         }
 
         void OnPointerUp()

@@ -83,4 +83,51 @@ public class ProjectionTests
         var box = new GpuMesh { boundsMin = new Vec3(-0.5f), boundsMax = new Vec3(0.5f) };
         Assert.Equal(outside, SceneRenderer.OutsideView(box, Matrix4x4.CreateTranslation(x, y, z) * view * proj));
     }
+    [Theory]
+    // Windows wider and taller than the play area, one the area fills, and a framebuffer twice the window's size.
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1000, 2000, 1f)]
+    [InlineData(540, 960, 1f)]
+    [InlineData(900, 900, 2f)]
+    public void The_whole_window_view_puts_every_point_of_the_play_area_on_the_pixel_the_area_alone_would(int windowWidth, int windowHeight, float pixelScale)
+    {
+        var area = PlayArea.Fit(windowWidth, windowHeight);
+        int fbWidth = (int)(windowWidth * pixelScale), fbHeight = (int)(windowHeight * pixelScale);
+        int vx = (int)MathF.Round(area.X * pixelScale), vw = (int)MathF.Round(area.Width * pixelScale);
+        int vh = (int)MathF.Round(area.Height * pixelScale), vy = fbHeight - (int)MathF.Round(area.Y * pixelScale) - vh;
+        var view = SceneRenderer.ViewMatrix(new Vec3(0f, 3f, -8f), Rotations.Euler(20f, 0f, 0f));
+        var proj = SceneRenderer.Projection(50f, (float)area.Width / area.Height, 0.3f, 100f);
+        var wide = proj * SceneRenderer.AreaInWindow(vx, vy, vw, vh, fbWidth, fbHeight);
+
+        var rng = new Random(3);
+        for (int i = 0; i < 50; i++)
+        {
+            var p = new Vec4((float)rng.NextDouble() * 8 - 4, (float)rng.NextDouble() * 6 - 1, (float)rng.NextDouble() * 10 - 2, 1f);
+            var a = Vec4.Transform(p, view * proj);
+            var w = Vec4.Transform(p, view * wide);
+            // GL's viewport transform of each, in framebuffer pixels.
+            var inArea = new Vec2(vx + (a.X / a.W + 1f) * 0.5f * vw, vy + (a.Y / a.W + 1f) * 0.5f * vh);
+            var inWindow = new Vec2((w.X / w.W + 1f) * 0.5f * fbWidth, (w.Y / w.W + 1f) * 0.5f * fbHeight);
+            Assert.Equal(inArea.X, inWindow.X, 2);
+            Assert.Equal(inArea.Y, inWindow.Y, 2);
+            Assert.Equal(a.Z / a.W, w.Z / w.W, 5);
+        }
+    }
+
+    [Theory]
+    // Seen from the origin along +z in a 1280 × 720 window, 10 units away: in the play area, beside it in the
+    // window (drawn, not culled), beyond the window's side.
+    [InlineData(0f, false)]
+    [InlineData(7f, false)]
+    [InlineData(-7f, false)]
+    [InlineData(12f, true)]
+    public void Culling_keeps_what_lies_beside_the_play_area_inside_the_window(float x, bool outside)
+    {
+        var area = PlayArea.Fit(1280, 720);
+        var view = SceneRenderer.ViewMatrix(Vec3.Zero, Quat.Identity);
+        var proj = SceneRenderer.Projection(60f, (float)area.Width / area.Height, 0.3f, 100f)
+                   * SceneRenderer.AreaInWindow(area.X, 0, area.Width, area.Height, 1280, 720);
+        var box = new GpuMesh { boundsMin = new Vec3(-0.5f), boundsMax = new Vec3(0.5f) };
+        Assert.Equal(outside, SceneRenderer.OutsideView(box, Matrix4x4.CreateTranslation(x, 0f, 10f) * view * proj));
+    }
 }

@@ -6,32 +6,32 @@ namespace Desktop.Tests.Support;
 /// <summary>Keys typed into the test display with xdotool.</summary>
 public static class Xdotool
 {
-    public static void Run(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.Environment["DISPLAY"] = display;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
-    }
+    public static void Run(string display, params string[] args) => Output(display, args);
 
-    /// <summary>What xdotool printed (window ids of a search, say).</summary>
+    /// <summary>What xdotool printed (window ids of a search, say); throws with what it said when it fails.</summary>
     public static string Output(string display, params string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.Environment["DISPLAY"] = display;
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
+        var error = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         if (!p.WaitForExit(20_000)) { p.Kill(); throw new TimeoutException("xdotool " + string.Join(' ', args)); }
+        p.WaitForExit();
+        // A key typed after a failed focus goes to whatever window has it: fail here, not at a later wait.
+        if (p.ExitCode != 0)
+            throw new InvalidOperationException($"xdotool {string.Join(' ', args)} failed (exit {p.ExitCode}): {error.Result.Trim()}");
         return output;
     }
 
-    public static void Press(string display, string key)
+    /// <summary>
+    /// Focuses <paramref name="window"/> (waiting until the display says it has the focus), then holds the key across
+    /// a few frames: a press and release inside one frame would be seen as neither.
+    /// </summary>
+    public static void Press(string display, string window, string key)
     {
-        // Held across a few frames: a press and release inside one frame would be seen as neither.
-        Run(display, "keydown", key);
+        Run(display, "windowfocus", "--sync", window, "keydown", key);
         Thread.Sleep(150);
         Run(display, "keyup", key);
     }
@@ -66,7 +66,7 @@ public sealed class RunningGame : IDisposable
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            WorkingDirectory = DesktopProcess.TempFolder(),
+            WorkingDirectory = WorkingFolder = DesktopProcess.TempFolder(),
         };
         psi.ArgumentList.Add(DesktopProcess.Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -77,9 +77,43 @@ public sealed class RunningGame : IDisposable
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        // The window is ready once it can be found and focused by the game's process id.
-        Xdotool.Run(Display, "search", "--sync", "--pid", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "windowfocus", "--sync");
+        try
+        {
+            // The window is ready once it is on the screen and has the focus. It can be found by the game's process
+            // id before it is mapped, and focusing it then fails: a key typed after that reaches no window at all.
+            window = Xdo("search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture))
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            Xdo("windowfocus", "--sync", window);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
+
+    /// <summary>The folder the game was started from.</summary>
+    public string WorkingFolder { get; }
+
+    /// <summary>xdotool on the game's display; a failure carries what the game said.</summary>
+    string Xdo(params string[] args)
+    {
+        try
+        {
+            return Xdotool.Output(Display, args);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+            throw new InvalidOperationException($"{e.Message}\n{Said}", e);
+        }
+    }
+
+    /// <summary>What the game printed so far, for the message of a failed wait.</summary>
+    public string Said => "the game said:\n" + string.Join('\n', Lines);
+
+    public bool WaitForExit(int milliseconds) => process.WaitForExit(milliseconds);
+
+    public int ExitCode => process.ExitCode;
 
     void Add(string? line)
     {
@@ -97,20 +131,30 @@ public sealed class RunningGame : IDisposable
     public void WaitForLine(string text, int nth = 1)
     {
         Assert.True(Xdotool.WaitFor(() => Lines.Count(l => l.Contains(text, StringComparison.Ordinal)) >= nth, 30),
-            $"the game did not say \"{text}\" (time {nth}); it said:\n{string.Join('\n', Lines)}");
+            $"the game did not say \"{text}\" (time {nth}); {Said}");
     }
 
-    public void Press(string key) => Xdotool.Press(Display, key);
+    public void Press(string key)
+    {
+        try
+        {
+            Xdotool.Press(Display, Window, key);
+        }
+        catch (Exception e) when (e is InvalidOperationException or TimeoutException)
+        {
+            throw new InvalidOperationException($"{e.Message}\n{Said}", e);
+        }
+    }
 
     /// <summary>The game's window on the display.</summary>
-    public string Window => window ??= Xdotool.Output(Display, "search", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-    string? window;
+    public string Window => window;
+    readonly string window;
 
     /// <summary>Resizes the running window, as a player dragging its corner would.</summary>
-    public void Resize(int width, int height) => Xdotool.Run(Display, "windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+    public void Resize(int width, int height) => Xdo("windowsize", Window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>One click, press and release sent together (as a touchpad tap sends them), at a point of the window.</summary>
-    public void Click(int x, int y) => Xdotool.Run(Display, "mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
+    public void Click(int x, int y) => Xdo("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
 
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)
@@ -123,14 +167,14 @@ public sealed class RunningGame : IDisposable
             Press("F12");
             saved = Xdotool.WaitFor(() => Shots().Length >= 1, 10);
         }
-        Assert.True(saved, "no screenshot after F12 (asked three times); the game said:\n" + string.Join('\n', Lines));
+        Assert.True(saved, $"no screenshot after F12 (asked three times); {Said}");
         // A second press may have saved one more: the newest is the picture, and all go.
         Thread.Sleep(200);
         var path = Shots().MaxBy(File.GetLastWriteTimeUtc)!;
         // Written by the game's frame; read it once it is whole.
         Png? png = null;
         Assert.True(Xdotool.WaitFor(() => { try { png = Png.Read(path); return true; } catch (Exception) { return false; } }, 10),
-            "the screenshot could not be read");
+            $"the screenshot could not be read; {Said}");
         foreach (var shot in Shots()) File.Delete(shot);
         return png!;
     }
@@ -139,7 +183,7 @@ public sealed class RunningGame : IDisposable
     public Png ScreenshotUntil(string dataFolder, Func<Png, bool> shows, string what)
     {
         Png last = null!;
-        Assert.True(Xdotool.WaitFor(() => shows(last = Screenshot(dataFolder)), 30), $"no screenshot showed {what}");
+        Assert.True(Xdotool.WaitFor(() => shows(last = Screenshot(dataFolder)), 30), $"no screenshot showed {what}; {Said}");
         return last;
     }
 

@@ -252,6 +252,86 @@ public class LifecycleTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]  // the earlier routine ran to its end
+    [InlineData(false)] // it was stopped through its handle
+    public void A_handle_of_an_ended_routine_neither_reports_nor_stops_a_later_one(bool ranOut)
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a").AddComponent<Counter>();
+        var b = new GameObject("b").AddComponent<Counter>();
+        var old = a.StartRoutine(ranOut ? OneFrame() : a.Count());
+        if (!ranOut) a.StopRoutine(old);
+        host.Step(); // the ended routine leaves the frame's list, free to run a later one
+
+        var later = b.StartRoutine(b.Count());
+        a.StopRoutine(old);
+        a.StopAllRoutines();
+        host.RunFrames(2);
+
+        Assert.False(old.IsRunning);
+        Assert.True(later.IsRunning);
+        Assert.Equal(3, b.steps);
+    }
+
+    static IEnumerator OneFrame()
+    {
+        yield return null;
+    }
+
+    /// <summary>A routine body that can be run again, as hot game code keeps one.</summary>
+    sealed class Ticks : IEnumerator
+    {
+        public int left, stepped;
+        public object? Current => null;
+        public bool MoveNext()
+        {
+            stepped++;
+            return --left > 0;
+        }
+        public void Reset() { }
+    }
+
+    [Fact]
+    public void Starting_stopping_and_nesting_routines_allocates_nothing_once_warm()
+    {
+        using var host = new HeadlessHost();
+        var c = new GameObject("r").AddComponent<Counter>();
+        var body = new Ticks();
+        var nested = new Nesting(body);
+        void Round()
+        {
+            body.left = 2;
+            c.StartRoutine(nested.Restart());
+            host.RunFrames(4);
+            body.left = 5;
+            var h = c.StartRoutine(body);
+            host.Step();
+            c.StopRoutine(h);
+            host.Step();
+        }
+        Round();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(body.stepped >= 20 * 4, $"the routines stepped {body.stepped} times");
+    }
+
+    /// <summary>Yields its inner enumerator once, so the routine runs it nested.</summary>
+    sealed class Nesting(IEnumerator inner) : IEnumerator
+    {
+        bool yielded;
+        public object? Current => inner;
+        public Nesting Restart() { yielded = false; return this; }
+        public bool MoveNext()
+        {
+            if (yielded) return false;
+            yielded = true;
+            return true;
+        }
+        public void Reset() { }
+    }
+
     [Fact]
     public void Scene_load_destroys_non_persistent_roots_then_builds_then_notifies()
     {

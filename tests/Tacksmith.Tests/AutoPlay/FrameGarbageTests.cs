@@ -10,7 +10,7 @@ namespace Tacksmith.Tests.AutoPlay;
 public sealed class FrameGarbageTests
 {
     /// <summary>Phases whose frames allocate nothing over whole levels; a phase joins once its last garbage is gone.</summary>
-    static readonly PlayPhase[] GarbageFree = [PlayPhase.Charging];
+    static readonly PlayPhase[] GarbageFree = [PlayPhase.Charging, PlayPhase.Strike];
 
     static (FrameMeter meter, int levels) PlayEveryLevelTwice()
     {

@@ -88,4 +88,24 @@ public class DelayTests
 
         Assert.Equal(0, calls);
     }
+
+    [Fact]
+    public void Delays_one_after_another_each_run_once_and_an_old_handle_stops_none_of_them()
+    {
+        using var host = new HeadlessHost();
+        var p = new GameObject("p").AddComponent<Probe>();
+        host.Step();
+        var log = new List<string>();
+        var first = p.DelayAction(0f, () => log.Add("first"));
+        host.Step();
+
+        // A negative delay runs at once, and its action delays another one on the same component.
+        p.DelayAction(-1f, () => { log.Add("at once"); p.DelayAction(0f, () => log.Add("inner")); });
+        var second = p.DelayAction(0f, () => log.Add("second"));
+        p.StopRoutine(first);
+        host.RunFrames(3);
+
+        Assert.Equal(new[] { "first", "at once", "inner", "second" }, log);
+        Assert.False(second.IsRunning);
+    }
 }

@@ -249,23 +249,73 @@ public abstract partial class Base
         Sequence(Delay(duration), OnFinish(onFinish));
     }
 
+    // Delayed actions' routine bodies, run again once their routine has ended, so a delayed action costs nothing.
+    [NotCopied] List<DelayedAction>? delays;
+
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds as a frame-stepped routine of this component.</summary>
-    public Routine DelayAction(float delay, Action? action, bool timeIndependent = false) =>
-        StartRoutine(DelayRoutine(delay, action, timeIndependent));
+    public Routine DelayAction(float delay, Action? action, bool timeIndependent = false)
+    {
+        delays ??= new List<DelayedAction>(2);
+        DelayedAction? body = null;
+        for (int i = 0; i < delays.Count && body == null; i++)
+            if (!delays[i].starting && !delays[i].routine.IsRunning) body = delays[i];
+        if (body == null) delays.Add(body = new DelayedAction());
+        body.Set(delay, action, timeIndependent);
+        // Its first step runs inside the start, and an action run there may delay another one on this component.
+        body.starting = true;
+        try
+        {
+            return body.routine = StartRoutine(body);
+        }
+        finally
+        {
+            body.starting = false;
+        }
+    }
 
     /// <summary>
     /// Waits while the remaining delay is not below zero, taking one frame's step off it per frame: a negative
     /// delay runs the action at once, a delay of 0 on the next frame, never inside the starting call.
     /// </summary>
-    public IEnumerator DelayRoutine(float delay, Action? action, bool timeIndependent = false)
+    public IEnumerator DelayRoutine(float delay, Action? action, bool timeIndependent = false) =>
+        new DelayedAction().Set(delay, action, timeIndependent);
+
+    sealed class DelayedAction : IEnumerator
     {
-        float remaining = delay;
-        while (remaining >= 0f)
+        float remaining;
+        Action? action;
+        bool timeIndependent, done;
+        /// <summary>The routine running this body when it was last started by <see cref="DelayAction"/>.</summary>
+        internal Routine routine;
+        internal bool starting;
+
+        public DelayedAction Set(float delay, Action? action, bool timeIndependent)
         {
-            remaining -= timeIndependent ? Time.unscaledDeltaTime : Time.deltaTime;
-            yield return null;
+            remaining = delay;
+            this.action = action;
+            this.timeIndependent = timeIndependent;
+            done = false;
+            return this;
         }
-        action?.Invoke();
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (done) return false;
+            if (remaining >= 0f)
+            {
+                remaining -= timeIndependent ? Time.unscaledDeltaTime : Time.deltaTime;
+                return true;
+            }
+            done = true;
+            var run = action;
+            action = null;
+            run?.Invoke();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }
 

@@ -34,11 +34,19 @@ public class StateMachineCamera : Base
 
     public virtual void ChangeState(StateMachineCameraState state) => ChangeState(state, null);
 
+    // The request waiting for its delay: a new one kills the old one's sequence first, so one is pending at most.
+    [NotCopied] StateMachineCameraState? pendingState;
+    [NotCopied] Action? pendingOnFinish, startPending;
+
     public virtual void ChangeState(StateMachineCameraState state, Action? onFinish)
     {
         KillSequences(false);
-        Sequence(Delay(state.delay), OnFinish(() => StartTransition(state, onFinish)));
+        pendingState = state;
+        pendingOnFinish = onFinish;
+        Sequence(Delay(state.delay), OnFinish(startPending ??= StartPending));
     }
+
+    void StartPending() => StartTransition(pendingState!, pendingOnFinish);
 
     void StartTransition(StateMachineCameraState state, Action? onFinish)
     {
