@@ -40,8 +40,6 @@ public static class GameCanvasBuilder
         public static readonly Color PanelShade = new(0.84f, 0.82f, 0.88f, 1f);
         public static readonly Color Glass = new(1f, 1f, 1f, 0.92f);
         public static readonly Color Dim = new(0.08f, 0.06f, 0.12f, 0.62f);
-        /// <summary>Lighter, so the finished piece turning behind the success card stays in sight.</summary>
-        public static readonly Color SoftDim = new(0.14f, 0.1f, 0.22f, 0.36f);
         public static readonly Color Green = new(0.35f, 0.8f, 0.36f, 1f);
         public static readonly Color GreenShade = new(0.2f, 0.56f, 0.25f, 1f);
         public static readonly Color Orange = new(1f, 0.6f, 0.16f, 1f);
@@ -236,8 +234,11 @@ public static class GameCanvasBuilder
         var success = go.AddComponent<Success>();
         success.showTime = 0.35f;
 
+        // The dim fades in below the piece only: the finished piece spins bright above the card.
         var dim = Full("Background", go.transform);
-        Img(dim, Palette.SoftDim).raycastTarget = true;
+        var shade = Img(dim, Palette.Dim, 0f, DimBelow());
+        shade.preserveAspect = false;
+        shade.raycastTarget = true;
         success.background = dim.AddComponent<UIPanel>();
 
         // Low on the screen, so that the finished piece spins in view above it.
@@ -408,6 +409,7 @@ public static class GameCanvasBuilder
         var splash = go.AddComponent<Splash>();
         splash.fadeInTime = 0.35f;
         splash.fadeOutTime = 0.45f;
+        splash.holdTime = 0.4f;
 
         var cover = Full("Cover", go.transform);
         var coverImage = Img(cover, Palette.Cover);
@@ -537,6 +539,25 @@ public static class GameCanvasBuilder
     }
 
     static GameObject Screen(string name, Transform canvas) => Full(name, canvas);
+
+    /// <summary>Top of the success screen's dim and where it is full, as fractions of the screen's height from the top.</summary>
+    internal const float DimClearTo = 0.42f, DimFullFrom = 0.62f;
+
+    /// <summary>A white strip, clear down to <see cref="DimClearTo"/> and opaque from <see cref="DimFullFrom"/>, eased between.</summary>
+    static Sprite DimBelow()
+    {
+        const int height = 128;
+        var tex = new Texture2D(1, height) { wrap = TextureWrap.Clamp };
+        for (int y = 0; y < height; y++)
+        {
+            // Texture rows run bottom up.
+            float fromTop = 1f - (y + 0.5f) / height;
+            float t = Math.Clamp((fromTop - DimClearTo) / (DimFullFrom - DimClearTo), 0f, 1f);
+            tex.pixels[y] = Color.white.WithAlpha(t * t * (3f - 2f * t));
+        }
+        tex.Apply();
+        return Sprite.Create(tex, name: "DimBelow");
+    }
 
     static GameObject Full(string name, Transform parent)
     {

@@ -168,6 +168,37 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Fact]
+    public void The_success_dim_leaves_the_screen_above_the_card_clear_and_shades_the_rest()
+    {
+        Load();
+        Click("Start/PlayButton");
+        Events.FurnitureFinishAnimation.Call();
+        w.RunSeconds(1.6f);
+        Assert.True(ui.success.IsShown());
+
+        var dim = Find("Success/Background");
+        var image = dim.GetComponent<Image>()!;
+        ((RectTransform)dim.transform).GetWorldCorners(out var bl, out _, out var tr, out _);
+        ((RectTransform)Find("Success/Holder").transform).GetWorldCorners(out var cardBottom, out _, out var cardTop, out _);
+        // How dark the dim is at a height on the screen: its colour's alpha times the texel drawn there.
+        float DimAt(float y)
+        {
+            float a = image.color.a;
+            if (image.sprite is not { } sprite) return a;
+            var tex = sprite.texture;
+            int row = Math.Clamp((int)((y - bl.Y) / (tr.Y - bl.Y) * tex.height), 0, tex.height - 1);
+            return a * tex.GetPixel(0, row).a;
+        }
+
+        // The finished piece spins above the card's top edge: nothing there may be dimmed.
+        for (float y = cardTop.Y; y <= tr.Y; y += 10f)
+            Assert.True(DimAt(y) < 0.05f, $"dim {DimAt(y):0.00} at {y:0} above the card's top {cardTop.Y:0}");
+        // Beside the lower half of the card the game still recedes behind it.
+        for (float y = bl.Y; y <= (cardBottom.Y + cardTop.Y) / 2f; y += 10f)
+            Assert.True(DimAt(y) > 0.4f, $"dim {DimAt(y):0.00} at {y:0} beside the card");
+    }
+
+    [Fact]
     public void The_d_key_opens_the_developer_panel_whose_buttons_jump_to_a_level()
     {
         Load();

@@ -51,6 +51,30 @@ public sealed class SplashAndStartTests : IDisposable
     }
 
     [Fact]
+    public void At_scene_load_the_cover_holds_opaque_for_its_hold_however_long_the_first_frames_take()
+    {
+        Build(0.4f, 0.5f);
+        splash.holdTime = 0.5f;
+        int resets = 0;
+        Events.RequestForceReset += () => resets++;
+        Events.SceneLoaded.Call();
+        Assert.Equal(1, resets);
+
+        // Start-up: the frames that upload everything are long; they count as short ones.
+        w.host.RunFrames(2, dt: 1f / 3f);
+        Assert.Equal(1f, cover.GetFade());
+        w.RunSeconds(0.5f - 2 * Splash.MaxHoldStep - 0.05f);
+        Assert.Equal(1f, cover.GetFade());
+        Assert.True(splash.IsShown());
+
+        w.RunSeconds(0.3f);
+        Assert.InRange(cover.GetFade(), 0.05f, 0.99f);
+        w.RunSeconds(0.4f);
+        Assert.False(splash.IsShown());
+        Assert.Equal(1, resets);
+    }
+
+    [Fact]
     public void A_requested_splash_resets_once_at_full_cover_after_the_fade_in()
     {
         Build(0.5f, 0.3f);
