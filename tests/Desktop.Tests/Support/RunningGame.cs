@@ -162,14 +162,15 @@ public sealed class RunningGame : IDisposable
         string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
         // On a loaded machine a key can be lost before the window has the focus back (after F11, say): ask again.
         bool saved = false;
-        for (int attempt = 0; attempt < 3 && !saved; attempt++)
+        int attempt = 0;
+        for (; attempt < 3 && !saved; attempt++)
         {
             Press("F12");
             saved = Xdotool.WaitFor(() => Shots().Length >= 1, 10);
         }
         Assert.True(saved, $"no screenshot after F12 (asked three times); {Said}");
-        // A second press may have saved one more: the newest is the picture, and all go.
-        Thread.Sleep(200);
+        // A press asked again may still save one more: the newest is the picture, and all go.
+        if (attempt > 1) Thread.Sleep(200);
         var path = Shots().MaxBy(File.GetLastWriteTimeUtc)!;
         // Written by the game's frame; read it once it is whole.
         Png? png = null;
