@@ -18,7 +18,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ThreeLevelsPlayedThroughTheButtonsPayLevelsAndBonusesAndSurviveARestart()
+    public void Three_levels_played_through_the_buttons_pay_levels_and_bonuses_and_survive_a_restart()
     {
         int payout, balance;
         using (var game = new BotGame(data))
@@ -70,7 +70,7 @@ public sealed class AutoPlayerTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(1440, 1000)]
     [InlineData(700, 2000)]
-    public void TheButtonsAreFoundOnAnyScreenSize(int width, int height)
+    public void The_buttons_are_found_on_any_screen_size(int width, int height)
     {
         using var game = new BotGame(width: width, height: height);
         using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
@@ -83,7 +83,7 @@ public sealed class AutoPlayerTests : IDisposable
     [Theory]
     [InlineData("play", "the start screen's play button")]
     [InlineData("next", "the success screen's next button")]
-    public void AButtonThatTakesNoTapEndsInATimeoutNamingIt(string covered, string named)
+    public void A_button_that_takes_no_tap_ends_in_a_timeout_naming_it(string covered, string named)
     {
         using var game = new BotGame();
         game.CoverTheScreen(covered == "play" ? null : Events.GameSucceed);
@@ -98,7 +98,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AfterTheListTheLevelsLoopFromTheAuthoredLevel()
+    public void After_the_list_the_levels_loop_from_the_authored_level()
     {
         using var game = new BotGame(level: s => s.levelSettings.levels.Length + 1);
         var list = game.settings.levelSettings;
@@ -109,7 +109,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void ASeedPlaysTheSameStrikesAgain()
+    public void A_seed_plays_the_same_strikes_again()
     {
         List<float> Run(int seed, out float sturdiness)
         {
@@ -128,7 +128,7 @@ public sealed class AutoPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AFixedPowerScoresByTheSturdinessRule()
+    public void A_fixed_power_scores_by_the_sturdiness_rule()
     {
         using var game = new BotGame();
         using var bot = new AutoPlayer(game.host, AutoPlayPower.Fixed, fixedPower: 1f);
@@ -146,7 +146,7 @@ public sealed class AutoPlayerTests : IDisposable
     [InlineData(0f)]
     [InlineData(1.5f)]
     [InlineData(float.NaN)]
-    public void AFixedPowerOutsideTheRangeIsRefused(float power)
+    public void A_fixed_power_outside_the_range_is_refused(float power)
     {
         using var game = new BotGame();
         Assert.Throws<ArgumentOutOfRangeException>(() => new AutoPlayer(game.host, AutoPlayPower.Fixed, fixedPower: power));

@@ -1,7 +1,6 @@
 using Engine;
 using Engine.Tests.Support;
 using Tacksmith.Content;
-using Tacksmith.Tests.Spine;
 
 namespace Tacksmith.Tests.AutoPlay;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine;
 using Engine.Tests.Support;
-using Tacksmith.Tests.Spine;
 
 namespace Tacksmith.Tests.Flow;
 

@@ -130,7 +130,7 @@ public sealed class GameFlowTests : IDisposable
     [InlineData(int.MinValue)]
     public void A_stored_level_below_1_reads_as_level_1_with_one_warning_and_a_win_raises_it_to_2(int stored)
     {
-        using var log = new Tacksmith.Tests.Spine.LogCapture();
+        using var log = new LogCapture();
         using var s = new FlowScene();
         PlayerPrefs.SetInt("level", stored);
         Assert.Equal(1, LevelsManager.GetLevel());

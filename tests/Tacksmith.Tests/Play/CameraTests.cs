@@ -12,7 +12,7 @@ public class CameraTests
         new() { localPosition = position, localRotation = angles, fov = fov, delay = delay, duration = duration, ease = Ease.InOutSine };
 
     [Fact]
-    public void AZeroFieldOfViewLeavesTheFieldOfViewInBothChanges()
+    public void A_zero_field_of_view_leaves_the_field_of_view_in_both_changes()
     {
         using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);
@@ -35,7 +35,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ANewRequestDuringTheDelayCancelsTheFirstTransition()
+    public void A_new_request_during_the_delay_cancels_the_first_transition()
     {
         using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);
@@ -54,7 +54,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void LerpAndTransitionStatesBlendPositionAnglesAndFieldOfView()
+    public void Lerp_and_transition_states_blend_position_angles_and_field_of_view()
     {
         using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);
@@ -102,7 +102,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void EveryHitRestartsTheShakeFromNoOffset()
+    public void Every_hit_restarts_the_shake_from_no_offset()
     {
         using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);
@@ -125,7 +125,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void TheFogSlidesInWhenPlayStartsAndIsBackAtOnceOnAReset()
+    public void The_fog_slides_in_when_play_starts_and_is_back_at_once_on_a_reset()
     {
         using var f = new PlayFixture();
         var stage = GameScene.BuildStage(f.assets);

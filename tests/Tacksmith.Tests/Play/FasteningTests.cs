@@ -27,7 +27,7 @@ public class FasteningTests
 
     [Theory]
     [MemberData(nameof(Hits))]
-    public void AHitSinksInProportionUpToThePerfectPowerAndBendsBeyondIt(float power, float depth, float bend)
+    public void A_hit_sinks_in_proportion_up_to_the_perfect_power_and_bends_beyond_it(float power, float depth, float bend)
     {
         using var f = new PlayFixture();
         f.settings.hammerSettings.perfectHammerPower = 0.8f;
@@ -59,7 +59,7 @@ public class FasteningTests
     }
 
     [Fact]
-    public void ARetrievedFasteningIsStraightUnsunkAndInactiveWhateverHappenedBefore()
+    public void A_retrieved_fastening_is_straight_unsunk_and_inactive_whatever_happened_before()
     {
         using var f = new PlayFixture();
         var pivot = new GameObject("pivot").transform;
@@ -86,7 +86,7 @@ public class FasteningTests
     }
 
     [Fact]
-    public void WaterLinesStretchAndTheSharedTilingFollowsTheLastEnabled()
+    public void Water_lines_stretch_and_the_shared_tiling_follows_the_last_enabled()
     {
         using var f = new PlayFixture();
         WaterLine Line(float width)

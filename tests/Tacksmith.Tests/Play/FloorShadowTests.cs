@@ -14,7 +14,7 @@ public class FloorShadowTests
     [InlineData(8f, 40f, true)]    // a small tilt on the way down still shows, fainter
     [InlineData(30f, 0f, false)]   // tipped to show a side nail
     [InlineData(180f, 0f, false)]  // upside down
-    public void TheFloorFollowsTheStandingPieceAndHidesWhenItTips(float tilt, float yaw, bool shown)
+    public void The_floor_follows_the_standing_piece_and_hides_when_it_tips(float tilt, float yaw, bool shown)
     {
         using var f = new PlayFixture();
         GameScene.BuildStage(f.assets);

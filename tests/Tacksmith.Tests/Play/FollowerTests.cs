@@ -17,7 +17,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void MovedChildDragsTheParentAlong()
+    public void Moved_child_drags_the_parent_along()
     {
         using var host = new HeadlessHost();
         var (f, c) = Rig(new Vec3(0, 0, 1));
@@ -30,7 +30,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void TurnedChildTurnsTheParentAboutIt()
+    public void Turned_child_turns_the_parent_about_it()
     {
         using var host = new HeadlessHost();
         var (f, c) = Rig(new Vec3(0, 0, 1));
@@ -53,7 +53,7 @@ public class FollowerTests
 
     [Theory]
     [MemberData(nameof(Poses))]
-    public void ChildEndsAtTheGivenWorldPoseWithItsSavedLocalPose(Vec3 local, Vec3 euler, Vec3 worldPos, Vec3 worldEuler)
+    public void Child_ends_at_the_given_world_pose_with_its_saved_local_pose(Vec3 local, Vec3 euler, Vec3 worldPos, Vec3 worldEuler)
     {
         using var host = new HeadlessHost();
         var (f, c) = Rig(local, euler);
@@ -73,7 +73,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void ParentRestoreBringsBackParentAndLocalPoseButNotScale()
+    public void Parent_restore_brings_back_parent_and_local_pose_but_not_scale()
     {
         using var host = new HeadlessHost();
         var home = new GameObject("home").transform;
@@ -99,7 +99,7 @@ public class FollowerTests
     }
 
     [Fact]
-    public void ParentRestoreOfARootObjectReturnsItToTheRoot()
+    public void Parent_restore_of_a_root_object_returns_it_to_the_root()
     {
         using var host = new HeadlessHost();
         var nail = new GameObject("nail").AddComponent<ParentRestore>();

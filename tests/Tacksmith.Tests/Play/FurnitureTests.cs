@@ -42,7 +42,7 @@ public class FurnitureTests
     }
 
     [Fact]
-    public void AnOvershootingEaseNeverCarriesThePivotPastTheFasteningPoint()
+    public void An_overshooting_ease_never_carries_the_pivot_past_the_fastening_point()
     {
         var (f, stage, furniture) = Spawned("table", fx =>
         {
@@ -77,7 +77,7 @@ public class FurnitureTests
     }
 
     [Fact]
-    public void TheCameraStaysInTheAttachPoseWhenTheLastGroupHasOnePivot()
+    public void The_camera_stays_in_the_attach_pose_when_the_last_group_has_one_pivot()
     {
         // The shelf: parts after group 1 (three groups follow), then the back panel before the last group of one nail.
         var (f, stage, furniture) = Spawned("shelf");
@@ -151,7 +151,7 @@ public class FurnitureTests
     }
 
     [Fact]
-    public void WaterLinesFollowTheCurrentGroupAndFasteningsComeWithTheirGroup()
+    public void Water_lines_follow_the_current_group_and_fastenings_come_with_their_group()
     {
         // The stool: two groups of two nails, no attachments.
         var (f, _, furniture) = Spawned("stool");

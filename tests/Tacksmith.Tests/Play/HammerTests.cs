@@ -22,7 +22,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void PressesBeforeTheFasteningIsInPlaceAreIgnoredWithTheirReleases()
+    public void Presses_before_the_fastening_is_in_place_are_ignored_with_their_releases()
     {
         var (f, _, powers, hits) = Playing();
         using var _f = f;
@@ -49,7 +49,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void APointerAlreadyHeldWhenTheFasteningArrivesDoesNotCharge()
+    public void A_pointer_already_held_when_the_fastening_arrives_does_not_charge()
     {
         var (f, _, powers, hits) = Playing();
         using var _f = f;
@@ -69,7 +69,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void ChargeIsLinearInHeldTimeWindsBackAndShakesOnlyPastAlmostFull()
+    public void Charge_is_linear_in_held_time_winds_back_and_shakes_only_past_almost_full()
     {
         var (f, stage, powers, _) = Playing();
         using var _f = f;
@@ -104,7 +104,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void TheHitComesAtThreeQuartersOfASwingAsLongAsThePower()
+    public void The_hit_comes_at_three_quarters_of_a_swing_as_long_as_the_power()
     {
         var (f, stage, powers, hits) = Playing();
         using var _f = f;
@@ -136,7 +136,7 @@ public class HammerTests
     [InlineData(0.7f, 1)]
     [InlineData(0.9f, 2)]
     [InlineData(1f, 2)]   // past every bound: still the last rating, never no hit
-    public void AStrikeGetsTheFirstRatingWhoseBoundIsNotBelowItsPower(float power, int rating)
+    public void A_strike_gets_the_first_rating_whose_bound_is_not_below_its_power(float power, int rating)
     {
         var (f, _, _, hits) = Playing();
         using var _f = f;
@@ -156,7 +156,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void AResetInTheMiddleOfAChargeStopsEverythingAndPutsTheHammerBack()
+    public void A_reset_in_the_middle_of_a_charge_stops_everything_and_puts_the_hammer_back()
     {
         var (f, stage, powers, hits) = Playing();
         using var _f = f;
@@ -238,7 +238,7 @@ public class HammerTests
     }
 
     [Fact]
-    public void HoldingSpaceChargesLikeThePointer()
+    public void Holding_space_charges_like_the_pointer()
     {
         var (f, _, powers, hits) = Playing();
         using var _f = f;

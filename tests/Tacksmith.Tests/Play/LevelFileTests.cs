@@ -41,7 +41,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void ValidFileReadsEveryField()
+    public void Valid_file_reads_every_field()
     {
         var level = LevelFile.Parse("levels/test_stool.json", Valid);
         Assert.Equal("test_stool", level.id);
@@ -98,7 +98,7 @@ public class LevelFileTests
     };
 
     [Fact]
-    public void BentPlankReadsItsBend()
+    public void Bent_plank_reads_its_bend()
     {
         var json = Mutate(o => { o["parts"]![0]!["shape"] = "bentPlank"; o["parts"]![0]!["bend"] = -40; });
         var part = LevelFile.Parse("levels/rocker.json", json).parts[0];
@@ -108,7 +108,7 @@ public class LevelFileTests
 
     [Theory]
     [MemberData(nameof(Malformed))]
-    public void MalformedFileIsRefusedNamingFileAndField(string json, string field, string problem)
+    public void Malformed_file_is_refused_naming_file_and_field(string json, string field, string problem)
     {
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Parse("levels/bad.json", json));
         Assert.StartsWith("levels/bad.json: ", e.Message);
@@ -118,7 +118,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void MissingFileIsALevelFormatError()
+    public void Missing_file_is_a_level_format_error()
     {
         var path = Path.Combine(Path.GetTempPath(), "tacksmith-no-such-level.json");
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(path));
@@ -126,7 +126,7 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void ShippedLevelsGrowAndCoverAttachments()
+    public void Shipped_levels_grow_and_cover_attachments()
     {
         var files = Directory.GetFiles(LevelsDirectory, "*.json");
         Assert.True(files.Length >= 12, $"{files.Length} level files");

@@ -57,7 +57,7 @@ public class LevelFlowTests
         timeline.Where(x => x.e == e).Skip(occurrence).First().t;
 
     [Fact]
-    public void PartsFlyOnBetweenGroupsInTheirOrder()
+    public void Parts_fly_on_between_groups_in_their_order()
     {
         // The chair: two groups of two nails, the backrest after the second group, then two nails into it.
         using var f = Game(level: Array.IndexOf(LevelNames(), "chair") + 1);
@@ -93,7 +93,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void AnAttachmentAfterTheLastGroupPlaysBeforeTheFinish()
+    public void An_attachment_after_the_last_group_plays_before_the_finish()
     {
         var levels = LevelNames();
         using var f = Game(level: Array.IndexOf(levels, "bed") + 1);
@@ -124,7 +124,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void AWinPaysTheCoinsAndTheNextResetSpawnsTheNextLevel()
+    public void A_win_pays_the_coins_and_the_next_reset_spawns_the_next_level()
     {
         using var f = Game(level: 1);
         int coinsBefore = PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0);
@@ -159,7 +159,7 @@ public class LevelFlowTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void EveryLevelIsWonWithPerfectStrikesAtFullSturdiness(string template)
+    public void Every_level_is_won_with_perfect_strikes_at_full_sturdiness(string template)
     {
         var names = LevelNames();
         int index = Array.IndexOf(names, template);

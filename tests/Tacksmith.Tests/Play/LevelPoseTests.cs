@@ -180,7 +180,7 @@ public class LevelPoseTests
     /// </summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void NailsOfAGroupStandApartOnScreen(string template)
+    public void Nails_of_a_group_stand_apart_on_screen(string template)
     {
         using var f = new PlayFixture();
         var (stage, _, furniture) = Spawn(f, template);
@@ -254,7 +254,7 @@ public class LevelPoseTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void WhatThePlayerSeesMakesSense(string template)
+    public void What_the_player_sees_makes_sense(string template)
     {
         using var f = new PlayFixture();
         var (stage, level, furniture) = Spawn(f, template);

@@ -25,7 +25,7 @@ public class PlayAllocationTests
     }
 
     [Fact]
-    public void WaitingAtANailAllocatesNothing()
+    public void Waiting_at_a_nail_allocates_nothing()
     {
         using var f = Game();
         bool ready = false;
@@ -37,7 +37,7 @@ public class PlayAllocationTests
     }
 
     [Fact]
-    public void TheSpinningFinishedPieceAllocatesNothing()
+    public void The_spinning_finished_piece_allocates_nothing()
     {
         using var f = Game();
         bool won = false;
@@ -55,7 +55,7 @@ public class PlayAllocationTests
     }
 
     [Fact]
-    public void HoldingAFullChargeAllocatesNothing()
+    public void Holding_a_full_charge_allocates_nothing()
     {
         using var f = Game();
         bool ready = false;

@@ -47,7 +47,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void HeldPressGivesDownStaysAndOneUpRaisedBeforeTheStateChanges()
+    public void Held_press_gives_down_stays_and_one_up_raised_before_the_state_changes()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -65,7 +65,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void PressOnAButtonAboveTheAreaRaisesNoPointerEvent()
+    public void Press_on_a_button_above_the_area_raises_no_pointer_event()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -93,7 +93,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void NoSourceMeansNoPointerEvents()
+    public void No_source_means_no_pointer_events()
     {
         using var host = new HeadlessHost();
         NewCanvas();
@@ -106,7 +106,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void FixedJoystickClampsTheStickToItsRadius()
+    public void Fixed_joystick_clamps_the_stick_to_its_radius()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -134,7 +134,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void FollowJoystickPullsItsBaseBehindTheFinger()
+    public void Follow_joystick_pulls_its_base_behind_the_finger()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -160,7 +160,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void DraggingIsReportedAtMostOncePerDragEvent()
+    public void Dragging_is_reported_at_most_once_per_drag_event()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -177,7 +177,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void TouchpadReportsEachMovementOnce()
+    public void Touchpad_reports_each_movement_once()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();
@@ -203,7 +203,7 @@ public class PointerInputTests
     }
 
     [Fact]
-    public void MoveDirectionAddsUpSmallDragsUntilTheyCount()
+    public void Move_direction_adds_up_small_drags_until_they_count()
     {
         using var host = new HeadlessHost();
         var canvas = NewCanvas();

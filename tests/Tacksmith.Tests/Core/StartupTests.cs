@@ -5,7 +5,7 @@ using Corvid.Utils;
 using Engine;
 using Engine.Tweening;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Core;
 
 public sealed class StartupTests : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class StartupTests : IDisposable
     static GameObject? Find(string name) => World.Current.Roots.FirstOrDefault(r => r.name == name && r.IsAlive());
 
     [Fact]
-    public void FrameworkStepsRunInTheirFixedOrder()
+    public void Framework_steps_run_in_their_fixed_order()
     {
         var names = AutoLoader.InitializerOrder.Select(t => t.FullName!).ToList();
         var present = AutoLoader.FixedOrder.Where(names.Contains).ToList();
@@ -40,7 +40,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void StartUpCreatesThePersistentManagers_LoadsSettings_AndSubscribesTheTweenHandlers()
+    public void Start_up_creates_the_persistent_managers_loads_settings_and_subscribes_the_tween_handlers()
     {
         using var host = new HeadlessHost();
         var logTypes = new CorvidLogTypeScriptable { name = "first", logTypes = new[] { CorvidLogType.Events } };
@@ -65,7 +65,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void StartUpRunsOncePerWorld_AndANewWorldStartsWithFreshEvents()
+    public void Start_up_runs_once_per_world_and_a_new_world_starts_with_fresh_events()
     {
         int raised = 0;
         using (var first = new HeadlessHost())
@@ -87,7 +87,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void StartUpMakesTweensWithoutAnEaseLinear_OnTheNormalUpdate()
+    public void Start_up_makes_tweens_without_an_ease_linear_on_the_normal_update()
     {
         using var host = new HeadlessHost();
         TweenSettings.DefaultEase = Ease.OutQuad;
@@ -104,7 +104,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void WithoutALogTypeAssetTheLogManagerStillExists()
+    public void Without_a_log_type_asset_the_log_manager_still_exists()
     {
         using var host = new HeadlessHost();
         host.Boot(AutoLoader.LoadAutoLoadableObjects, null);
@@ -113,7 +113,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void EverySceneLoadRaisesSceneLoadedOnce_AndThePersistentManagersSurvive()
+    public void Every_scene_load_raises_scene_loaded_once_and_the_persistent_managers_survive()
     {
         using var host = new HeadlessHost();
         SceneManager.RegisterScene("Game", () => new GameObject("scenery"));
@@ -135,7 +135,7 @@ public sealed class StartupTests : IDisposable
     [Theory]
     [InlineData(false, 1f, 1f)]
     [InlineData(true, 0f, 1f)]
-    public void FocusAndPauseAreHandledIndependently(bool changeTimeScale, float pausedScale, float resumedScale)
+    public void Focus_and_pause_are_handled_independently(bool changeTimeScale, float pausedScale, float resumedScale)
     {
         using var host = new HeadlessHost();
         host.Boot(AutoLoader.LoadAutoLoadableObjects, null);
@@ -156,7 +156,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void SettingsLookupIsByExactClass()
+    public void Settings_lookup_is_by_exact_class()
     {
         using var host = new HeadlessHost();
         var derived = new DerivedProbeSettings();
@@ -171,7 +171,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TwoAssetsOfOneClassAreRefused()
+    public void Two_assets_of_one_class_are_refused()
     {
         using var host = new HeadlessHost();
         Resources.Add(new OtherSettings { name = "a" });
@@ -185,14 +185,14 @@ public sealed class StartupTests : IDisposable
     [InlineData(1536, 2048, true)]
     [InlineData(1400, 2000, false)]
     [InlineData(1920, 1080, true)]
-    public void TabletIsAScreenWiderThanSevenTenths(int width, int height, bool tablet)
+    public void Tablet_is_a_screen_wider_than_seven_tenths(int width, int height, bool tablet)
     {
         using var host = new HeadlessHost(width, height);
         Assert.Equal(tablet, CorvidDeviceManagment.IsTablet());
     }
 
     [Fact]
-    public void LogManagerIsSilent_AndWrapsMessagesWithItsPrefix()
+    public void Log_manager_is_silent_and_wraps_messages_with_its_prefix()
     {
         using var host = new HeadlessHost();
         var manager = new GameObject("log").AddComponent<CorvidLogManager>();
@@ -209,7 +209,7 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
-    public void TargetFrameRateAppliesWhenCreated()
+    public void Target_frame_rate_applies_when_created()
     {
         using var host = new HeadlessHost();
         var template = GameObject.CreateTemplate("rate");

@@ -1,9 +1,9 @@
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace TestSupport;
 
 /// <summary>Captures the engine's log for one test and keeps it off the console.</summary>
-sealed class LogCapture : IDisposable
+public sealed class LogCapture : IDisposable
 {
     readonly Action<LogLevel, string> previousSink;
     public readonly List<Debug.Entry> Entries = new();

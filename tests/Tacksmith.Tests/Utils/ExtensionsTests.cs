@@ -1,7 +1,7 @@
 using Corvid.Utils;
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Utils;
 
 public sealed class ExtensionsTests
 {
@@ -24,7 +24,7 @@ public sealed class ExtensionsTests
     [InlineData(1_000_000_000, "1B")]
     [InlineData(int.MaxValue, "2.147B")]
     [InlineData(int.MinValue, "-2.147B")]
-    public void NumberAbbreviation(int number, string text)
+    public void Number_abbreviation(int number, string text)
     {
         Assert.Equal(text, number.GetAbbreviation());
         // Counters write these every frame: the second text of a number shown is the one kept, not a new one.
@@ -38,14 +38,14 @@ public sealed class ExtensionsTests
     [InlineData(-1299, "-1.2K")]
     [InlineData(999_999, "999.9K")]
     [InlineData(1_234_567, "1.23M")]
-    public void NumberAbbreviationRoundingDown(int number, string text) => Assert.Equal(text, number.GetAbbreviationRoundToFloor());
+    public void Number_abbreviation_rounding_down(int number, string text) => Assert.Equal(text, number.GetAbbreviationRoundToFloor());
 
     [Theory]
     [InlineData("abcdefgh", 6, "abc...")]
     [InlineData("abc", 6, "abc")]
     [InlineData("abcd", 6, "abc...")]
     [InlineData("abc", 2, "...")]
-    public void TextAbbreviation(string source, int length, string text) => Assert.Equal(text, source.GetAbbreviation(length));
+    public void Text_abbreviation(string source, int length, string text) => Assert.Equal(text, source.GetAbbreviation(length));
 
     [Theory]
     [InlineData(-5, 5, 0)]
@@ -56,7 +56,7 @@ public sealed class ExtensionsTests
     [InlineData(-6, 5, 4)]
     [InlineData(12, 3, 0)]
     [InlineData(14, 12, 2)]
-    public void IndexWrapping(int index, int count, int wrapped)
+    public void Index_wrapping(int index, int count, int wrapped)
     {
         var list = Enumerable.Range(100, count).ToList();
         Assert.Equal(wrapped, list.CircleIndex(index));
@@ -64,7 +64,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void ClampIndexReturnsTheNearestEnd()
+    public void Clamp_index_returns_the_nearest_end()
     {
         var list = new List<string> { "a", "b", "c" };
         Assert.Equal("c", list.ClampIndex(100));
@@ -79,10 +79,10 @@ public sealed class ExtensionsTests
     [InlineData(-90f, -90f)]
     [InlineData(-270f, -270f)]
     [InlineData(720f, 0f)]
-    public void AngleFolding(float angle, float folded) => Assert.Equal(folded, angle.GetWrappedAngle(), 4);
+    public void Angle_folding(float angle, float folded) => Assert.Equal(folded, angle.GetWrappedAngle(), 4);
 
     [Fact]
-    public void ConstraintRotationClampsFoldedAngles()
+    public void Constraint_rotation_clamps_folded_angles()
     {
         using var host = new HeadlessHost();
         var t = new GameObject("t").transform;
@@ -95,7 +95,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void TextForms()
+    public void Text_forms()
     {
         Assert.Equal("1, 2, ", new[] { 1, 2 }.ToCorvidString());
         Assert.Equal("", new List<int>().ToCorvidString());
@@ -109,7 +109,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void ShuffleKeepsTheElements()
+    public void Shuffle_keeps_the_elements()
     {
         var list = Enumerable.Range(0, 50).ToList();
         list.Shuffle();
@@ -138,7 +138,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void ExclusiveRandomDrawsEveryElementOncePerPass()
+    public void Exclusive_random_draws_every_element_once_per_pass()
     {
         var picker = new ExclusiveRandom<string>(new[] { "a", "b", "c" });
         for (int pass = 0; pass < 3; pass++)
@@ -161,7 +161,7 @@ public sealed class ExtensionsTests
     [InlineData(3, 3)]
     [InlineData(7, 3)]
     [InlineData(-1, 0)]
-    public void RandomAxesGiveValuesOnExactlyThatManyAxes(int axes, int expectedNonZero)
+    public void Random_axes_give_values_on_exactly_that_many_axes(int axes, int expectedNonZero)
     {
         for (int i = 0; i < 20; i++)
         {
@@ -174,7 +174,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void CollectionHelpers()
+    public void Collection_helpers()
     {
         Assert.Equal(new[] { 3, 4, 5 }, Extensions.CreateFillFromToArray(3, 6));
         Assert.Empty(Extensions.CreateFillFromToArray(6, 3));
@@ -205,7 +205,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void PrintWritesOneLogLine_AndGridsTheirSquarePart()
+    public void Print_writes_one_log_line_and_grids_their_square_part()
     {
         using var log = new LogCapture();
         new List<string?> { "a", null, "c" }.Print();
@@ -226,7 +226,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void CachedValuesComputeOncePerFrame_OrOnceAtAll()
+    public void Cached_values_compute_once_per_frame_or_once_at_all()
     {
         using var host = new HeadlessHost();
         var perFrame = new Counter();
@@ -246,13 +246,13 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void CsvSplitsOutsideQuotesOnly()
+    public void Csv_splits_outside_quotes_only()
     {
         Assert.Equal(new[] { "a", "\"b,c\"", " d", "" }, CSVParser.Parse("a,\"b,c\", d,"));
     }
 
     [Fact]
-    public void LayerInfoOfKnownAndUnknownNames()
+    public void Layer_info_of_known_and_unknown_names()
     {
         var ui = new LayerInfo("UI");
         Assert.Equal((5, 1 << 5, "UI"), (ui.GetLayer(), ui.GetLayerMask(), ui.GetLayerName()));
@@ -261,7 +261,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void ToonLightDirectionIsTheReversedForward()
+    public void Toon_light_direction_is_the_reversed_forward()
     {
         using var host = new HeadlessHost();
         var material = new Engine.Rendering.Material();
@@ -276,7 +276,7 @@ public sealed class ExtensionsTests
     }
 
     [Fact]
-    public void ChildrenAndComponents()
+    public void Children_and_components()
     {
         using var host = new HeadlessHost();
         var parent = new GameObject("p");
@@ -299,7 +299,7 @@ public sealed class ExtensionsTests
 public sealed class PhysicsExtensionsTests
 {
     [Fact]
-    public void CapsuleEndsFollowTheAxisAndTheTransform()
+    public void Capsule_ends_follow_the_axis_and_the_transform()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("capsule");
@@ -318,7 +318,7 @@ public sealed class PhysicsExtensionsTests
     }
 
     [Fact]
-    public void ResetVelocityStopsBothKindsOfBody()
+    public void Reset_velocity_stops_both_kinds_of_body()
     {
         using var host = new HeadlessHost();
         var go = new GameObject("body");
@@ -339,7 +339,7 @@ public sealed class PhysicsExtensionsTests
 public sealed class AnimatorExtensionsTests
 {
     [Fact]
-    public void CurrentClipNameTimeAndReplay()
+    public void Current_clip_name_time_and_replay()
     {
         using var host = new HeadlessHost();
         var animator = new GameObject("a").AddComponent<Engine.Rendering.Animator>();

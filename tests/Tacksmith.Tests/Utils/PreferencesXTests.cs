@@ -1,7 +1,7 @@
 using Corvid.Utils;
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Utils;
 
 public sealed class PreferencesXTests : IDisposable
 {
@@ -10,7 +10,7 @@ public sealed class PreferencesXTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Fact]
-    public void BooleansAreStoredAsOneAndZero()
+    public void Booleans_are_stored_as_one_and_zero()
     {
         Assert.True(PreferencesX.GetBool("b", true));
         Assert.False(PreferencesX.GetBool("b", false));
@@ -46,7 +46,7 @@ public sealed class PreferencesXTests : IDisposable
     }
 
     [Fact]
-    public void ArraysAndListsKeepTheirJsonForms()
+    public void Arrays_and_lists_keep_their_json_forms()
     {
         PreferencesX.SetArray("k", new[] { 1, 2, 3 });
         Assert.Equal("{\"array\":[1,2,3]}", PlayerPrefs.GetString("k"));
@@ -59,7 +59,7 @@ public sealed class PreferencesXTests : IDisposable
     }
 
     [Fact]
-    public void AbsentKeysGiveACopyOfTheDefaults()
+    public void Absent_keys_give_a_copy_of_the_defaults()
     {
         var defaults = new List<string> { "x", "y" };
         var list = PreferencesX.GetList("none", defaults);
@@ -73,7 +73,7 @@ public sealed class PreferencesXTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableStoredTextFallsBackToTheDefaultsWithAWarning()
+    public void Unreadable_stored_text_falls_back_to_the_defaults_with_a_warning()
     {
         using var log = new LogCapture();
         PlayerPrefs.SetString("k", "{not json");

@@ -5,7 +5,7 @@ using Corvid.Utils;
 using Engine;
 using Engine.Tweening;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.SettingsFiles;
 
 /// <summary>A temporary copy of the shipped settings folder that a test may damage.</summary>
 sealed class SettingsFolder : IDisposable
@@ -52,7 +52,7 @@ public sealed class SettingsTests : IDisposable
     static JsonArray Ratings(JsonObject root) => Hammer(root)["hammerHitInfos"]!.AsArray();
 
     [Fact]
-    public void ShippedSettingsLoadAndAreFoundByClassAfterStartUp()
+    public void Shipped_settings_load_and_are_found_by_class_after_start_up()
     {
         using var host = new HeadlessHost();
         SettingsLoader.Register(SettingsLoader.DefaultFolder);
@@ -139,7 +139,7 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void BadFieldIsRefusedWithOneMessage(string what, string file, Action<JsonObject> damage, string message)
+    public void Bad_field_is_refused_with_one_message(string what, string file, Action<JsonObject> damage, string message)
     {
         folder.Edit(file, damage);
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
@@ -151,7 +151,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("{ \"hammerSettings\": ", "GameSettings.json: is not valid JSON (line 1, position 21)")]
     [InlineData("[1, 2]", "GameSettings.json: must hold a JSON object at the top level, not an array")]
     [InlineData("", "GameSettings.json: is not valid JSON (line 1, position 1)")]
-    public void FileThatIsNoJsonObjectIsRefused(string text, string message)
+    public void File_that_is_no_json_object_is_refused(string text, string message)
     {
         folder.Write("GameSettings.json", text);
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
@@ -161,7 +161,7 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData("\"stool\"", "\"\\ud800\"")]
     [InlineData("\"levels\"", "\"lev\\udc00els\"")]
-    public void TextThatIsNoValidUnicodeIsRefusedWithOneMessage(string original, string broken)
+    public void Text_that_is_no_valid_unicode_is_refused_with_one_message(string original, string broken)
     {
         var path = System.IO.Path.Combine(folder.Path, "GameSettings.json");
         File.WriteAllText(path, File.ReadAllText(path).Replace(original, broken));
@@ -171,7 +171,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void FieldGivenTwiceIsRefused()
+    public void Field_given_twice_is_refused()
     {
         folder.Write("CorvidLogTypeScriptable.json", "{ \"logTypes\": [], \"logTypes\": [3] }");
         var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
@@ -179,7 +179,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void MissingOrUnknownFilesAreRefused()
+    public void Missing_or_unknown_files_are_refused()
     {
         File.Delete(folder.FileOf("MainCameraSettings.json"));
         var missing = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
@@ -196,7 +196,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void PayForEachNailIsOptionalAndNothingWithoutIt()
+    public void Pay_for_each_nail_is_optional_and_nothing_without_it()
     {
         folder.Edit("GameSettings.json", r => r["balanceSettings"]!.AsObject().Remove("coinsPerFastening"));
         var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
@@ -209,7 +209,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(-3, 1)]
     [InlineData(35, 35)]
     [InlineData(50, 35)]
-    public void LoopStartIsKeptInRangeRatherThanRefused(int authored, int kept)
+    public void Loop_start_is_kept_in_range_rather_than_refused(int authored, int kept)
     {
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["loopLevelsFromLevel"] = authored);
         var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
@@ -220,7 +220,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(3, 0, 1)]
     [InlineData(3, 5, 3)]
     [InlineData(3, 2, 2)]
-    public void LevelSettingsValidation(int levels, int loopFrom, int kept)
+    public void Level_settings_validation(int levels, int loopFrom, int kept)
     {
         var settings = new LevelSettings
         {
@@ -232,7 +232,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void LevelNamesResolveToTemplates_AndAMissingTemplateIsNamed()
+    public void Level_names_resolve_to_templates_and_a_missing_template_is_named()
     {
         var templates = new[] { "stool", "chair", "table" }.ToDictionary(n => n, n => GameObject.CreateTemplate(n));
         folder.Edit("GameSettings.json", r => r["levelSettings"]!["levels"] = new JsonArray("stool", "table", "chair"));
@@ -246,7 +246,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void LogTypesMayBeNamesOrNumbers()
+    public void Log_types_may_be_names_or_numbers()
     {
         folder.Write("CorvidLogTypeScriptable.json", "{ \"logTypes\": [\"IAP\", 1] }");
         var asset = SettingsLoader.Load(folder.Path).OfType<CorvidLogTypeScriptable>().Single();
@@ -260,7 +260,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData(0.5f, 2)]
     [InlineData(0.76f, 4)]
     [InlineData(1f, 4)]
-    public void StrikeGetsTheFirstRatingWhoseBoundIsNotBelowIt(float power, int rating)
+    public void Strike_gets_the_first_rating_whose_bound_is_not_below_it(float power, int rating)
     {
         var hammer = SettingsLoader.Load(SettingsLoader.DefaultFolder).OfType<GameSettings>().Single().hammerSettings;
         Assert.Same(hammer.hammerHitInfos[rating], hammer.GetHammerHitInfo(power));

@@ -3,7 +3,7 @@ using Corvid;
 using Corvid.Core;
 using Engine;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Core;
 
 public sealed class EventBusTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void HandlersRunNewestFirst_AndNestedRaisesFinishBeforeTheOuterOneContinues()
+    public void Handlers_run_newest_first_and_nested_raises_finish_before_the_outer_one_continues()
     {
         var a = new Receiver("A", calls);
         var b = new Receiver("B", calls);
@@ -39,7 +39,7 @@ public sealed class EventBusTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ResetChainRaisedFromAHandlerRunsStepByStep(bool levelIncreasePending)
+    public void Reset_chain_raised_from_a_handler_runs_step_by_step(bool levelIncreasePending)
     {
         // A reset handler raises its steps one after another; each step, with everything it raises in turn,
         // must be over before the next begins.
@@ -69,7 +69,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void RaiseWithoutSubscribersDoesNothing()
+    public void Raise_without_subscribers_does_nothing()
     {
         Events.PointerStay.Call();
         Events.RequestCoinsPickUpAnimationFromTo.Call(Vec3.One, Vec3.Zero);
@@ -77,7 +77,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void DuplicateSubscriptionIsReportedOnce_HeldTwice_AndOneUnsubscriptionLeavesOne()
+    public void Duplicate_subscription_is_reported_once_held_twice_and_one_unsubscription_leaves_one()
     {
         var a = new Receiver("A", calls);
         Events.GameStarted = Events.GameStarted + a.Handle;
@@ -95,7 +95,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void SameFunctionOnAnotherReceiverIsNoDuplicate()
+    public void Same_function_on_another_receiver_is_no_duplicate()
     {
         Events.HammerPower += new Receiver("A", calls).HandlePower;
         Events.HammerPower += new Receiver("B", calls).HandlePower;
@@ -105,7 +105,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void UnsubscribingAFreshHandlerForTheSameFunctionRemovesTheFirstEqualOne_UnknownHandlerIsIgnored()
+    public void Unsubscribing_a_fresh_handler_for_the_same_function_removes_the_first_equal_one_unknown_handler_is_ignored()
     {
         var a = new Receiver("A", calls);
         var b = new Receiver("B", calls);
@@ -124,7 +124,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void HandlerUnsubscribingItselfDuringARaiseLetsOlderOnesRun_AndIsGoneNextTime()
+    public void Handler_unsubscribing_itself_during_a_raise_lets_older_ones_run_and_is_gone_next_time()
     {
         var a = new Receiver("A", calls);
         var b = new Receiver("B", calls);
@@ -143,7 +143,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void HandlerSubscribedDuringARaiseFirstRunsOnTheNextRaise()
+    public void Handler_subscribed_during_a_raise_first_runs_on_the_next_raise()
     {
         var late = new Receiver("late", calls);
         bool added = false;
@@ -240,7 +240,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void ThrowingHandlerEndsTheRaise_OlderHandlersAreSkipped_ListIsKept()
+    public void Throwing_handler_ends_the_raise_older_handlers_are_skipped_list_is_kept()
     {
         var a = new Receiver("A", calls);
         var c = new Receiver("C", calls);
@@ -255,7 +255,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void HammerHitPassesExactlyThePowerAndTheRecord()
+    public void Hammer_hit_passes_exactly_the_power_and_the_record()
     {
         var info = new HammerHitInfo { power = 0.6f, color = Color.green, infoTexts = { "Nice!" } };
         var seen = new List<(float, HammerHitInfo)>();
@@ -280,10 +280,10 @@ public sealed class EventBusTests : IDisposable
 
     [Theory]
     [MemberData(nameof(LogTexts))]
-    public void LogTextOfARaise(string composed, string expected) => Assert.Equal(expected, composed);
+    public void Log_text_of_a_raise(string composed, string expected) => Assert.Equal(expected, composed);
 
     [Fact]
-    public void RegistryHoldsTheCatalogueInDeclarationOrder_EachNamedAfterItsField()
+    public void Registry_holds_the_catalogue_in_declaration_order_each_named_after_its_field()
     {
         var fields = typeof(Events).GetFields(BindingFlags.Public | BindingFlags.Static);
         Assert.Equal(48, fields.Length);
@@ -308,7 +308,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void ResetGivesFreshEventsWithoutSubscribers()
+    public void Reset_gives_fresh_events_without_subscribers()
     {
         var old = Events.AfterGenerationReset;
         Events.AfterGenerationReset += new Receiver("A", calls).Handle;
@@ -325,7 +325,7 @@ public sealed class EventBusTests : IDisposable
     }
 
     [Fact]
-    public void RaisingHammerPowerWithTenSubscribersAllocatesNothing()
+    public void Raising_hammer_power_with_ten_subscribers_allocates_nothing()
     {
         using var host = new HeadlessHost();
         host.Boot(AutoLoader.LoadAutoLoadableObjects, null);

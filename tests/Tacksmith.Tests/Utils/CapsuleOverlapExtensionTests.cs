@@ -1,7 +1,7 @@
 using Engine;
 using Engine.Physics;
 
-namespace Tacksmith.Tests.Spine;
+namespace Tacksmith.Tests.Utils;
 
 public class CapsuleOverlapExtensionTests
 {
