@@ -27,6 +27,9 @@ internal sealed class CanvasRenderer
 
     public int DrawnGraphics { get; private set; }
 
+    /// <summary>Framebuffer pixels per window pixel: the text shader measures its edges in framebuffer pixels.</summary>
+    public float PixelScale { get; set; } = 1f;
+
     public CanvasRenderer(GpuResources gpu, FontCache fonts)
     {
         this.gpu = gpu;
@@ -127,7 +130,7 @@ internal sealed class CanvasRenderer
         }
         // The outline and the shadow come from the same glyphs' distance fields, drawn under the fill in one pass.
         bool outlined = text.outlineWidth > 0f && text.outlineColor.a > 0f;
-        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale : 0f,
+        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale * PixelScale : 0f,
             shadowColor, shadowUv);
         DrawGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
         shader.End();

@@ -16,21 +16,53 @@ namespace Engine.Raylib;
 internal static unsafe class ClickLatch
 {
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
-    static nint hookedWindow, setter = -1;
-    static int pressesSinceRead;
+    static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
+    static nint hookedWindow, setter = -1, keySetter = -1;
+    static int pressesSinceRead, screenshotPresses;
+    const int KeyF12 = 301, Press = 1;
+
+    /// <summary>Whether F12 is kept from raylib here (then <see cref="TakeScreenshotPress"/> reports it).</summary>
+    public static bool HoldsScreenshotKey { get; private set; }
 
     /// <summary>Puts the latch in front of raylib's button callback of the open window; false where it cannot.</summary>
     public static bool Install()
     {
         var window = (nint)RL.GetWindowHandle();
         if (window != 0 && window == hookedWindow) return true;
-        if (setter == -1) setter = FindCallbackSetter();
+        if (setter == -1) (setter, keySetter) = FindCallbackSetters();
         if (setter == 0 || window == 0) return false;
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
         previous = set(window, &OnButton);
+        // raylib's own F12 capture reads the framebuffer times the display scale, past its end on a scaled display
+        // (the process crashed on it after a resize at 2x), so F12 is kept from raylib and only the host's screenshot is taken.
+        if (keySetter != 0)
+        {
+            var setKey = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)keySetter;
+            previousKey = setKey(window, &OnKey);
+            HoldsScreenshotKey = true;
+        }
         hookedWindow = window;
-        pressesSinceRead = 0;
+        pressesSinceRead = screenshotPresses = 0;
         return true;
+    }
+
+    /// <summary>Whether F12 went down since the last read; clears it.</summary>
+    public static bool TakeScreenshotPress()
+    {
+        if (screenshotPresses == 0) return false;
+        screenshotPresses = 0;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnKey(nint window, int key, int scancode, int action, int mods)
+    {
+        if (key == KeyF12)
+        {
+            if (action == Press) screenshotPresses++;
+            return;
+        }
+        if (previousKey != null) previousKey(window, key, scancode, action, mods);
     }
 
     /// <summary>Whether the left button went down since the last read; clears it.</summary>
@@ -44,28 +76,29 @@ internal static unsafe class ClickLatch
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnButton(nint window, int button, int action, int mods)
     {
-        const int Left = 0, Press = 1;
+        const int Left = 0;
         if (button == Left && action == Press) pressesSinceRead++;
         if (previous != null) previous(window, button, action, mods);
     }
 
-    /// <summary>The address of the windowing layer's button-callback setter inside the loaded raylib, or 0.</summary>
-    static nint FindCallbackSetter()
+    /// <summary>The addresses of the windowing layer's button- and key-callback setters inside the loaded raylib, or 0.</summary>
+    static (nint Button, nint Key) FindCallbackSetters()
     {
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return 0;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64) return (0, 0);
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var lib)) return 0;
-            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return 0;
+            if (!NativeLibrary.TryLoad("raylib", typeof(RL).Assembly, null, out var lib)) return (0, 0);
+            if (!NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return (0, 0);
             var path = MappedFileAt(initWindow);
-            if (path == null) return 0;
-            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback");
-            if (symbols[0] == 0 || symbols[1] == 0) return 0;
-            return initWindow - (nint)symbols[0] + (nint)symbols[1];
+            if (path == null) return (0, 0);
+            var symbols = ElfSymbols.Read(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback", "glfwSetKeyCallback");
+            if (symbols[0] == 0) return (0, 0);
+            nint At(ulong symbol) => symbol == 0 ? 0 : initWindow - (nint)symbols[0] + (nint)symbol;
+            return (At(symbols[1]), At(symbols[2]));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or ArgumentException or InvalidDataException)
         {
-            return 0;
+            return (0, 0);
         }
     }
 

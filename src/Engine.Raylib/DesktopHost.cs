@@ -34,6 +34,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     CanvasRenderer? canvas;
     PlayArea area;
     float pixelScale = 1f;
+    // The window's size in window units (what the pointer and the 2D drawing use), from UpdateArea.
+    int windowWidth, windowHeight;
     int appliedTarget = int.MinValue;
     const int DefaultRefreshRate = 60;
     int monitorRate, refreshCheck;
@@ -102,7 +104,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (options.Multisample) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -227,7 +229,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             TrackPlacement();
             RL.ToggleBorderlessWindowed();
         }
-        if (reader.WasPressed(KeyboardKey.F12))
+        if (ClickLatch.HoldsScreenshotKey ? ClickLatch.TakeScreenshotPress() : reader.WasPressed(KeyboardKey.F12))
         {
             nativeCaptureSweep = 3;
             pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
@@ -258,9 +260,20 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     void UpdateArea()
     {
-        int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
         int rw = RL.GetRenderWidth(), rh = RL.GetRenderHeight();
-        pixelScale = sw > 0 ? (float)rw / sw : 1f;
+        var units = WindowUnits(RL.GetScreenWidth(), RL.GetScreenHeight(), rw, rh, RL.GetWindowScaleDPI().X, !OperatingSystem.IsMacOS());
+        int sw = windowWidth = units.Width, sh = windowHeight = units.Height;
+        float scale = units.Scale;
+        if (scale != pixelScale && rw > 0 && rh > 0)
+        {
+            // Said once per change: where a picture looks soft or too big, this tells which scale it was drawn at.
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Drawing at {scale:0.##}x: a {rw} x {rh} framebuffer for a {sw} x {sh} window"));
+            pixelScale = scale;
+            // The pointer arrives in framebuffer pixels there; raylib sets its scale only when the window opens.
+            if (units.FromContentScale) RL.SetMouseScale(1f / scale, 1f / scale);
+        }
+        if (canvas != null) canvas.PixelScale = pixelScale;
         // raylib resizes its viewport on a resize but not rlgl's idea of the framebuffer, which the 3D viewport
         // is placed in and restored to: without this every frame after a resize or F11 lands in the old rectangle.
         if (rw > 0 && rh > 0 && (Rlgl.GetFramebufferWidth() != rw || Rlgl.GetFramebufferHeight() != rh))
@@ -274,6 +287,22 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             World.screenWidth = area.Width;
             World.screenHeight = area.Height;
         }
+    }
+
+    /// <summary>
+    /// The window's size in window units and the framebuffer pixels per unit. Where the window layer scales by the
+    /// display's content scale (not macOS, whose window system does it), raylib's 2D drawing is scaled by that and
+    /// its reported screen size is right only until the first resize (then it is framebuffer pixels), so the size
+    /// is derived from the framebuffer and the content scale instead.
+    /// </summary>
+    internal static (int Width, int Height, float Scale, bool FromContentScale) WindowUnits(
+        int screenWidth, int screenHeight, int renderWidth, int renderHeight, float contentScale, bool contentScaled)
+    {
+        if (renderWidth <= 0 || renderHeight <= 0) return (screenWidth, screenHeight, 1f, false);
+        if (contentScaled && contentScale > 1f)
+            return ((int)MathF.Round(renderWidth / contentScale), (int)MathF.Round(renderHeight / contentScale), contentScale, true);
+        if (screenWidth <= 0 || screenHeight <= 0) return (renderWidth, renderHeight, 1f, false);
+        return (screenWidth, screenHeight, (float)renderWidth / screenWidth, false);
     }
 
     void ApplyFramePacing()
@@ -385,7 +414,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     void TrackPlacement()
     {
         if (!open || IsFullscreen() || RL.IsWindowMinimized()) return;
-        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        int w = windowWidth, h = windowHeight;
         if (w <= 0 || h <= 0) return;
         var pos = RL.GetWindowPosition();
         windowed = new WindowPlacement((int)pos.X, (int)pos.Y, w, h, false);

@@ -112,7 +112,8 @@ internal sealed class SceneRenderer : IDisposable
         if (!skyCovered)
         {
             // The sky of the whole window: the gradient over the area's rows, its end colours above and below them.
-            int ww = RL.GetScreenWidth(), wh = RL.GetScreenHeight();
+            // In window units from the framebuffer: raylib's screen size is framebuffer pixels after a resize at a display scale.
+            int ww = (int)MathF.Ceiling(fbWidth / pixelScale), wh = (int)MathF.Ceiling(fbHeight / pixelScale);
             if (area.Y > 0)
             {
                 RL.DrawRectangle(0, 0, ww, area.Y, top);

@@ -28,7 +28,10 @@ public static class ScreenshotFile
             Debug.LogWarning($"Screenshot not saved: cannot create the folder for {path} ({e.Message})");
             return false;
         }
-        var image = RL.LoadImageFromScreen();
+        // Read at the framebuffer's own size: raylib's screen capture multiplies its screen size by the display
+        // scale, which after a resize on a scaled display is already in framebuffer pixels.
+        int fw = RL.GetRenderWidth(), fh = RL.GetRenderHeight();
+        var image = new Image { Data = Rlgl.ReadScreenPixels(fw, fh), Width = fw, Height = fh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var crop = new Rectangle(area.X * pixelScale, area.Y * pixelScale, area.Width * pixelScale, area.Height * pixelScale);
         if (crop.Width > 0 && crop.Height > 0 && (crop.Width < image.Width || crop.Height < image.Height))
             RL.ImageCrop(ref image, crop);

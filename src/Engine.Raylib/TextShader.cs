@@ -34,7 +34,7 @@ internal sealed unsafe class TextShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 outlineColor;
-        // x: outline width in screen pixels; y: the atlas's distance span (twice its range) in atlas pixels
+        // x: outline width in framebuffer pixels; y: the atlas's distance span (twice its range) in atlas pixels
         uniform vec2 outline;
         // The drop shadow: its colour, and where on the atlas its shape is read from, relative to this fragment.
         uniform vec4 shadowColor;
@@ -43,7 +43,7 @@ internal sealed unsafe class TextShader : IDisposable
         void main()
         {
             float sd = (0.5 - texture(texture0, fragTexCoord).a) * outline.y;
-            // Atlas pixels per screen pixel, so the edge stays one screen pixel soft at every size.
+            // Atlas pixels per framebuffer pixel, so the edge stays one pixel soft at every size and density.
             float w = max(length(vec2(dFdx(sd), dFdy(sd))), 1e-4);
             float d = sd / w;
             float fill = clamp(0.5 - d, 0.0, 1.0);

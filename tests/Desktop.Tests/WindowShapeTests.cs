@@ -158,6 +158,53 @@ public class WindowShapeTests
         Assert.InRange(Rmse(full, windowed), 0, 0.05);
     }
 
+    [ScaledScreenFact]
+    public void On_a_display_at_twice_the_scale_the_picture_has_twice_the_pixels_and_matches_a_window_of_that_many_pixels()
+    {
+        // Xft.dpi 192 is a 2x display; the plain display of the same size draws the references.
+        var scaled = Display.OfSize(2560, 2048, 192, out var reason) ?? throw new InvalidOperationException(reason);
+        var plain = Display.OfSize(2560, 2048, out reason) ?? throw new InvalidOperationException(reason);
+        RunResult Run(string display, string shot, params string[] how)
+        {
+            var run = DesktopProcess.Run(["--frames", "150", "--screenshot", shot, "--data-dir", Path.GetDirectoryName(shot)!, .. how],
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
+            Assert.True(run.ExitCode == 0, run.ToString());
+            return run;
+        }
+        Png Reference(params string[] how)
+        {
+            var shot = Path.Combine(DesktopProcess.TempFolder(), "plain.png");
+            Run(plain, shot, how);
+            return Png.Read(shot);
+        }
+
+        // Opened at its default 540 × 960 window units: a 1080 × 1920 framebuffer, screenshot and all.
+        var shot = Path.Combine(DesktopProcess.TempFolder(), "scaled.png");
+        var run = Run(scaled, shot);
+        Assert.Contains("Drawing at 2x: a 1080 x 1920 framebuffer for a 540 x 960 window", run.Stdout + run.Stderr, StringComparison.Ordinal);
+        var started = Png.Read(shot);
+        Assert.Equal((1080, 1920), (started.Width, started.Height));
+        Assert.Null(StartScreenFault(started));
+        Assert.InRange(Rmse(started, Reference("--width", "1080", "--height", "1920")), 0, 0.05);
+
+        // Resized live to 1280 × 720 units (2560 × 1440 pixels): an 810 × 1440 play area, and a click lands in units.
+        var dir = DesktopProcess.TempFolder();
+        using var game = new RunningGame(["--frames", "100000", "--data-dir", dir], scaled);
+        LiveShot(game, dir, 1080, 1920, "the start screen at 2x");
+        game.Resize(2560, 1440);
+        var wide = LiveShot(game, dir, 810, 1440, "the start screen at 2x after a resize to 2560 × 1440 pixels");
+        Assert.InRange(Rmse(wide, Reference("--width", "2560", "--height", "1440")), 0, 0.05);
+        game.Click(2 * (437 + 405 / 2), 2 * (720 * 820 / 960));
+        game.ScreenshotUntil(dir, p => p.Width == 810 && Near(p.At(404, 630), (255, 255, 255), 8) && Near(p.At(224, 720), (255, 255, 255), 8),
+            "the settings panel opened by a click at 2x");
+        game.Press("Escape");
+
+        // F11: the whole 2560 × 2048 screen, a 1152 × 2048 play area drawn as full screen on a plain display draws it.
+        game.Press("F11");
+        var full = LiveShot(game, dir, 1152, 2048, "the start screen at 2x in full screen");
+        Assert.InRange(Rmse(full, Reference("--fullscreen")), 0, 0.05);
+    }
+
     [ScreenGrabWindowFact]
     public void In_full_screen_on_a_landscape_screen_the_scene_carries_on_beside_the_play_area_instead_of_dark_bars()
     {

@@ -29,4 +29,19 @@ public class PlayAreaTests
         Assert.False(area.Contains(new Vec2(100, 500)));
         Assert.True(area.Contains(new Vec2(210, 500)));
     }
+
+    [Theory]
+    // screen, render, content scale, scaled by the window layer -> window units, framebuffer pixels per unit
+    [InlineData(540, 960, 540, 960, 1f, true, 540, 960, 1f)]           // a plain display
+    [InlineData(540, 960, 1080, 1920, 2f, true, 540, 960, 2f)]         // opened on a 2x display
+    [InlineData(2560, 1440, 2560, 1440, 2f, true, 1280, 720, 2f)]      // resized there: raylib's screen size is in framebuffer pixels
+    [InlineData(1620, 2880, 1620, 2880, 1.5f, true, 1080, 1920, 1.5f)] // a fractional scale
+    [InlineData(540, 960, 1080, 1920, 2f, false, 540, 960, 2f)]        // the window system scales (macOS): raylib's screen size holds
+    [InlineData(0, 0, 0, 0, 2f, true, 0, 0, 1f)]                       // minimised
+    public void Window_units_and_the_pixel_scale_come_from_the_framebuffer_and_the_display_scale(
+        int sw, int sh, int rw, int rh, float content, bool scaled, int w, int h, float scale)
+    {
+        var u = DesktopHost.WindowUnits(sw, sh, rw, rh, content, scaled);
+        Assert.Equal((w, h, scale), (u.Width, u.Height, u.Scale));
+    }
 }

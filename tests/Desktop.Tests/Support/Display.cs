@@ -46,20 +46,44 @@ public static class Display
     /// A display of its own whose one screen is <paramref name="width"/> × <paramref name="height"/> (an Xvfb started
     /// for the run), for full screen on screens of other shapes; null with the reason where Xvfb cannot be had.
     /// </summary>
-    public static string? OfSize(int width, int height, out string? reason)
+    public static string? OfSize(int width, int height, out string? reason) => OfSize(width, height, 0, out reason);
+
+    /// <summary>
+    /// As <see cref="OfSize(int, int, out string?)"/>, with the desktop's font resolution (<c>Xft.dpi</c>) set to
+    /// <paramref name="dpi"/> when above 0: the window layer takes its display scale from it (96 is 1×).
+    /// </summary>
+    public static string? OfSize(int width, int height, int dpi, out string? reason)
     {
         lock (gate)
         {
             reason = null;
-            var key = $"{width}x{height}x24";
+            var screen = $"{width}x{height}x24";
+            var key = dpi > 0 ? $"{screen}@{dpi}" : screen;
             if (screens.TryGetValue(key, out var known)) { reason = known == null ? "Xvfb could not be started" : null; return known; }
             var exe = FindOnPath("Xvfb");
             if (exe == null) { reason = "Xvfb is not installed"; return null; }
-            var started = StartXvfb(exe, key);
+            // Without -noreset the server forgets the root window's properties when its last client leaves.
+            var started = StartXvfb(exe, dpi > 0 ? screen + " -noreset" : screen);
+            if (started != null && dpi > 0 && !SetResource(started, $"Xft.dpi:\t{dpi}\n"))
+            {
+                screens[key] = null;
+                reason = "the display's Xft.dpi could not be set with xprop";
+                return null;
+            }
             screens[key] = started;
             if (started == null) reason = "Xvfb could not be started on any display from :90 to :189";
             return started;
         }
+    }
+
+    static bool SetResource(string display, string resources)
+    {
+        var exe = FindOnPath("xprop");
+        if (exe == null) return false;
+        var psi = new ProcessStartInfo(exe, ["-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources]) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi);
+        return p != null && p.WaitForExit(10_000) && p.ExitCode == 0;
     }
 
     static string? StartXvfb(string exe, string screen)
@@ -181,5 +205,17 @@ public sealed class ScreenOfSizeTheoryAttribute : TheoryAttribute
     {
         if (!OperatingSystem.IsLinux()) Skip = "needs Xvfb, which only Linux has here";
         else if (Display.FindOnPath("Xvfb") == null) Skip = "Xvfb is not installed (apt-get install xvfb)";
+    }
+}
+
+/// <summary>A window test on a display scaled by its Xft.dpi (Xvfb, xprop and xdotool); skipped with the reason where they cannot be had.</summary>
+public sealed class ScaledScreenFactAttribute : FactAttribute
+{
+    public ScaledScreenFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "needs Xvfb, which only Linux has here";
+        else if (Display.FindOnPath("Xvfb") == null) Skip = "Xvfb is not installed (apt-get install xvfb)";
+        else if (Display.FindOnPath("xprop") == null) Skip = "xprop is not installed (apt-get install x11-utils)";
+        else if (Display.FindOnPath("xdotool") == null) Skip = "xdotool is not installed (apt-get install xdotool)";
     }
 }

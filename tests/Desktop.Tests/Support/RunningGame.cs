@@ -60,9 +60,9 @@ public sealed class RunningGame : IDisposable
 
     public string Display { get; }
 
-    public RunningGame(IEnumerable<string> args)
+    public RunningGame(IEnumerable<string> args, string? display = null)
     {
-        Display = Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
+        Display = display ?? Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -159,15 +159,24 @@ public sealed class RunningGame : IDisposable
     /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
     public Png Screenshot(string dataFolder)
     {
-        Press("F12");
         string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
-        Assert.True(Xdotool.WaitFor(() => Shots().Length == 1, 30), $"no screenshot after F12; {Said}");
-        var path = Shots()[0];
+        // On a loaded machine a key can be lost before the window has the focus back (after F11, say): ask again.
+        bool saved = false;
+        int attempt = 0;
+        for (; attempt < 3 && !saved; attempt++)
+        {
+            Press("F12");
+            saved = Xdotool.WaitFor(() => Shots().Length >= 1, 10);
+        }
+        Assert.True(saved, $"no screenshot after F12 (asked three times); {Said}");
+        // A press asked again may still save one more: the newest is the picture, and all go.
+        if (attempt > 1) Thread.Sleep(200);
+        var path = Shots().MaxBy(File.GetLastWriteTimeUtc)!;
         // Written by the game's frame; read it once it is whole.
         Png? png = null;
         Assert.True(Xdotool.WaitFor(() => { try { png = Png.Read(path); return true; } catch (Exception) { return false; } }, 10),
             $"the screenshot could not be read; {Said}");
-        File.Delete(path);
+        foreach (var shot in Shots()) File.Delete(shot);
         return png!;
     }
 
