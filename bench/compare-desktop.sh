@@ -21,21 +21,12 @@ dotnet build bench/BareRaylib -c Release -v q -nologo >/dev/null
 game=src/Tacksmith.Desktop/bin/Release/net10.0/Tacksmith.Desktop.dll
 bare=bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll
 
-xvfb_pid=
+. bench/xvfb.sh
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$data"; }
 data=$(mktemp -d)
 trap cleanup EXIT
 if [ -z "${DISPLAY:-}" ]; then
-  command -v Xvfb >/dev/null || { echo "no DISPLAY and no Xvfb (apt-get install xvfb)" >&2; exit 1; }
-  for n in $(seq 90 189); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    if kill -0 "$xvfb_pid" 2>/dev/null; then export DISPLAY=":$n"; break; fi
-    xvfb_pid=
-  done
-  [ -n "${DISPLAY:-}" ] || { echo "could not start Xvfb" >&2; exit 1; }
+  start_xvfb
   echo "display: Xvfb $DISPLAY (software OpenGL)"
 fi
 

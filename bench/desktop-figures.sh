@@ -33,22 +33,11 @@ build bench/ComparableScene
 bare=(dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
 comparable=(dotnet bench/ComparableScene/bin/Release/net10.0/ComparableScene.dll)
 
-xvfb_pid=
+. bench/xvfb.sh
 work=$(mktemp -d)
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  command -v Xvfb >/dev/null || { echo "no DISPLAY and no Xvfb (apt-get install xvfb)" >&2; exit 1; }
-  for n in $(seq 90 189); do
-    [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ] && continue
-    Xvfb ":$n" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    for _ in $(seq 100); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.05; done
-    if kill -0 "$xvfb_pid" 2>/dev/null; then export DISPLAY=":$n"; break; fi
-    xvfb_pid=
-  done
-  [ -n "${DISPLAY:-}" ] || { echo "could not start Xvfb" >&2; exit 1; }
-fi
+start_xvfb
 echo "display $DISPLAY, $runs runs, game: ${game[*]}" >&2
 
 field() { sed -n "s/.*\b$1=\([0-9.]*\).*/\1/p" | tail -1; }
