@@ -10,7 +10,10 @@ namespace Tacksmith.Bench;
 /// its allocation counted, broken down by what the game is doing. One round of every level warms the process up
 /// first, so the figures are those of a player's second round, not of the JIT.
 ///
-///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs] [--in-memory]
+///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs] [--in-memory] [--trace]
+///
+/// --trace explains each frame over the budget (<see cref="FrameTrace"/>). BENCH_WARM=N plays N warm-up rounds
+/// (0: none, so the first levels are those of a freshly started game, JIT and all).
 ///
 /// Prints one markdown row per phase (median over the runs of each run's figure; the frames over budget of
 /// every run) and a row for all play.
@@ -23,6 +26,14 @@ static class PlayedLevels
         args = args.Where(a => a is not ("--in-memory" or "--trace")).ToArray();
         int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 24;
         int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;
+        // BENCH_JIT_PROFILE=DIR: the program's start-up JIT profile, recorded in DIR and played back on later runs.
+        if (Environment.GetEnvironmentVariable("BENCH_JIT_PROFILE") is { Length: > 0 } profile)
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(profile);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_WARM_CODE") == "1")
+            CodeWarmer.Start(typeof(World).Assembly, typeof(GameContent).Assembly);
         var assets = AssetsFolder.Find();
         var data = Directory.CreateTempSubdirectory("tacksmith-bench-");
         try
@@ -137,7 +148,7 @@ static class PlayedLevels
 
     // BENCH_WARM=N plays N warm-up rounds instead of one (to see what the JIT's background tier-up still does after one).
     static int WarmRounds() =>
-        int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : 1;
+        int.TryParse(Environment.GetEnvironmentVariable("BENCH_WARM"), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 ? n : 1;
 
     public const string AllPlay = "all play (outside generation)";
     const double FrameBudgetMicros = 330, GenerationBudgetMicros = 2000;
