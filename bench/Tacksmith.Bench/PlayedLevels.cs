@@ -32,8 +32,13 @@ static class PlayedLevels
             System.Runtime.ProfileOptimization.SetProfileRoot(profile);
             System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
         }
+        // BENCH_WARM_CODE=1: the game's code compiled ahead, as the window does while it opens; here play waits for it.
         if (Environment.GetEnvironmentVariable("BENCH_WARM_CODE") == "1")
-            CodeWarmer.Start(typeof(World).Assembly, typeof(GameContent).Assembly);
+        {
+            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            CodeWarmer.Start(typeof(World).Assembly, typeof(GameContent).Assembly).Join();
+            Console.WriteLine(Invariant($"code warmed ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds:0} ms before play"));
+        }
         var assets = AssetsFolder.Find();
         var data = Directory.CreateTempSubdirectory("tacksmith-bench-");
         try

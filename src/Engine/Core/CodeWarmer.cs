@@ -27,27 +27,74 @@ public static class CodeWarmer
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null).ToArray()!; }
     }
 
-    /// <summary>Compiles every method of the types that can be compiled without knowing its type arguments; returns how many.</summary>
+    /// <summary>
+    /// Compiles every method of the types that can be compiled without knowing its type arguments, then the
+    /// methods of the generic types they use closed over value types (a list of vectors, a tween of floats),
+    /// whose code is made for each such instantiation; returns how many methods were compiled.
+    /// </summary>
     public static int Warm(IEnumerable<Type> types)
     {
-        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var closed = new HashSet<Type>();
         int n = 0;
         foreach (var type in types)
         {
             if (type.ContainsGenericParameters) continue;
-            foreach (var method in type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)))
+            foreach (var field in type.GetFields(All)) NoteClosed(field.FieldType, closed);
+            foreach (var method in MethodsOf(type))
             {
-                if (method.IsAbstract || method.ContainsGenericParameters || method is ConstructorInfo { IsStatic: true }) continue;
-                if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-                if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                if (method is MethodInfo info) NoteClosed(info.ReturnType, closed);
+                foreach (var p in method.GetParameters()) NoteClosed(p.ParameterType, closed);
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    n++;
+                    if (method.GetMethodBody() is { } body)
+                        foreach (var local in body.LocalVariables) NoteClosed(local.LocalType, closed);
                 }
-                catch (Exception) { /* a method that cannot be prepared ahead is compiled when first called, as before */ }
+                catch (Exception) { /* no body to look into */ }
+                if (Prepare(method)) n++;
             }
         }
+        foreach (var type in closed)
+            foreach (var method in MethodsOf(type))
+                if (Prepare(method, type.GetGenericArguments())) n++;
         return n;
+    }
+
+    const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    static IEnumerable<MethodBase> MethodsOf(Type type) =>
+        type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)).Where(m =>
+            !m.IsAbstract && !m.ContainsGenericParameters && m is not ConstructorInfo { IsStatic: true }
+            && (m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) == 0
+            && (m.Attributes & MethodAttributes.PinvokeImpl) == 0);
+
+    // Generic types closed over at least one value type, with their nested ones (the enumerator of a list, say).
+    static void NoteClosed(Type type, HashSet<Type> closed)
+    {
+        while (type.HasElementType) type = type.GetElementType()!;
+        if (!type.IsConstructedGenericType || type.ContainsGenericParameters) return;
+        var args = type.GetGenericArguments();
+        if (args.Any(a => a.IsValueType) && closed.Add(type))
+            foreach (var nested in type.GetGenericTypeDefinition().GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (nested.GetGenericArguments().Length != args.Length) continue;
+                try { NoteClosed(nested.MakeGenericType(args), closed); }
+                catch (ArgumentException) { /* a constraint the arguments do not meet */ }
+            }
+        foreach (var a in args) NoteClosed(a, closed);
+    }
+
+    static bool Prepare(MethodBase method, Type[]? typeArguments = null)
+    {
+        try
+        {
+            if (typeArguments == null) RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            else RuntimeHelpers.PrepareMethod(method.MethodHandle, Array.ConvertAll(typeArguments, t => t.TypeHandle));
+            return true;
+        }
+        catch (Exception)
+        {
+            // A method that cannot be prepared ahead is compiled when first called, as before.
+            return false;
+        }
     }
 }
