@@ -112,11 +112,11 @@ static class PlayedLevels
                 string Yes(bool ok) => ok ? "yes" : "**no**";
                 string met = generation ? Yes(max < GenerationBudgetMicros) : $"time {Yes(max <= FrameBudgetMicros)}, garbage {Yes(perFrame == 0)}";
                 string target = generation ? Invariant($"max < {GenerationBudgetMicros:0} µs") : Invariant($"max ≤ {FrameBudgetMicros:0} µs, 0 B");
-                var before = !inMemory && Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "–";
+                var before = !inMemory && WarmRounds() > 0 && Before.TryGetValue(label, out var b) ? Invariant($"{b.p99:0.0} / {b.max:0.0}, {b.bytes:0.0}") : "–";
                 Console.WriteLine(Invariant(
                     $"| {label} | {all[0].frames} | {Median(all, f => f.medianMicros):0.0} | {Median(all, f => f.p99Micros):0.0} | {max:0.0} | {(generation ? "–" : string.Join(" / ", overRuns.Select(o => o[label])))} | {perFrame:0.0} | {Median(all, f => f.allocatingFrames):0} | {before} | {target} | {met} |"));
             }
-            Console.WriteLine(Invariant($"| headless autoplay speed: {speed:0}x real time | | | | | | | | {(inMemory ? "–" : "1470x")} | keep | |"));
+            Console.WriteLine(Invariant($"| headless autoplay speed: {speed:0}x real time | | | | | | | | {(inMemory || WarmRounds() == 0 ? "–" : "1470x")} | keep | |"));
             if (trace != null)
             {
                 PrintTrace(trace, slowFrames);
