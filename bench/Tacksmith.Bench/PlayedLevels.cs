@@ -35,9 +35,9 @@ static class PlayedLevels
         // BENCH_WARM_CODE=1: the game's code compiled ahead, as the window does while it opens; here play waits for it.
         if (Environment.GetEnvironmentVariable("BENCH_WARM_CODE") == "1")
         {
-            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long w0 = System.Diagnostics.Stopwatch.GetTimestamp(), a0 = GC.GetTotalAllocatedBytes(), c0 = GC.CollectionCount(0);
             CodeWarmer.Start(typeof(World).Assembly, typeof(GameContent).Assembly).Join();
-            Console.WriteLine(Invariant($"code warmed ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds:0} ms before play"));
+            Console.WriteLine(Invariant($"code warmed ahead in {System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds:0} ms before play ({(GC.GetTotalAllocatedBytes() - a0) / 1e6:0.0} MB allocated, {GC.CollectionCount(0) - c0} collections)"));
         }
         var assets = AssetsFolder.Find();
         var data = Directory.CreateTempSubdirectory("tacksmith-bench-");

@@ -70,6 +70,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public int CanvasGraphics => canvas?.DrawnGraphics ?? 0;
     /// <summary>Plays the game through its input before each frame (the built-in player); the loop ends when it is done.</summary>
     public IFrameDriver? Driver { get; set; }
+    /// <summary>Called once, on the frame thread, when the first frame has been presented (start-up is over).</summary>
+    public Action? FirstFramePresented { get; set; }
     /// <summary>Path of the last screenshot written (set on the writer's thread; <see cref="Run"/> returns after it).</summary>
     public string? LastScreenshot => Volatile.Read(ref lastScreenshot);
     string? lastScreenshot;
@@ -239,6 +241,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
+            if (Stats.Frames == 1) FirstFramePresented?.Invoke();
             Stats.NoteDrawCalls(SceneDrawCalls);
             drawn++;
             if (lastFrame || (maxFrames > 0 && drawn >= maxFrames)) break;

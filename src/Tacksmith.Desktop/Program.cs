@@ -215,13 +215,14 @@ internal static class Program
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
-        // The game's code compiles on a spare core while the window opens, not on the frame thread the first time
-        // a press, a strike or a screen runs it.
-        CodeWarmer.Start(typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly, typeof(Program).Assembly);
         // The game's font goes to the engine first: the window rasterises it while it opens.
         Tacksmith.Content.GameContent.UseFont();
         var host = OpenHost(desktop, prefs);
         if (host == null) return ExitFailure;
+        // Once the first frame is up, the game's code compiles on a spare core, not on the frame thread the first
+        // time a press, a strike or a screen runs it (sooner, it would slow the start-up it competes with).
+        host.FirstFramePresented = () => CodeWarmer.Start(
+            typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly, typeof(Program).Assembly);
         using (host)
         {
             try
