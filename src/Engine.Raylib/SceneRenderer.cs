@@ -65,7 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     const int GeometryQueue = 2000;
 
     readonly GpuResources gpu = new();
-    readonly ToonShader shader = new();
+    readonly ToonShader shader = new(fog: false), fogShader = new(fog: true);
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     readonly Comparison<DrawItem> backToFront = BackToFront, frontToBack = FrontToBack;
     readonly SkyShader sky = new();
@@ -224,11 +224,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         if (opaqueCount > 1) opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
         BeginScene(view, proj, fbWidth, fbHeight);
-        ref var material = ref shader.Material;
         if (fog)
         {
-            shader.Fog.Set(fogState, fogState.FromWorld);
-            material.Maps[FogUniforms.TextureMap].Texture = fogTexture;
+            fogShader.Fog.Set(fogState, fogState.FromWorld);
+            fogShader.Material.Maps[FogUniforms.TextureMap].Texture = fogTexture;
         }
         int stencil = -1;
         for (int i = 0; i < opaqueCount; i++)
@@ -252,8 +251,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         if (fog) Stencil(PastFog, stencil);
-        var rows = new Vec4(vy, Math.Max(1, vh), fbWidth, fbHeight);
-        Matrix4x4.Invert(view * proj, out var fromClip);
+        var rows = new Vec2(vy, Math.Max(1, vh));
+        Matrix4x4 fromClip = default;
+        if (fog) Matrix4x4.Invert(view * proj, out fromClip);
         sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
@@ -268,16 +268,14 @@ internal sealed class SceneRenderer : IDisposable
                 DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.None);
                 GlStencil.Where(PastFog);
                 DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.WholeRay);
+                // One mesh, drawn in two halves.
+                DrawCalls--;
             }
             else DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.None);
             item.mesh = null!;
             item.material = null;
         }
-        if (fog)
-        {
-            GlStencil.Off();
-            material.Maps[FogUniforms.TextureMap].Texture = shader.White;
-        }
+        if (fog) GlStencil.Off();
         Rlgl.EnableDepthMask();
         EndScene();
     }
@@ -534,13 +532,14 @@ internal sealed class SceneRenderer : IDisposable
         var offset = mat.GetTextureOffset(Shader.MainTexId);
         bool lit = mat.shader != FogShader && !mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
 
-        ref var material = ref shader.Material;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex ?? shader.White;
+        var s = fog == FogMode.None ? shader : fogShader;
+        ref var material = ref s.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex ?? s.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(baseColor);
-        shader.SetVec4(shader.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
-        shader.SetVec3(shader.LightDirLoc, light);
-        shader.SetVec4(shader.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
-        shader.SetShading(lit, (float)pass, fog);
+        s.SetVec4(s.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
+        s.SetVec3(s.LightDirLoc, light);
+        s.SetVec4(s.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
+        s.SetShading(lit, (float)pass, fog);
         RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
@@ -567,23 +566,27 @@ internal sealed class SceneRenderer : IDisposable
         DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.None);
         DrawMesh(gpuQuad, null, far, Pass.OverSky, FogMode.None);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), default, null, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
         if (GlStencil.Available)
         {
-            // The stencil states of a fogged frame, and the sky.
+            // The states of a fogged frame: opaque meshes marking the stencil, the fogged sky, translucent halves.
             GlStencil.Write(InFrontOfFog);
+            DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.None);
+            GlStencil.Write(PastFog);
             DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.ToFragment);
             Rlgl.DisableDepthMask();
-            Rlgl.DisableBackfaceCulling();
-            GlStencil.Write(PastFog);
-            sky.Draw(Vec4.One, Vec4.One, new Vec4(0f, 1f, 1f, 1f), default, shader.White, Matrix4x4.Identity);
-            Rlgl.EnableBackfaceCulling();
-            Rlgl.SetCullFace(CullFront);
+            sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), default, shader.White, Matrix4x4.Identity);
             GlStencil.Where(InFrontOfFog);
+            DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.None);
+            GlStencil.Where(PastFog);
             DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.WholeRay);
             GlStencil.Off();
-            sky.Draw(Vec4.One, Vec4.One, new Vec4(0f, 1f, 1f, 1f), default, null, Matrix4x4.Identity);
             Rlgl.EnableDepthMask();
         }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         gpu.Release(quad);
@@ -639,5 +642,6 @@ internal sealed class SceneRenderer : IDisposable
         gpu.Dispose();
         sky.Dispose();
         shader.Dispose();
+        fogShader.Dispose();
     }
 }

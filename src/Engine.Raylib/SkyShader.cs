@@ -161,91 +161,111 @@ internal struct FogPlaneState
 internal sealed unsafe class SkyShader : IDisposable
 {
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
+        #if FOG
+        // Normalised device coordinates to the fog plane's space; projective, so the homogeneous point interpolates
+        // across the quad (all at w = 1) and is divided per fragment.
+        uniform mat4 fogFromClip;
+        out vec4 fogFar;
+        #endif
         void main()
         {
             // raylib's plane lies in x and z. Depth exactly 1: the far plane, where the cleared depth is.
-            gl_Position = vec4(vertexPosition.xz, 1.0, 1.0);
+            vec4 clip = vec4(vertexPosition.xz, 1.0, 1.0);
+            #if FOG
+            fogFar = fogFromClip * clip;
+            #endif
+            gl_Position = clip;
         }
         """;
 
     const string Fragment = """
-        #version 330
         uniform vec4 skyBottom;
         uniform vec4 skyTop;
-        // The play area's first framebuffer row and its height, then the framebuffer's size.
-        uniform vec4 skyRows;
-        // Normalised device coordinates to the fog plane's space.
-        uniform mat4 fogFromClip;
-        uniform float fogOn;
+        // The play area's first framebuffer row and its height.
+        uniform vec2 skyRows;
         out vec4 finalColor;
+        #if FOG
+        in vec4 fogFar;
         """ + FogFunction.Glsl + """
+        #endif
         void main()
         {
             float t = clamp((gl_FragCoord.y - skyRows.x) / skyRows.y, 0.0, 1.0);
             vec3 sky = mix(skyBottom.rgb, skyTop.rgb, t);
-            if (fogOn > 0.5)
-            {
-                vec2 ndc = gl_FragCoord.xy / skyRows.zw * 2.0 - 1.0;
-                vec4 far = fogFromClip * vec4(ndc, 1.0, 1.0);
-                vec4 fog = fogAt(far.xyz / far.w, 1.0);
-                sky = mix(sky, fog.rgb, fog.a);
-            }
+            #if FOG
+            vec4 fog = fogAt(fogFar.xyz / fogFar.w, 1.0);
+            sky = mix(sky, fog.rgb, fog.a);
+            #endif
             finalColor = vec4(sky, 1.0);
         }
         """;
 
-    public Raylib_cs.Shader Shader { get; }
-    readonly int bottomLoc, topLoc, rowsLoc, fogOnLoc;
-    readonly FogUniforms fog;
-    Material material;
+    readonly Variant plain, fogged;
     readonly Raylib_cs.Mesh quad;
 
     public SkyShader()
     {
-        Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
-        if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the sky shader did not compile (see the log above)");
-        bottomLoc = RL.GetShaderLocation(Shader, "skyBottom");
-        topLoc = RL.GetShaderLocation(Shader, "skyTop");
-        rowsLoc = RL.GetShaderLocation(Shader, "skyRows");
-        fogOnLoc = RL.GetShaderLocation(Shader, "fogOn");
-        fog = new FogUniforms(Shader, RL.GetShaderLocation(Shader, "fogFromClip"));
-        material = RL.LoadMaterialDefault();
-        material.Shader = Shader;
-        material.Maps[FogUniforms.TextureMap].Texture = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        plain = new Variant(false);
+        fogged = new Variant(true);
         quad = RL.GenMeshPlane(2f, 2f, 1, 1);
     }
 
-    /// <summary>
-    /// Draws the sky over every pixel whose depth is still the far plane's. <paramref name="fogTexture"/> and
-    /// <paramref name="fogState"/> are null when there is no fog; <paramref name="fromClip"/> maps clip space to
-    /// world space.
-    /// </summary>
-    public void Draw(Vec4 top, Vec4 bottom, Vec4 rows, in FogPlaneState fogState, Texture2D? fogTexture, Matrix4x4 fromClip)
+    sealed class Variant
     {
-        SetVec4(topLoc, top);
-        SetVec4(bottomLoc, bottom);
-        SetVec4(rowsLoc, rows);
-        float on = fogTexture != null ? 1f : 0f;
-        if (fogOnLoc >= 0) RL.SetShaderValue(Shader, fogOnLoc, &on, ShaderUniformDataType.Float);
-        if (fogTexture is Texture2D tex)
+        public readonly Raylib_cs.Shader Shader;
+        public readonly int BottomLoc, TopLoc, RowsLoc;
+        public readonly FogUniforms Fog;
+        public Material Material;
+
+        public Variant(bool fog)
         {
-            fog.Set(fogState, fromClip * fogState.FromWorld);
-            material.Maps[FogUniforms.TextureMap].Texture = tex;
+            string head = fog ? "#version 330\n#define FOG 1\n" : "#version 330\n#define FOG 0\n";
+            Shader = RL.LoadShaderFromMemory(head + Vertex, head + Fragment);
+            if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the sky shader did not compile (see the log above)");
+            BottomLoc = RL.GetShaderLocation(Shader, "skyBottom");
+            TopLoc = RL.GetShaderLocation(Shader, "skyTop");
+            RowsLoc = RL.GetShaderLocation(Shader, "skyRows");
+            if (fog) Fog = new FogUniforms(Shader, RL.GetShaderLocation(Shader, "fogFromClip"));
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Material.Maps[FogUniforms.TextureMap].Texture = Material.Maps[(int)MaterialMapIndex.Albedo].Texture;
         }
-        RL.DrawMesh(quad, material, Matrix4x4.Identity);
+
+        public void Dispose()
+        {
+            Material.Maps[FogUniforms.TextureMap].Texture = default;
+            RL.UnloadMaterial(Material);
+        }
     }
 
-    void SetVec4(int loc, Vec4 v)
+    /// <summary>
+    /// Draws the sky over every pixel whose depth is still the far plane's. <paramref name="fogTexture"/> is null
+    /// when there is no fog; <paramref name="fromClip"/> maps clip space to world space.
+    /// </summary>
+    public void Draw(Vec4 top, Vec4 bottom, Vec2 rows, in FogPlaneState fogState, Texture2D? fogTexture, Matrix4x4 fromClip)
     {
-        if (loc >= 0) RL.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
+        var v = fogTexture != null ? fogged : plain;
+        SetVec4(v.Shader, v.TopLoc, top);
+        SetVec4(v.Shader, v.BottomLoc, bottom);
+        if (v.RowsLoc >= 0) RL.SetShaderValue(v.Shader, v.RowsLoc, &rows, ShaderUniformDataType.Vec2);
+        if (fogTexture is Texture2D tex)
+        {
+            v.Fog.Set(fogState, fromClip * fogState.FromWorld);
+            v.Material.Maps[FogUniforms.TextureMap].Texture = tex;
+        }
+        RL.DrawMesh(quad, v.Material, Matrix4x4.Identity);
+    }
+
+    static void SetVec4(Raylib_cs.Shader shader, int loc, Vec4 v)
+    {
+        if (loc >= 0) RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
     public void Dispose()
     {
         RL.UnloadMesh(quad);
-        material.Maps[FogUniforms.TextureMap].Texture = default;
-        RL.UnloadMaterial(material);
+        plain.Dispose();
+        fogged.Dispose();
     }
 }

@@ -6,51 +6,57 @@ namespace Engine.Raylib;
 /// <summary>
 /// The one 3D shader: toon lighting in three bands between a material's colour and its shadow colour, lit from the
 /// material's light direction (world space, pointing towards the light), with texture tiling and offset, vertex
-/// colours, an unlit switch and the fog plane's fog (<see cref="FogFunction"/>). Built-in names (mvp, matModel,
-/// matNormal, colDiffuse, texture0) are the ones raylib fills; the fog's texture is raylib's second material map.
+/// colours, an unlit switch, and in its fog variant the fog plane's fog (<see cref="FogFunction"/>). The variants
+/// are separate programs because software OpenGL runs both sides of a branch: the fog's texture read would cost
+/// every fragment of every mesh. Built-in names (mvp, matModel, matNormal, colDiffuse, texture0) are the ones raylib
+/// fills; the fog's texture is raylib's second material map.
 /// </summary>
 internal sealed unsafe class ToonShader : IDisposable
 {
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 fogFromWorld;
         uniform vec4 texTiling;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #if FOG
+        uniform mat4 matModel;
+        uniform mat4 fogFromWorld;
         out vec3 fogPos;
+        #endif
         void main()
         {
             fragUv = vertexTexCoord * texTiling.xy + texTiling.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+            #if FOG
             // Affine, so it interpolates exactly.
             fogPos = (fogFromWorld * (matModel * vec4(vertexPosition, 1.0))).xyz;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string Fragment = """
-        #version 330
         in vec2 fragUv;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in vec3 fogPos;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 shadowColor;
         uniform vec3 lightDir;
         // x: 1 lit, 0 unlit; y: 1 opaque (alpha forced to 1), 0 transparent, 2 over the sky (mixed with it here);
-        // z: the fog mode (FogFunction)
+        // z: the fog mode (FogFunction), in the fog variant
         uniform vec3 shading;
+        #if FOG
+        in vec3 fogPos;
         """ + FogFunction.Glsl + """
+        #endif
         // The sky's gradient, bottom and top colours, and the play area's first framebuffer row and height.
         uniform vec4 skyBottom;
         uniform vec4 skyTop;
@@ -80,12 +86,11 @@ internal sealed unsafe class ToonShader : IDisposable
             }
             float alpha = colDiffuse.a * tex.a;
             vec3 rgb = col * tex.rgb;
-            if (shading.z > 0.5)
-            {
-                // A translucent layer mixed with the fog at its own alpha composes to the fog laid over the whole pixel.
-                vec4 fog = fogAt(fogPos, shading.z);
-                rgb = mix(rgb, fog.rgb, fog.a);
-            }
+            #if FOG
+            // A translucent layer mixed with the fog at its own alpha composes to the fog laid over the whole pixel.
+            vec4 fog = fogAt(fogPos, shading.z);
+            rgb = mix(rgb, fog.rgb, fog.a);
+            #endif
             if (shading.y > 1.5)
             {
                 // Drawn in place of the sky: the gradient behind is computed, not read back.
@@ -103,9 +108,10 @@ internal sealed unsafe class ToonShader : IDisposable
     Material material;
     readonly Texture2D white;
 
-    public ToonShader()
+    public ToonShader(bool fog)
     {
-        Shader = RL.LoadShaderFromMemory(Vertex, Fragment);
+        string head = fog ? "#version 330\n#define FOG 1\n" : "#version 330\n#define FOG 0\n";
+        Shader = RL.LoadShaderFromMemory(head + Vertex, head + Fragment);
         if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the toon shader did not compile (see the log above)");
         ShadowColorLoc = RL.GetShaderLocation(Shader, "shadowColor");
         LightDirLoc = RL.GetShaderLocation(Shader, "lightDir");
@@ -117,7 +123,7 @@ internal sealed unsafe class ToonShader : IDisposable
         // raylib looks matNormal and matModel up only for its own default names; make sure they are filled.
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = RL.GetShaderLocation(Shader, "matNormal");
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocation(Shader, "matModel");
-        Fog = new FogUniforms(Shader, RL.GetShaderLocation(Shader, "fogFromWorld"));
+        if (fog) Fog = new FogUniforms(Shader, RL.GetShaderLocation(Shader, "fogFromWorld"));
         material = RL.LoadMaterialDefault();
         material.Shader = Shader;
         white = material.Maps[(int)MaterialMapIndex.Albedo].Texture;
