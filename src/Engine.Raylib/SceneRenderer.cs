@@ -129,10 +129,13 @@ internal sealed class SceneRenderer : IDisposable
         var bottom = ToRl(cam.backgroundColorBottom);
         if (backgroundCount == 0 && GlStencil.Available)
         {
+            // The sky drawn last covers every pixel nothing else does: the colour needs no clearing.
+            GlStencil.ClearDepthAndStencil();
             bool fog = hasFog && PrepareFog(camPos);
             DrawSkyLast(view, proj, fbWidth, fbHeight, vy, vh, top, bottom, fog);
             return;
         }
+        RL.ClearBackground(bottom);
         if (hasFog) Add(ref transparent, ref transparentCount, fogItem);
         hasFog = false;
         fogItem = default;
