@@ -138,6 +138,7 @@ public sealed class AnalyticsLog : IAnalyticsService
         this.files = files ?? FileOps.Real;
         this.writer = writer ?? DiskWriter.Shared;
         this.maxBytes = maxBytes;
+        lineJob = new LineJob(this);
         this.writer.Enqueue(new RepairJob(this));
     }
 
@@ -161,7 +162,7 @@ public sealed class AnalyticsLog : IAnalyticsService
     readonly object gate = new();
     Entry[] ring = new Entry[16];
     int head, waiting;
-    LineJob? lineJob;
+    readonly LineJob lineJob;
     // Writer-thread state: the line being written.
     readonly ArrayBufferWriter<byte> line = new(256);
     Utf8JsonWriter? json;
@@ -186,7 +187,7 @@ public sealed class AnalyticsLog : IAnalyticsService
             ring[(head + waiting) % ring.Length] = entry;
             waiting++;
         }
-        writer.Enqueue(lineJob ??= new LineJob(this));
+        writer.Enqueue(lineJob);
     }
 
     void WriteNext()
