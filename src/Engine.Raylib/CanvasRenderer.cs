@@ -27,6 +27,9 @@ internal sealed class CanvasRenderer
 
     public int DrawnGraphics { get; private set; }
 
+    /// <summary>Draw calls the last <see cref="Draw"/> made: runs of geometry between state changes.</summary>
+    public int DrawCalls { get; private set; }
+
     /// <summary>Framebuffer pixels per window pixel: the text shader measures its edges in framebuffer pixels.</summary>
     public float PixelScale { get; set; } = 1f;
 
@@ -39,6 +42,7 @@ internal sealed class CanvasRenderer
     public void Draw(World world, PlayArea area)
     {
         DrawnGraphics = 0;
+        DrawCalls = 0;
         if (area.IsEmpty) return;
         RL.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         // UI triangles may wind either way (mirrored rects, fills): draw both faces.
@@ -84,6 +88,7 @@ internal sealed class CanvasRenderer
         {
             Rlgl.DrawRenderBatchActive();
             lastTexture = texId;
+            DrawCalls++;
         }
         Rlgl.CheckRenderBatchLimit(n);
         // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
@@ -125,6 +130,7 @@ internal sealed class CanvasRenderer
         {
             // Turned glyphs or mixed sizes: the shadow gets a pass of its own.
             shader.Begin(default, 0f);
+            DrawCalls++;
             DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, shadowColor);
             shadowColor = default;
         }
@@ -132,6 +138,7 @@ internal sealed class CanvasRenderer
         bool outlined = text.outlineWidth > 0f && text.outlineColor.a > 0f;
         shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale * PixelScale : 0f,
             shadowColor, shadowUv);
+        DrawCalls++;
         DrawGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
         shader.End();
     }
@@ -217,6 +224,7 @@ internal sealed class CanvasRenderer
         if (atlas is not Raylib_cs.Font rlFont || text.Length == 0) return;
         var tint = SceneRenderer.ToRl(color);
         fonts.Shader.Begin(default, 0f);
+        DrawCalls++;
         var s = text.AsSpan();
         int lines = 1;
         for (int i = 0; i < s.Length; i++) if (s[i] == '\n') lines++;

@@ -341,7 +341,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
+        long uiStart = Stopwatch.GetTimestamp();
         canvas!.Draw(world, area);
+        Stats.NoteCanvas(canvas.DrawCalls, Stopwatch.GetTimestamp() - uiStart);
         if (Gamepad.Focus is GamepadInput.Target focus) DrawFocus(focus.Bounds);
         if (options.ShowHaptics) DrawHaptics();
         scene.Resources.EndFrame();
