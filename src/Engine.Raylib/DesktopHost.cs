@@ -461,6 +461,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         open = false;
         fonts.Dispose();
+        canvas?.Dispose();
         scene?.Dispose();
         RL.CloseWindow();
     }
