@@ -59,6 +59,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public GamepadInput Gamepad { get; } = new();
     public CountingHaptics Haptics { get; } = new();
     public FrameStats Stats { get; } = new();
+
+    static readonly bool FixedStep = Environment.GetEnvironmentVariable("TACKSMITH_FIXED_STEP") == "1";
     public PlayArea Area => area;
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int SceneDrawCalls => scene?.DrawCalls ?? 0;
@@ -187,7 +189,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = first ? 1f / 60f : (float)(now - last);
+            // TACKSMITH_FIXED_STEP=1: every frame lasts 1/60 s of game time whatever the clock says, so two builds
+            // reach the same picture at the same frame (screenshots compared before and after a drawing change).
+            float dt = first || FixedStep ? 1f / 60f : (float)(now - last);
             last = now;
             first = false;
 
@@ -337,7 +341,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
+        long uiStart = Stopwatch.GetTimestamp();
         canvas!.Draw(world, area);
+        Stats.NoteCanvas(canvas.DrawCalls, Stopwatch.GetTimestamp() - uiStart);
         if (Gamepad.Focus is GamepadInput.Target focus) DrawFocus(focus.Bounds);
         if (options.ShowHaptics) DrawHaptics();
         scene.Resources.EndFrame();
@@ -455,6 +461,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         open = false;
         fonts.Dispose();
+        canvas?.Dispose();
         scene?.Dispose();
         RL.CloseWindow();
     }
