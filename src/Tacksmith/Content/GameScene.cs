@@ -74,7 +74,7 @@ public static class GameScene
         sound.SetActive(true);
     }
 
-    static T Sound<T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
+    static T Sound<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(GameObject.Constructors)] T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
     {
         var go = GameObject.Create(name, parent);
         var source = go.AddComponent<AudioSource>();
