@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -6,7 +7,8 @@ namespace Engine;
 /// <summary>
 /// Compiles the code of the given assemblies on a background thread, so that the first time a path runs (the first
 /// press, the first strike, the first result screen) its methods are ready and the frame thread does not stop
-/// for the JIT. Only compiles: it runs none of the methods and no class constructor of its own accord.
+/// for the JIT. Only compiles: it runs none of the methods and no class constructor of its own accord. Where the
+/// program was compiled ahead of time there is no JIT, and it does nothing.
 /// </summary>
 public static class CodeWarmer
 {
@@ -19,8 +21,10 @@ public static class CodeWarmer
     }
 
     /// <summary>Compiles every method of the assemblies' types that can be compiled without knowing its type arguments; returns how many.</summary>
-    public static int Warm(IEnumerable<Assembly> assemblies) => Warm(assemblies.SelectMany(TypesOf));
+    public static int Warm(IEnumerable<Assembly> assemblies) =>
+        RuntimeFeature.IsDynamicCodeCompiled ? Warm(assemblies.SelectMany(TypesOf)) : 0;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Warms the types there are; a type the trimmer removed needs no code.")]
     static Type[] TypesOf(Assembly assembly)
     {
         try { return assembly.GetTypes(); }
@@ -32,8 +36,11 @@ public static class CodeWarmer
     /// methods of the generic types they use closed over value types (a list of vectors, a tween of floats),
     /// whose code is made for each such instantiation; returns how many methods were compiled.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only looks at what is there: a member or local the trimmer removed needs no code.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for fields.")]
     public static int Warm(IEnumerable<Type> types)
     {
+        if (!RuntimeFeature.IsDynamicCodeCompiled) return 0;
         var closed = new HashSet<Type>();
         int n = 0;
         foreach (var type in types)
@@ -61,6 +68,7 @@ public static class CodeWarmer
 
     const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only looks at what is there: a method the trimmer removed needs no code.")]
     static IEnumerable<MethodBase> MethodsOf(Type type) =>
         type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All)).Where(m =>
             !m.IsAbstract && !m.ContainsGenericParameters && m is not ConstructorInfo { IsStatic: true }
@@ -68,6 +76,9 @@ public static class CodeWarmer
             && (m.Attributes & MethodAttributes.PinvokeImpl) == 0);
 
     // Generic types closed over at least one value type, with their nested ones (the enumerator of a list, say).
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only looks at what is there.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Only reached with a JIT (Warm checks), which makes any instantiation.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only reached with a JIT (Warm checks), which makes any instantiation.")]
     static void NoteClosed(Type type, HashSet<Type> closed)
     {
         while (type.HasElementType) type = type.GetElementType()!;
