@@ -42,14 +42,15 @@ public class FrameThreadTests
         var fromFrameThread = lines
             .Where(l => l.StartsWith(main + " ", StringComparison.Ordinal) && ours.IsMatch(l))
             .Where(l => !l.Contains("O_RDONLY", StringComparison.Ordinal) || !l.Contains("openat(", StringComparison.Ordinal))
-            // Before the window opens the command line is checked by creating (and deleting) a probe file, and at
-            // exit the runtime saves its start-up profile: neither is a frame.
-            .Where(l => !l.Contains(".tacksmith-probe-", StringComparison.Ordinal) && !l.Contains("startup.jitprofile", StringComparison.Ordinal))
+            // Before the window opens the command line is checked by creating (and deleting) a probe file: no frame.
+            .Where(l => !l.Contains(".tacksmith-probe-", StringComparison.Ordinal))
             .Where(l => !l.Contains("mkdir(", StringComparison.Ordinal) || !l.Contains("EEXIST", StringComparison.Ordinal))
             .ToList();
         Assert.True(fromFrameThread.Count == 0, "the frame thread touched the data folder:\n" + string.Join('\n', fromFrameThread));
         // The writers did the work: each file's rename came from another thread of the same process.
         Assert.Contains(lines, l => !l.StartsWith(main + " ", StringComparison.Ordinal) && l.Contains("rename", StringComparison.Ordinal) && l.Contains("end.png", StringComparison.Ordinal));
         Assert.Contains(lines, l => !l.StartsWith(main + " ", StringComparison.Ordinal) && l.Contains("rename", StringComparison.Ordinal) && l.Contains("window.json", StringComparison.Ordinal));
+        // The start-up JIT profile is ended, and written, by the code warmer's thread once the first frame is up.
+        Assert.Contains(lines, l => !l.StartsWith(main + " ", StringComparison.Ordinal) && l.Contains("startup.jitprofile", StringComparison.Ordinal) && l.Contains("O_CREAT", StringComparison.Ordinal));
     }
 }

@@ -13,9 +13,19 @@ namespace Engine;
 public static class CodeWarmer
 {
     /// <summary>Starts compiling on a low-priority background thread; returns at once.</summary>
-    public static Thread Start(params Assembly[] assemblies)
+    public static Thread Start(params Assembly[] assemblies) => Start(null, assemblies);
+
+    /// <summary>
+    /// Starts compiling on a low-priority background thread, which first runs <paramref name="first"/> (to end a
+    /// start-up JIT profile there, off the caller's thread, before the warming fills it); returns at once.
+    /// </summary>
+    public static Thread Start(Action? first, params Assembly[] assemblies)
     {
-        var thread = new Thread(() => Warm(assemblies)) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
+        var thread = new Thread(() =>
+        {
+            first?.Invoke();
+            Warm(assemblies);
+        }) { IsBackground = true, Name = "code warmer", Priority = ThreadPriority.BelowNormal };
         thread.Start();
         return thread;
     }
