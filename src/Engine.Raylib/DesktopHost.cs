@@ -363,12 +363,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>
-    /// Clears the window to the camera's lower sky colour; the scene then draws its sky across the whole window (the
-    /// gradient over the play area's rows, its end colours above and below), or its fog plane does in its place.
+    /// Without a camera (or a play area) clears the window to the letterbox colour; with one the scene clears what
+    /// it needs itself, as its sky covers every pixel.
     /// </summary>
     static void DrawSurround(Camera? cam, PlayArea area)
     {
-        RL.ClearBackground(cam == null || area.IsEmpty ? LetterboxColor : SceneRenderer.ToRl(cam.backgroundColorBottom));
+        if (cam == null || area.IsEmpty) RL.ClearBackground(LetterboxColor);
     }
 
     /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>
