@@ -73,6 +73,7 @@ internal sealed class SceneRenderer : IDisposable
     bool hasFog;
     FogPlaneState fogState;
     Raylib_cs.Texture2D fogTexture;
+    Engine.Rendering.Texture2D? fogSource;
     DrawItem[] transparent = new DrawItem[64], opaque = new DrawItem[64], background = new DrawItem[8];
     int transparentCount, opaqueCount, backgroundCount;
     readonly List<ParticleSystem> particleSystems = new(8);
@@ -207,6 +208,7 @@ internal sealed class SceneRenderer : IDisposable
         var offset = mat.GetTextureOffset(Shader.MainTexId);
         var c = mat.GetColor(Shader.ColorId);
         fogTexture = gpuTex ?? shader.White;
+        fogSource = gpuTex != null ? tex : null;
         fogState = new FogPlaneState
         {
             FromWorld = m,
@@ -257,7 +259,7 @@ internal sealed class SceneRenderer : IDisposable
         var rows = new Vec2(vy, Math.Max(1, vh));
         Matrix4x4 fromClip = default;
         if (fog) Matrix4x4.Invert(view * proj, out fromClip);
-        sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip);
+        sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip, fogSource);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -582,6 +584,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.ToFragment);
             Rlgl.DisableDepthMask();
             sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), default, shader.White, Matrix4x4.Identity);
+            var rows = new FogPlaneState { FromWorld = Matrix4x4.Identity, Tiling = new Vec4(1f, 1f, 0f, 0f) };
+            sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), rows, shader.White, Matrix4x4.Identity);
             GlStencil.Where(InFrontOfFog);
             DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.None);
             GlStencil.Where(PastFog);

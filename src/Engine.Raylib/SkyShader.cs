@@ -162,6 +162,19 @@ internal sealed unsafe class SkyShader : IDisposable
 {
     const string Vertex = """
         in vec3 vertexPosition;
+        #if STRIPS
+        // The fog plane's own rectangle in rows of its ramp: the fog arrives as a vertex colour, interpolated along
+        // the plane as the texture would be, and the rows are drawn just in front of the far plane.
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec4 fogRow;
+        void main()
+        {
+            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            fogRow = vertexColor;
+            gl_Position = vec4(clip.xy, clip.w * 0.99999, clip.w);
+        }
+        #else
         #if FOG
         // Normalised device coordinates to the fog plane's space; projective, so the homogeneous point interpolates
         // across the quad (all at w = 1) and is divided per fragment.
@@ -177,6 +190,7 @@ internal sealed unsafe class SkyShader : IDisposable
             #endif
             gl_Position = clip;
         }
+        #endif
         """;
 
     const string Fragment = """
@@ -189,10 +203,16 @@ internal sealed unsafe class SkyShader : IDisposable
         in vec4 fogFar;
         """ + FogFunction.Glsl + """
         #endif
+        #if STRIPS
+        in vec4 fogRow;
+        #endif
         void main()
         {
             float t = clamp((gl_FragCoord.y - skyRows.x) / skyRows.y, 0.0, 1.0);
             vec3 sky = mix(skyBottom.rgb, skyTop.rgb, t);
+            #if STRIPS
+            sky = mix(sky, fogRow.rgb, fogRow.a);
+            #endif
             #if FOG
             vec4 fog = fogAt(fogFar.xyz / fogFar.w, 1.0);
             sky = mix(sky, fog.rgb, fog.a);
@@ -201,13 +221,15 @@ internal sealed unsafe class SkyShader : IDisposable
         }
         """;
 
-    readonly Variant plain, fogged;
+    readonly Variant plain, fogged, strips;
     readonly Raylib_cs.Mesh quad;
+    readonly FogStrips rows = new();
 
     public SkyShader()
     {
         plain = new Variant(false);
         fogged = new Variant(true);
+        strips = new Variant(false, true);
         quad = RL.GenMeshPlane(2f, 2f, 1, 1);
     }
 
@@ -218,9 +240,9 @@ internal sealed unsafe class SkyShader : IDisposable
         public readonly FogUniforms Fog;
         public Material Material;
 
-        public Variant(bool fog)
+        public Variant(bool fog, bool strips = false)
         {
-            string head = fog ? "#version 330\n#define FOG 1\n" : "#version 330\n#define FOG 0\n";
+            string head = $"#version 330\n#define FOG {(fog ? 1 : 0)}\n#define STRIPS {(strips ? 1 : 0)}\n";
             Shader = RL.LoadShaderFromMemory(head + Vertex, head + Fragment);
             if (!RL.IsShaderValid(Shader)) throw new InvalidOperationException("the sky shader did not compile (see the log above)");
             BottomLoc = RL.GetShaderLocation(Shader, "skyBottom");
@@ -243,8 +265,22 @@ internal sealed unsafe class SkyShader : IDisposable
     /// Draws the sky over every pixel whose depth is still the far plane's. <paramref name="fogTexture"/> is null
     /// when there is no fog; <paramref name="fromClip"/> maps clip space to world space.
     /// </summary>
-    public void Draw(Vec4 top, Vec4 bottom, Vec2 rows, in FogPlaneState fogState, Texture2D? fogTexture, Matrix4x4 fromClip)
+    public void Draw(Vec4 top, Vec4 bottom, Vec2 rows, in FogPlaneState fogState, Texture2D? fogTexture, Matrix4x4 fromClip,
+        Engine.Rendering.Texture2D? fogSource = null)
     {
+        // A ramp the strips can carry: the fogged pixels are shaded without a texture read or a ray per pixel, and
+        // the rest of the sky with the plain gradient (the strips' depth keeps it off theirs).
+        if (fogTexture != null && this.rows.Mesh(fogSource, fogState) is Raylib_cs.Mesh band
+            && Matrix4x4.Invert(fogState.FromWorld, out var worldFromFog))
+        {
+            SetVec4(strips.Shader, strips.TopLoc, top);
+            SetVec4(strips.Shader, strips.BottomLoc, bottom);
+            if (strips.RowsLoc >= 0) RL.SetShaderValue(strips.Shader, strips.RowsLoc, &rows, ShaderUniformDataType.Vec2);
+            Rlgl.EnableDepthMask();
+            RL.DrawMesh(band, strips.Material, Matrix4x4.Transpose(worldFromFog));
+            Rlgl.DisableDepthMask();
+            fogTexture = null;
+        }
         var v = fogTexture != null ? fogged : plain;
         SetVec4(v.Shader, v.TopLoc, top);
         SetVec4(v.Shader, v.BottomLoc, bottom);
@@ -265,7 +301,98 @@ internal sealed unsafe class SkyShader : IDisposable
     public void Dispose()
     {
         RL.UnloadMesh(quad);
+        rows.Dispose();
         plain.Dispose();
         fogged.Dispose();
+        strips.Dispose();
+    }
+}
+
+/// <summary>
+/// The fog plane's rectangle (in its own space, x and y from 0 to 1) cut into rows where its ramp texture's texel
+/// centres fall, each row's vertices coloured with the fog there: interpolated along the plane, the rows give the
+/// texture's linear filtering between texels (clamped past the first and last). Only for a ramp one texel wide that
+/// does not repeat; other textures keep the per-pixel fog.
+/// </summary>
+internal sealed unsafe class FogStrips : IDisposable
+{
+    Raylib_cs.Mesh mesh;
+    bool uploaded;
+    Engine.Rendering.Texture2D? source;
+    int revision;
+    Vec4 colour, tiling;
+
+    public Raylib_cs.Mesh? Mesh(Engine.Rendering.Texture2D? tex, in FogPlaneState fog)
+    {
+        if (tex != null && (tex.width != 1 || tex.wrap != Engine.Rendering.TextureWrap.Clamp)) return null;
+        if (fog.Tiling.Y == 0f) return null;
+        if (uploaded && ReferenceEquals(tex, source) && (tex == null || tex.revision == revision) && colour == fog.Color && tiling == fog.Tiling)
+            return mesh;
+        var ys = Rows(tex?.height ?? 1, fog.Tiling.Y, fog.Tiling.W);
+        if (uploaded) RL.UnloadMesh(mesh);
+        mesh = new Raylib_cs.Mesh(ys.Count * 2, (ys.Count - 1) * 2);
+        mesh.AllocVertices();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        for (int r = 0; r < ys.Count; r++)
+        {
+            var c = Sample(tex, ys[r] * fog.Tiling.Y + fog.Tiling.W) * fog.Color;
+            for (int k = 0; k < 2; k++)
+            {
+                int i = r * 2 + k;
+                mesh.Vertices[i * 3] = k;
+                mesh.Vertices[i * 3 + 1] = ys[r];
+                mesh.Vertices[i * 3 + 2] = 0f;
+                mesh.Colors[i * 4] = ToByte(c.X); mesh.Colors[i * 4 + 1] = ToByte(c.Y);
+                mesh.Colors[i * 4 + 2] = ToByte(c.Z); mesh.Colors[i * 4 + 3] = ToByte(c.W);
+            }
+            if (r == 0) continue;
+            int t = (r - 1) * 6, a = (r - 1) * 2;
+            mesh.Indices[t] = (ushort)a; mesh.Indices[t + 1] = (ushort)(a + 1); mesh.Indices[t + 2] = (ushort)(a + 3);
+            mesh.Indices[t + 3] = (ushort)a; mesh.Indices[t + 4] = (ushort)(a + 3); mesh.Indices[t + 5] = (ushort)(a + 2);
+        }
+        RL.UploadMesh(ref mesh, false);
+        uploaded = true;
+        source = tex;
+        revision = tex?.revision ?? 0;
+        colour = fog.Color;
+        tiling = fog.Tiling;
+        return mesh;
+    }
+
+    /// <summary>The rows, in plane y from 0 to 1: both edges and every texel centre between them, in order.</summary>
+    internal static List<float> Rows(int texels, float scale, float offset)
+    {
+        var ys = new List<float> { 0f, 1f };
+        for (int j = 0; j < texels; j++)
+        {
+            float y = ((j + 0.5f) / texels - offset) / scale;
+            if (y > 0f && y < 1f) ys.Add(y);
+        }
+        ys.Sort();
+        return ys;
+    }
+
+    /// <summary>The texture at v, filtered linearly between texel centres and clamped at the ends, as uploaded (8 bits).</summary>
+    internal static Vec4 Sample(Engine.Rendering.Texture2D? tex, float v)
+    {
+        if (tex == null) return Vec4.One;
+        float p = Math.Clamp(v * tex.height - 0.5f, 0f, tex.height - 1);
+        int j = Math.Min((int)p, tex.height - 1), k = Math.Min(j + 1, tex.height - 1);
+        return Vec4.Lerp(Texel(tex, j), Texel(tex, k), p - j);
+    }
+
+    static Vec4 Texel(Engine.Rendering.Texture2D tex, int y)
+    {
+        var c = tex.GetPixel(0, y);
+        return new Vec4(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a)) / 255f;
+    }
+
+    static byte ToByte(float v) => GpuResources.ToByte(v);
+
+    public void Dispose()
+    {
+        if (uploaded) RL.UnloadMesh(mesh);
+        uploaded = false;
     }
 }
