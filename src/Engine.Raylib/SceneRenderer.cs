@@ -49,6 +49,8 @@ internal sealed class SceneRenderer : IDisposable
     const int GeometryQueue = 2000;
 
     readonly GpuResources gpu = new();
+    // Rigid parts under one parent that share a material are drawn as one merged mesh.
+    readonly MeshMerger merger = new();
     readonly ToonShader shader = new();
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     readonly Comparison<DrawItem> backToFront = BackToFront;
@@ -61,6 +63,7 @@ internal sealed class SceneRenderer : IDisposable
     readonly Material particleMaterial = new("Toon") { name = "Particle" };
 
     public GpuResources Resources => gpu;
+    public MeshMerger Merger => merger;
     public int DrawCalls { get; private set; }
     /// <summary>Meshes of the last frame left out because they lay wholly outside the view.</summary>
     public int Culled { get; private set; }
@@ -100,6 +103,7 @@ internal sealed class SceneRenderer : IDisposable
         transparentCount = opaqueCount = backgroundCount = 0;
         Culled = 0;
         viewProj = view * proj;
+        merger.BeginFrame();
         int order = 0;
         var roots = world.Roots;
         for (int r = 0; r < roots.Count; r++)
@@ -233,6 +237,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var (t, m) = stack[--top];
             var go = t.gameObject;
+            if (t.childCount >= 2 && t is not RectTransform) AddMerged(merger.Visit(t), m, ref order);
             for (int i = 0; i < go.componentCount; i++)
             {
                 var component = go.GetComponentAtIndex(i);
@@ -243,6 +248,7 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 if (component is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
+                if (merger.IsMerged(renderer)) continue;
                 GpuMesh? mesh = renderer switch
                 {
                     MeshRenderer => FilterMesh(go) is EMesh shared ? gpu.Mesh(shared) : null,
@@ -276,6 +282,22 @@ internal sealed class SceneRenderer : IDisposable
                 if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
                 stack[top++] = (child, child.localMatrix * m);
             }
+        }
+    }
+
+    /// <summary>The merged meshes of a parent's rigid children, drawn with the parent's matrix (they are all opaque).</summary>
+    void AddMerged(List<MergedBatch> batches, Matrix4x4 m, ref int order)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var mesh = gpu.Mesh(batches[i].mesh);
+            if (mesh == null) continue;
+            if (OutsideView(mesh, m * viewProj))
+            {
+                Culled++;
+                continue;
+            }
+            Add(ref opaque, ref opaqueCount, new DrawItem { mesh = mesh, material = batches[i].material, world = m, order = order++ });
         }
     }
 
