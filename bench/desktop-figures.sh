@@ -9,8 +9,8 @@
 # disturbs all sides alike; each figure is the median over the runs.
 # - The window while playing: the built-in player wins the first level (fresh data folder) in a 540 x 960 window
 #   with no frame cap; its median frame time against bench/ComparableScene (the same picture drawn with plain raylib
-#   calls: sky gradient, as many toon-shaded boxes as the game drew meshes, six UI panels, 60 glyphs) and against
-#   bench/BareRaylib (clear + one cube).
+#   calls: sky gradient, as many toon-shaded boxes as the game drew meshes, a merged mesh counted by its parts, six UI
+#   panels, 60 glyphs) and against bench/BareRaylib (clear + one cube).
 # - Start-up to the first presented frame: cold (a fresh data folder: no start-up JIT profile, no preferences) and
 #   warm (a data folder that has seen a launch), against bare raylib.
 # - Peak memory (maximum resident set) of the playing game against bare raylib.
@@ -66,13 +66,16 @@ for i in $(seq "$runs"); do
   play_ms+=("$(field median_frame_ms <"$work/out")")
   play_kib+=("$(field peak_kib <"$work/out")")
   calls=$(field draw_calls_mean <"$work/out")
-  [ -z "$boxes" ] && boxes=$(printf '%.0f' "$calls")
+  # The comparable scene draws a box per mesh the game shows: a merged mesh counts its parts.
+  meshes=$(field meshes_mean <"$work/out")
+  [ -z "$meshes" ] && meshes=$calls
+  [ -z "$boxes" ] && boxes=$(printf '%.0f' "$meshes")
   timed "${comparable[@]}" --frames "$frames" --boxes "$boxes"
   comp_ms+=("$(field median_frame_ms <"$work/out")")
   timed "${bare[@]}" --frames "$frames"
   bare_ms+=("$(field median_frame_ms <"$work/out")")
   bare_kib+=("$(field peak_kib <"$work/out")")
-  echo "run $i: play ${play_ms[-1]} ms (${calls} meshes), comparable ${comp_ms[-1]} ms, bare ${bare_ms[-1]} ms;" \
+  echo "run $i: play ${play_ms[-1]} ms (${meshes} meshes in ${calls} draw calls), comparable ${comp_ms[-1]} ms, bare ${bare_ms[-1]} ms;" \
        "start-up cold ${cold[-1]} warm ${warm[-1]} bare ${bare_start[-1]} ms; peak ${play_kib[-1]} vs ${bare_kib[-1]} KiB" >&2
 done
 

@@ -214,7 +214,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
-            Stats.NoteDrawCalls(SceneDrawCalls);
+            Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
             drawn++;
             if (maxFrames > 0 && drawn >= maxFrames) break;
         }

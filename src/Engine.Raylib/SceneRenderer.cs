@@ -65,6 +65,9 @@ internal sealed class SceneRenderer : IDisposable
     public GpuResources Resources => gpu;
     public MeshMerger Merger => merger;
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes of the last frame drawn, each part of a merged mesh counted (the draw calls without merging).</summary>
+    public int Meshes => DrawCalls + mergedParts;
+    int mergedParts;
     /// <summary>Meshes of the last frame left out because they lay wholly outside the view.</summary>
     public int Culled { get; private set; }
     Matrix4x4 viewProj;
@@ -81,6 +84,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, PlayArea area, float pixelScale)
     {
         DrawCalls = 0;
+        mergedParts = 0;
         var cam = Camera.main;
         if (cam == null || area.IsEmpty) return;
 
@@ -298,6 +302,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             Add(ref opaque, ref opaqueCount, new DrawItem { mesh = mesh, material = batches[i].material, world = m, order = order++ });
+            mergedParts += batches[i].parts - 1;
         }
     }
 
