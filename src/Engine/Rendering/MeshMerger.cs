@@ -5,7 +5,7 @@ public sealed class MergedBatch
 {
     public readonly Mesh mesh = new() { name = "Merged parts" };
     public Material material = null!;
-    /// <summary>How many parts the mesh holds (at least two).</summary>
+    /// <summary>How many parts the mesh holds; the batches <see cref="MeshMerger.Visit"/> hands out hold two or more.</summary>
     public int parts;
 }
 
@@ -56,7 +56,7 @@ public sealed class MeshMerger
         public Baked[] baked = new Baked[4];
         public int bakedCount;
         public readonly List<MergedBatch> batches = new(2);
-        // The batches to draw this frame: all of them when what is eligible is what was baked, else none.
+        // The batches of two or more parts, to draw this frame; none while the group is wholly hidden.
         public readonly List<MergedBatch> drawn = new(2);
         public int seenFrame;
     }
@@ -68,7 +68,7 @@ public sealed class MeshMerger
     readonly List<MeshRenderer> forgetParts = new(16);
     readonly List<Transform> forgetGroups = new(16);
     Baked[] eligible = new Baked[16];
-    // The next batch each material fills while baking.
+    // The materials of the parts being baked, in the order first met.
     readonly List<Material> bakeMaterials = new(4);
     int frame;
 
