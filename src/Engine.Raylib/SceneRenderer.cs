@@ -63,7 +63,6 @@ internal sealed class SceneRenderer : IDisposable
     readonly Material particleMaterial = new("Toon") { name = "Particle" };
 
     public GpuResources Resources => gpu;
-    public MeshMerger Merger => merger;
     public int DrawCalls { get; private set; }
     /// <summary>Meshes of the last frame drawn, each part of a merged mesh counted (the draw calls without merging).</summary>
     public int Meshes => DrawCalls + mergedParts;
