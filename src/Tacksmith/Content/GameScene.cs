@@ -63,7 +63,7 @@ public static class GameScene
         soundManager.bend = Sound<SimpleAudioSource>(sound.transform, "Bend", SoundSynthesis.Bend(), 0.6f);
         var ambient = GameObject.Create("Ambient", sound.transform);
         var ambientSource = ambient.AddComponent<AudioSource>();
-        ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop());
+        ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop(), SoundSynthesis.AmbientSampleRate);
         ambientSource.loop = true;
         ambientSource.playOnAwake = false;
         // About −20 dBFS at its peak: heard under the game, well below every effect.
