@@ -28,6 +28,24 @@ public sealed class AudioClip : EngineObject
         data = new float[lengthSamples * channels];
     }
 
+    AudioClip(string name, float[] interleaved, int channels, int frequency)
+    {
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        samples = interleaved.Length / channels;
+        data = interleaved;
+    }
+
+    static void Sanitise(Span<float> samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float s = samples[i];
+            samples[i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+        }
+    }
+
     /// <summary>A silent clip of <paramref name="lengthSamples"/> frames.</summary>
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency)
     {
@@ -35,6 +53,20 @@ public sealed class AudioClip : EngineObject
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip has 1 or 2 channels");
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "the sample rate must be positive");
         return new AudioClip(name, lengthSamples, channels, frequency);
+    }
+
+    /// <summary>
+    /// A clip that keeps <paramref name="interleaved"/> as its samples instead of copying them (values are clamped
+    /// to −1..1 in place): a generated sound is then held once. The caller must not write to the array afterwards.
+    /// </summary>
+    public static AudioClip FromSamples(string name, float[] interleaved, int channels, int frequency)
+    {
+        if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels), channels, "a clip has 1 or 2 channels");
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "the sample rate must be positive");
+        if (interleaved.Length % channels != 0)
+            throw new ArgumentException($"{interleaved.Length} samples do not make whole frames of {channels} channels", nameof(interleaved));
+        Sanitise(interleaved);
+        return new AudioClip(name, interleaved, channels, frequency);
     }
 
     /// <summary>Copies interleaved samples in, starting at frame <paramref name="offsetSamples"/>; values are clamped to −1..1.</summary>
@@ -46,11 +78,9 @@ public sealed class AudioClip : EngineObject
             Debug.LogWarning($"AudioClip '{name}': {source.Length} samples at frame {offsetSamples} do not fit in {samples} frames × {channels} channels");
             return false;
         }
-        for (int i = 0; i < source.Length; i++)
-        {
-            float s = source[i];
-            data[start + i] = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-        }
+        var target = data.AsSpan(start, source.Length);
+        source.CopyTo(target);
+        Sanitise(target);
         revision++;
         return true;
     }

@@ -502,7 +502,7 @@ static class HookCache
 {
     static readonly Dictionary<Type, HookMask> cache = new();
 
-    public static HookMask For(Type t)
+    public static HookMask For([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(HookMethods)] Type t)
     {
         lock (cache)
         {
@@ -519,7 +519,11 @@ static class HookCache
         }
     }
 
-    static bool Overrides(Type t, string method)
+    const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes HookMethods =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(HookMethods)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return mi != null && mi.GetBaseDefinition().DeclaringType != mi.DeclaringType;

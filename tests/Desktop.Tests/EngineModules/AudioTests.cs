@@ -136,6 +136,18 @@ public sealed class AudioSourceTests : IDisposable
         Assert.Equal([0f, 0f, 1f, -1f, 0f, 0.25f, 0f, 0f], clip.Data.ToArray());
         Assert.Equal(0.004f, clip.length);
     }
+
+    [Fact]
+    public void A_clip_made_from_samples_holds_that_array_clamped_in_place()
+    {
+        float[] samples = [2f, -3f, float.NaN, 0.25f, 0.5f, -0.5f];
+        var clip = AudioClip.FromSamples("x", samples, 2, 1000);
+        // Held, not copied: a generated sound is in memory once.
+        Assert.True(clip.Data.Overlaps(samples));
+        Assert.Equal([1f, -1f, 0f, 0.25f, 0.5f, -0.5f], samples);
+        Assert.Equal(3, clip.samples);
+        Assert.Throws<ArgumentException>(() => AudioClip.FromSamples("x", new float[3], 2, 1000));
+    }
 }
 
 /// <summary>The desktop's mixer follows the engine's sources.</summary>

@@ -39,7 +39,7 @@ public class SoundSynthesisTests
     public void Ambient_loop_is_quiet_and_its_seam_is_no_bigger_than_an_ordinary_step()
     {
         var s = SoundSynthesis.AmbientLoop();
-        Assert.Equal((int)(SoundSynthesis.AmbientLoopSeconds * SoundSynthesis.SampleRate), s.Length);
+        Assert.Equal((int)(SoundSynthesis.AmbientLoopSeconds * SoundSynthesis.AmbientSampleRate), s.Length);
         float maxStep = 0f, max = 0f;
         for (int i = 1; i < s.Length; i++)
         {

@@ -214,7 +214,8 @@ public static class Extensions
         return true;
     }
 
-    public static bool TryAddComponent(this Component component, Type componentType)
+    public static bool TryAddComponent(this Component component,
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(GameObject.Constructors)] Type componentType)
     {
         if (component.GetComponent(componentType) != null) return false;
         component.gameObject.AddComponent(componentType);

@@ -14,13 +14,15 @@ public static class SoundSynthesis
     /// <summary>Length of the ambient loop, seconds. Every partial and every swell completes whole cycles in it.</summary>
     public const float AmbientLoopSeconds = 8f;
 
-    /// <summary>A mono clip of the given samples at <see cref="SampleRate"/>.</summary>
-    public static AudioClip ToClip(string name, float[] samples)
-    {
-        var clip = AudioClip.Create(name, samples.Length, 1, SampleRate);
-        clip.SetData(samples, 0);
-        return clip;
-    }
+    /// <summary>
+    /// Sample rate of the ambient loop. Its highest partial is 330 Hz, so half the rate loses nothing: the mixer's
+    /// linear resampling leaves its images about 90 dB below full scale, and the loop takes half the memory.
+    /// </summary>
+    public const int AmbientSampleRate = SampleRate / 2;
+
+    /// <summary>A mono clip that keeps the given samples (no copy) at <paramref name="rate"/>.</summary>
+    public static AudioClip ToClip(string name, float[] samples, int rate = SampleRate) =>
+        AudioClip.FromSamples(name, samples, 1, rate);
 
     /// <summary>A short woody tap: a decaying mid tone over a breath of filtered noise.</summary>
     public static float[] Click()
@@ -127,12 +129,12 @@ public static class SoundSynthesis
     }
 
     /// <summary>
-    /// A soft pad on an open A chord that swells slowly. Frequencies are snapped to whole cycles of the loop,
+    /// A soft pad on an open A chord that swells slowly, at <see cref="AmbientSampleRate"/>. Frequencies are snapped to whole cycles of the loop,
     /// so the last sample runs into the first without a click.
     /// </summary>
     public static float[] AmbientLoop()
     {
-        int n = Samples(AmbientLoopSeconds);
+        int n = (int)MathF.Round(AmbientLoopSeconds * AmbientSampleRate);
         var s = new float[n];
         float[] chord = { 110f, 164.81f, 220f, 277.18f, 329.63f };
         float[] level = { 1f, 0.7f, 0.55f, 0.35f, 0.25f };
@@ -140,7 +142,7 @@ public static class SoundSynthesis
         float swellA = LoopFrequency(0.25f), swellB = LoopFrequency(0.125f);
         for (int i = 0; i < n; i++)
         {
-            float t = i / (float)SampleRate;
+            float t = i / (float)AmbientSampleRate;
             float v = 0f;
             for (int c = 0; c < chord.Length; c++)
             {
