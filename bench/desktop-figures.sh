@@ -4,6 +4,9 @@
 #
 #   bench/desktop-figures.sh [runs]             (default 5)
 #   GAME=path/to/Tacksmith.Desktop bench/desktop-figures.sh   (measure a published build instead of the Release dll)
+#   GAME="aot=dist/aot/Tacksmith.Desktop r2r=dist/r2r/Tacksmith.Desktop" BARE="jit= aot=dist/bare/BareRaylib" \
+#     bench/desktop-figures.sh   (several builds in the same loop, each label=path; an empty path is the Release dll;
+#                                 every game gets rows against every bare build)
 #
 # Every figure comes from runs interleaved in one loop (game, comparable scene, bare raylib, ...), so a noisy machine
 # disturbs all sides alike; each figure is the median over the runs.
@@ -22,15 +25,23 @@ runs=${1:-5}
 frames=1500
 
 build() { dotnet build "$1" -c Release -v q -nologo >/dev/null; }
-if [ -z "${GAME:-}" ]; then
-  build src/Tacksmith.Desktop
-  game=(dotnet src/Tacksmith.Desktop/bin/Release/net10.0/Tacksmith.Desktop.dll)
-else
-  game=("$GAME")
-fi
+game_dll="dotnet src/Tacksmith.Desktop/bin/Release/net10.0/Tacksmith.Desktop.dll"
+bare_dll="dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll"
+# "label=path ..." into parallel arrays of labels and commands (no label: ""; an empty path: the Release dll).
+parse() { # $1 list, $2 dll command, $3 and $4 names of the label and command arrays
+  local -n labels=$3 cmds=$4
+  local entry
+  for entry in ${1:-=}; do
+    if [[ $entry == *=* ]]; then labels+=("${entry%%=*}"); cmds+=("${entry#*=}"); else labels+=(""); cmds+=("$entry"); fi
+    [ -n "${cmds[-1]}" ] || cmds[-1]=$2
+  done
+}
+game_label=(); game_cmd=(); bare_label=(); bare_cmd=()
+parse "${GAME:-}" "$game_dll" game_label game_cmd
+parse "${BARE:-}" "$bare_dll" bare_label bare_cmd
+if [[ " ${game_cmd[*]} " == *" $game_dll "* ]]; then build src/Tacksmith.Desktop; fi
 build bench/BareRaylib
 build bench/ComparableScene
-bare=(dotnet bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll)
 comparable=(dotnet bench/ComparableScene/bin/Release/net10.0/ComparableScene.dll)
 
 . bench/xvfb.sh
@@ -38,60 +49,83 @@ work=$(mktemp -d)
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
 start_xvfb
-echo "display $DISPLAY, $runs runs, game: ${game[*]}" >&2
+echo "display $DISPLAY, $runs runs, games: ${game_cmd[*]}; bare: ${bare_cmd[*]}" >&2
 
 field() { sed -n "s/.*\b$1=\([0-9.]*\).*/\1/p" | tail -1; }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
 # Runs a command under /usr/bin/time; its stdout, then "peak_kib=N", land in $work/out.
 timed() { /usr/bin/time -f "peak_kib=%M" -o "$work/time" "$@" >"$work/out" 2>"$work/err" || { cat "$work/err" >&2; return 1; }; cat "$work/time" >>"$work/out"; }
+# Samples go into one array per build (play_ms_0, cold_1, bare_start_0, ...).
+push() { local -n arr=$1; arr+=("$2"); }
+last() { local -n arr=$1; echo "${arr[-1]}"; }
 
-play_ms=(); play_kib=(); comp_ms=(); bare_ms=(); bare_kib=()
-cold=(); warm=(); bare_start=()
-warm_data="$work/warm"
-mkdir -p "$warm_data"
-"${game[@]}" --frames 30 --uncapped --data-dir "$warm_data" >/dev/null 2>&1
+ng=${#game_cmd[@]}; nb=${#bare_cmd[@]}
+for g in $(seq 0 $((ng - 1))); do
+  declare -a "play_ms_$g=()" "play_kib_$g=()" "cold_$g=()" "warm_$g=()"
+  mkdir -p "$work/warm$g"
+  ${game_cmd[$g]} --frames 30 --uncapped --data-dir "$work/warm$g" >/dev/null 2>&1
+done
+for b in $(seq 0 $((nb - 1))); do declare -a "bare_ms_$b=()" "bare_kib_$b=()" "bare_start_$b=()"; done
+comp_ms=()
 boxes=
 for i in $(seq "$runs"); do
   # Start-up: cold, warm and bare, side by side.
-  fresh="$work/cold$i"
-  mkdir -p "$fresh"
-  cold+=("$("${game[@]}" --frames 30 --uncapped --stats --data-dir "$fresh" 2>/dev/null | field startup_ms)")
-  warm+=("$("${game[@]}" --frames 30 --uncapped --stats --data-dir "$warm_data" 2>/dev/null | field startup_ms)")
-  bare_start+=("$("${bare[@]}" --frames 30 | field startup_ms)")
+  for g in $(seq 0 $((ng - 1))); do
+    fresh="$work/cold$g-$i"
+    mkdir -p "$fresh"
+    push "cold_$g" "$(${game_cmd[$g]} --frames 30 --uncapped --stats --data-dir "$fresh" 2>/dev/null | field startup_ms)"
+    push "warm_$g" "$(${game_cmd[$g]} --frames 30 --uncapped --stats --data-dir "$work/warm$g" 2>/dev/null | field startup_ms)"
+  done
+  for b in $(seq 0 $((nb - 1))); do push "bare_start_$b" "$(${bare_cmd[$b]} --frames 30 | field startup_ms)"; done
 
   # Playing: the first level won in the window.
-  play="$work/play$i"
-  mkdir -p "$play"
-  timed "${game[@]}" --autoplay 1 --uncapped --stats --data-dir "$play"
-  play_ms+=("$(field median_frame_ms <"$work/out")")
-  play_kib+=("$(field peak_kib <"$work/out")")
-  calls=$(field draw_calls_mean <"$work/out")
-  [ -z "$boxes" ] && boxes=$(printf '%.0f' "$calls")
+  line="run $i:"
+  for g in $(seq 0 $((ng - 1))); do
+    play="$work/play$g-$i"
+    mkdir -p "$play"
+    timed ${game_cmd[$g]} --autoplay 1 --uncapped --stats --data-dir "$play"
+    push "play_ms_$g" "$(field median_frame_ms <"$work/out")"
+    push "play_kib_$g" "$(field peak_kib <"$work/out")"
+    calls=$(field draw_calls_mean <"$work/out")
+    [ -n "$boxes" ] || boxes=$(printf '%.0f' "$calls")
+    line+=" ${game_label[$g]:-game} play $(last "play_ms_$g") ms (${calls} meshes), start-up cold $(last "cold_$g")"
+    line+=" warm $(last "warm_$g") ms, peak $(last "play_kib_$g") KiB;"
+  done
   timed "${comparable[@]}" --frames "$frames" --boxes "$boxes"
   comp_ms+=("$(field median_frame_ms <"$work/out")")
-  timed "${bare[@]}" --frames "$frames"
-  bare_ms+=("$(field median_frame_ms <"$work/out")")
-  bare_kib+=("$(field peak_kib <"$work/out")")
-  echo "run $i: play ${play_ms[-1]} ms (${calls} meshes), comparable ${comp_ms[-1]} ms, bare ${bare_ms[-1]} ms;" \
-       "start-up cold ${cold[-1]} warm ${warm[-1]} bare ${bare_start[-1]} ms; peak ${play_kib[-1]} vs ${bare_kib[-1]} KiB" >&2
+  line+=" comparable ${comp_ms[-1]} ms;"
+  for b in $(seq 0 $((nb - 1))); do
+    timed ${bare_cmd[$b]} --frames "$frames"
+    push "bare_ms_$b" "$(field median_frame_ms <"$work/out")"
+    push "bare_kib_$b" "$(field peak_kib <"$work/out")"
+    line+=" bare${bare_label[$b]:+ ${bare_label[$b]}} $(last "bare_ms_$b") ms, start-up $(last "bare_start_$b") ms,"
+    line+=" peak $(last "bare_kib_$b") KiB;"
+  done
+  echo "$line" >&2
 done
 
 med() { printf '%s\n' "$@" | median; }
-pm=$(med "${play_ms[@]}"); cm=$(med "${comp_ms[@]}"); bm=$(med "${bare_ms[@]}")
-cs=$(med "${cold[@]}"); ws=$(med "${warm[@]}"); bs=$(med "${bare_start[@]}")
-pk=$(med "${play_kib[@]}"); bk=$(med "${bare_kib[@]}")
-
+medof() { local -n arr=$1; med "${arr[@]}"; }
 calc() { awk "BEGIN {printf \"$1\", $2}"; }
 met() { awk "BEGIN {exit !($1)}" && echo yes || echo "**no**"; }
 row() { echo "| $1 | $2 | $3 | $4 | $5 |"; }
 
-row "frame in the window while playing (level 1, $boxes meshes)" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $cm")" \
-    "comparable scene in plain raylib $(calc '%.2f' "$cm") ms" "≤ 1.25×" "$(met "$pm <= 1.25 * $cm")"
-row "frame in the window while playing, against bare raylib" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $bm")" \
-    "bare raylib $(calc '%.2f' "$bm") ms" "≤ 16.7 ms (60 fps)" "$(met "$pm <= 1000 / 60")"
-row "start-up to the first drawn frame, cold (first launch)" "$(calc '%.0f ms, %.2f×' "$cs, $cs / $bs")" \
-    "bare raylib $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$cs <= 1.2 * $bs")"
-row "start-up to the first drawn frame, warm" "$(calc '%.0f ms, %.2f×' "$ws, $ws / $bs")" \
-    "bare raylib $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$ws <= 1.2 * $bs")"
-row "peak memory while playing" "$(calc '%.0f MiB, %.2f×' "$pk / 1024, $pk / $bk")" \
-    "bare raylib $(calc '%.0f' "$bk / 1024") MiB" "≤ 1.15×" "$(met "$pk <= 1.15 * $bk")"
+cm=$(med "${comp_ms[@]}")
+for g in $(seq 0 $((ng - 1))); do
+  gl=${game_label[$g]:+${game_label[$g]}: }
+  pm=$(medof "play_ms_$g"); cs=$(medof "cold_$g"); ws=$(medof "warm_$g"); pk=$(medof "play_kib_$g")
+  row "${gl}frame in the window while playing (level 1, $boxes meshes)" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $cm")" \
+      "comparable scene in plain raylib $(calc '%.2f' "$cm") ms" "≤ 1.25×" "$(met "$pm <= 1.25 * $cm")"
+  for b in $(seq 0 $((nb - 1))); do
+    bl="bare raylib${bare_label[$b]:+ (${bare_label[$b]})}"
+    bm=$(medof "bare_ms_$b"); bs=$(medof "bare_start_$b"); bk=$(medof "bare_kib_$b")
+    row "${gl}frame in the window while playing, against $bl" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $bm")" \
+        "$bl $(calc '%.2f' "$bm") ms" "≤ 16.7 ms (60 fps)" "$(met "$pm <= 1000 / 60")"
+    row "${gl}start-up to the first drawn frame, cold (first launch)" "$(calc '%.0f ms, %.2f×' "$cs, $cs / $bs")" \
+        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$cs <= 1.2 * $bs")"
+    row "${gl}start-up to the first drawn frame, warm" "$(calc '%.0f ms, %.2f×' "$ws, $ws / $bs")" \
+        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$ws <= 1.2 * $bs")"
+    row "${gl}peak memory while playing" "$(calc '%.0f MiB, %.2f×' "$pk / 1024, $pk / $bk")" \
+        "$bl $(calc '%.0f' "$bk / 1024") MiB" "≤ 1.15×" "$(met "$pk <= 1.15 * $bk")"
+  done
+done

@@ -10,22 +10,52 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws every root canvas of a world over the 3D scene, in the engine's draw order (lowest sort order first, each
 /// in hierarchy order), with alpha: image meshes as textured triangles, texts glyph by glyph where the engine placed
-/// them (with their shadow and outline passes behind), then the overlay labels of <see cref="GUI"/>.
+/// them (fill, outline and shadow in one pass), then the overlay labels of <see cref="GUI"/>.
+/// The frame's geometry is built first; then pieces of the same draw state (the sprite atlas, a texture of its own, a
+/// font's atlas with the text shader) are drawn together, a piece moving earlier only past pieces it does not
+/// overlap (<see cref="BatchPlanner"/>), so a canvas takes a few draw calls and looks as if drawn one by one.
 /// </summary>
-internal sealed class CanvasRenderer
+internal sealed class CanvasRenderer : IDisposable
 {
     const int RlTriangles = 0x0004;
+    /// <summary>The draw-state key's high bits: which shader a run uses.</summary>
+    const long TextKey = 1L << 32;
+
+    struct Vert
+    {
+        public float x, y, u, v;
+        public Raylib_cs.Color color;
+    }
+
+    struct Piece
+    {
+        public int first, count;
+        public uint texture;
+        /// <summary>-1 for sprites; else the text style's index in <see cref="styles"/> (0 plain).</summary>
+        public int style;
+    }
 
     readonly GpuResources gpu;
     readonly FontCache fonts;
+    readonly SpriteAtlas atlas = new();
+    readonly BatchPlanner planner = new();
     readonly List<UIDrawItem> items = new(256);
     readonly UIMesh mesh = new();
     readonly List<TextGlyph> glyphs = new(256);
+    readonly List<Piece> pieces = new(64);
+    readonly List<TextShader.Style> styles = new(16);
+    readonly TextShader.Style[] runStyles = new TextShader.Style[TextShader.MaxStyles - 1];
+    int[] runStyleOf = new int[TextShader.MaxStyles * 4];
+    Vert[] verts = new Vert[4096];
+    int vertCount;
     // Looked up once: a generic type test every frame can land on the runtime's cast-cache growth, which allocates.
     World? overlayWorld;
     GUIOverlay? overlay;
 
     public int DrawnGraphics { get; private set; }
+
+    /// <summary>Draw calls the last <see cref="Draw"/> made: runs of geometry between state changes.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Framebuffer pixels per window pixel: the text shader measures its edges in framebuffer pixels.</summary>
     public float PixelScale { get; set; } = 1f;
@@ -39,101 +69,184 @@ internal sealed class CanvasRenderer
     public void Draw(World world, PlayArea area)
     {
         DrawnGraphics = 0;
+        DrawCalls = 0;
         if (area.IsEmpty) return;
         RL.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         // UI triangles may wind either way (mirrored rects, fills): draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        lastTexture = uint.MaxValue;
         Canvas.CollectDrawList(world, items);
+        vertCount = 0;
+        pieces.Clear();
+        styles.Clear();
+        styles.Add(default);
+        planner.Clear();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (item.graphic is Text text)
-            {
-                DrawText(text, item, area);
-                lastTexture = uint.MaxValue; // glyphs draw with the font's texture
-            }
-            else DrawMesh(item, area);
+            if (item.graphic is Text text) BuildText(text, item, area);
+            else BuildMesh(item, area);
             DrawnGraphics++;
         }
         items.Clear();
+        for (int r = 0; r < planner.RunCount; r++) DrawRun(r);
         DrawOverlay(world, area);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         RL.EndScissorMode();
     }
 
-    uint lastTexture;
+    /// <summary>Notes a finished piece: the vertices from <paramref name="first"/> to the end.</summary>
+    void AddPiece(int first, uint texture, int style)
+    {
+        int count = vertCount - first;
+        if (count < 3) { vertCount = first; return; }
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = first; i < vertCount; i++)
+        {
+            ref var v = ref verts[i];
+            x0 = MathF.Min(x0, v.x); y0 = MathF.Min(y0, v.y);
+            x1 = MathF.Max(x1, v.x); y1 = MathF.Max(y1, v.y);
+        }
+        pieces.Add(new Piece { first = first, count = count, texture = texture, style = style });
+        planner.Add(style >= 0 ? TextKey | texture : texture, x0, y0, x1, y1);
+    }
 
-    unsafe void DrawMesh(UIDrawItem item, PlayArea area)
+    ref Vert NewVert()
+    {
+        if (vertCount == verts.Length) Array.Resize(ref verts, verts.Length * 2);
+        return ref verts[vertCount++];
+    }
+
+    void BuildMesh(UIDrawItem item, PlayArea area)
     {
         mesh.Clear();
         item.graphic.PopulateMesh(mesh, item.color);
         int n = mesh.indices.Count;
         if (n < 3) return;
         var tex = item.graphic.mainTexture;
-        var gpuTex = tex != null && tex.IsAlive ? gpu.Texture(tex) : null;
-        uint texId = gpuTex?.Id ?? Rlgl.GetTextureIdDefault();
+        AtlasSlot slot;
+        uint texId;
+        bool own = false;
+        if (tex == null || !tex.IsAlive)
+        {
+            slot = atlas.White;
+            texId = atlas.TextureId;
+        }
+        else if (atlas.TryGet(tex, out slot)) texId = atlas.TextureId;
+        else
+        {
+            // Repeating or large textures keep their own texture, and their own runs.
+            var gpuTex = gpu.Texture(tex);
+            if (gpuTex is not { } t) return;
+            texId = t.Id;
+            own = true;
+        }
         var canvas = item.canvas;
-        var verts = mesh.vertices;
+        var vs = mesh.vertices;
         var idx = mesh.indices;
-        // A texture switch inside one batch loses the first triangles drawn with the new texture (seen with
-        // freshly uploaded sprites), so the batch is flushed whenever the texture changes.
-        if (texId != lastTexture)
+        int first = vertCount;
+        if (!own && n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx))
         {
-            Rlgl.DrawRenderBatchActive();
-            lastTexture = texId;
+            if (!TrimmedQuad(vs, slot, canvas, area)) return;
         }
-        Rlgl.CheckRenderBatchLimit(n);
-        // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
-        Rlgl.Begin(RlTriangles);
-        Rlgl.SetTexture(texId);
-        for (int t = 0; t + 2 < n; t += 3)
+        else
         {
-            Vertex(verts[idx[t]], canvas, area);
-            Vertex(verts[idx[t + 1]], canvas, area);
-            Vertex(verts[idx[t + 2]], canvas, area);
+            for (int t = 0; t < n; t++)
+            {
+                var v = vs[idx[t]];
+                var uv = own ? v.uv : slot.Map(v.uv);
+                Put(area.ToWindow(canvas.CanvasToScreen(v.position)), uv, SceneRenderer.ToRl(v.color));
+            }
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        AddPiece(first, texId, -1);
     }
 
-    static void Vertex(UIVertex v, Canvas canvas, PlayArea area)
+    void Put(Vec2 window, Vec2 uv, Raylib_cs.Color color)
     {
-        var w = area.ToWindow(canvas.CanvasToScreen(v.position));
-        var c = v.color;
-        Rlgl.Color4ub(GpuResources.ToByte(c.r), GpuResources.ToByte(c.g), GpuResources.ToByte(c.b), GpuResources.ToByte(c.a));
-        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-        Rlgl.Vertex2f(w.X, w.Y);
+        ref var o = ref NewVert();
+        o.x = window.X; o.y = window.Y; o.u = uv.X; o.v = uv.Y; o.color = color;
     }
 
-    void DrawText(Text text, UIDrawItem item, PlayArea area)
+    /// <summary>The quad <see cref="UIMesh.AddQuad"/> makes: corners a, b, c, d, uv along ab and ad, one colour.</summary>
+    static bool IsAxisQuad(List<UIVertex> v, List<int> i) =>
+        i[0] == 0 && i[1] == 1 && i[2] == 2 && i[3] == 0 && i[4] == 2 && i[5] == 3 &&
+        v[1].uv.Y == v[0].uv.Y && v[3].uv.X == v[0].uv.X && v[2].uv.X == v[1].uv.X && v[2].uv.Y == v[3].uv.Y &&
+        v[0].color == v[1].color && v[0].color == v[2].color && v[0].color == v[3].color;
+
+    /// <summary>
+    /// The quad cut down to the part of its sprite that can show: what lies beyond draws fully transparent, which
+    /// changes no pixel but costs the fill (a dim that is clear over half the screen). False when nothing shows.
+    /// </summary>
+    bool TrimmedQuad(List<UIVertex> v, AtlasSlot slot, Canvas canvas, PlayArea area)
+    {
+        var a = v[0]; var b = v[1]; var d = v[3];
+        float u0 = a.uv.X, u1 = b.uv.X, v0 = a.uv.Y, v1 = d.uv.Y;
+        // Parameters along ab and ad of the visible box's edges, kept inside the quad.
+        if (!Span01(u0, u1, slot.visibleMin.X, slot.visibleMax.X, out float s0, out float s1)) return false;
+        if (!Span01(v0, v1, slot.visibleMin.Y, slot.visibleMax.Y, out float t0, out float t1)) return false;
+        var pa = a.position; var ab = b.position - pa; var ad = d.position - pa;
+        var color = SceneRenderer.ToRl(a.color);
+        var (p0, q0) = Corner(s0, t0);
+        var (p1, q1) = Corner(s1, t0);
+        var (p2, q2) = Corner(s1, t1);
+        var (p3, q3) = Corner(s0, t1);
+        Put(p0, q0, color); Put(p1, q1, color); Put(p2, q2, color);
+        Put(p0, q0, color); Put(p2, q2, color); Put(p3, q3, color);
+        return true;
+
+        (Vec2 window, Vec2 uv) Corner(float s, float t) =>
+            (area.ToWindow(canvas.CanvasToScreen(pa + ab * s + ad * t)), slot.Map(new Vec2(u0 + (u1 - u0) * s, v0 + (v1 - v0) * t)));
+    }
+
+    /// <summary>Where c0..c1 lies along the span a0..a1 (which may run backwards), clipped to 0..1; false when apart.</summary>
+    internal static bool Span01(float a0, float a1, float c0, float c1, out float s0, out float s1)
+    {
+        s0 = 0f; s1 = 1f;
+        float lo = MathF.Min(a0, a1), hi = MathF.Max(a0, a1);
+        if (c0 <= lo && c1 >= hi) return true;
+        if (c1 <= lo || c0 >= hi || c1 <= c0 || hi - lo <= 0f) return false;
+        float p = (MathF.Max(c0, lo) - a0) / (a1 - a0), q = (MathF.Min(c1, hi) - a0) / (a1 - a0);
+        s0 = MathF.Min(p, q);
+        s1 = MathF.Max(p, q);
+        return true;
+    }
+
+    void BuildText(Text text, UIDrawItem item, PlayArea area)
     {
         var font = text.font;
-        var atlas = fonts.Get(font);
-        if (atlas is not Raylib_cs.Font rlFont) return;
+        if (fonts.Get(font) is not Raylib_cs.Font rlFont) return;
         glyphs.Clear();
         text.GetGlyphs(glyphs);
         if (glyphs.Count == 0) return;
         float scale = item.canvas.scaleFactor;
-        var shader = fonts.Shader;
         bool shadowed = text.shadowOffset != Vec2.Zero && text.shadowColor.a > 0f;
         var shadowColor = shadowed ? WithAlpha(text.shadowColor, item.alpha) : default;
         var shadowUv = Vec2.Zero;
+        uint tex = rlFont.Texture.Id;
         if (shadowed && !ShadowInPass(rlFont, font, scale, text.shadowOffset * scale, out shadowUv))
         {
-            // Turned glyphs or mixed sizes: the shadow gets a pass of its own.
-            shader.Begin(default, 0f);
-            DrawGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, shadowColor);
+            // Turned glyphs or mixed sizes: the shadow is plain glyphs of its own, drawn first.
+            int f = vertCount;
+            BuildGlyphs(rlFont, font, item, area, scale, text.shadowOffset * scale, shadowColor);
+            AddPiece(f, tex, 0);
             shadowColor = default;
         }
-        // The outline and the shadow come from the same glyphs' distance fields, drawn under the fill in one pass.
         bool outlined = text.outlineWidth > 0f && text.outlineColor.a > 0f;
-        shader.Begin(outlined ? WithAlpha(text.outlineColor, item.alpha) : default, outlined ? text.outlineWidth * scale * PixelScale : 0f,
-            shadowColor, shadowUv);
-        DrawGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
-        shader.End();
+        var style = TextShader.Style.Of(outlined ? WithAlpha(text.outlineColor, item.alpha) : default,
+            outlined ? text.outlineWidth * scale * PixelScale : 0f, shadowColor, shadowUv);
+        int first = vertCount;
+        BuildGlyphs(rlFont, font, item, area, scale, Vec2.Zero, item.color);
+        AddPiece(first, tex, StyleIndex(style));
+    }
+
+    int StyleIndex(TextShader.Style style)
+    {
+        if (style == default) return 0;
+        int i = styles.IndexOf(style);
+        if (i >= 0) return i;
+        styles.Add(style);
+        return styles.Count - 1;
     }
 
     /// <summary>
@@ -147,49 +260,153 @@ internal sealed class CanvasRenderer
         for (int i = 0; i < glyphs.Count; i++)
             if (glyphs[i].rotation != 0f || glyphs[i].size != size) return false;
         float atlasPerScreen = FontCache.AtlasPixelHeight / MathF.Max(1e-3f, font.PixelHeight(size * scale));
-        var atlas = offset * atlasPerScreen;
-        if (MathF.Abs(atlas.X) > FontCache.Padding - 1 || MathF.Abs(atlas.Y) > FontCache.Padding - 1) return false;
+        var a = offset * atlasPerScreen;
+        if (MathF.Abs(a.X) > FontCache.Padding - 1 || MathF.Abs(a.Y) > FontCache.Padding - 1) return false;
         // Texture rows run down the screen, engine y runs up.
-        uv = new Vec2(atlas.X / rlFont.Texture.Width, -atlas.Y / rlFont.Texture.Height);
+        uv = new Vec2(a.X / rlFont.Texture.Width, -a.Y / rlFont.Texture.Height);
         return true;
     }
 
     static EColor WithAlpha(EColor c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
 
-    /// <summary>The glyphs of <see cref="glyphs"/>, moved by <paramref name="offset"/> screen pixels (y up).</summary>
-    void DrawGlyphs(Raylib_cs.Font rlFont, EFont font, UIDrawItem item, PlayArea area, float scale, Vec2 offset, EColor color)
+    /// <summary>The glyphs of <see cref="glyphs"/>, moved by <paramref name="offset"/> screen pixels (y up), as triangles.</summary>
+    void BuildGlyphs(Raylib_cs.Font rlFont, EFont font, UIDrawItem item, PlayArea area, float scale, Vec2 offset, EColor color)
     {
         var tint = SceneRenderer.ToRl(color);
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
+            // A space's cell is blank: it would shade its pixels for nothing.
+            if (g.codepoint == ' ') continue;
             float em = g.size * scale;
             var pen = item.canvas.CanvasToScreen(g.position) + offset;
-            DrawGlyph(rlFont, font, g.codepoint, area.ToWindow(pen), em, g.rotation, tint);
+            BuildGlyph(rlFont, font, g.codepoint, area.ToWindow(pen), em, g.rotation, tint);
         }
     }
 
-    /// <summary>One glyph with its pen on the baseline at <paramref name="penWindow"/> (window pixels), em size <paramref name="em"/> pixels.</summary>
-    void DrawGlyph(Raylib_cs.Font rlFont, EFont font, int codepoint, Vec2 penWindow, float em, float rotation, Raylib_cs.Color tint)
+    /// <summary>
+    /// One glyph's quad with its pen on the baseline at <paramref name="penWindow"/> (window pixels), em size
+    /// <paramref name="em"/> pixels, turned <paramref name="rotation"/> degrees counter-clockwise about the pen:
+    /// the corners and texture coordinates raylib's own glyph drawing gives, as two triangles.
+    /// </summary>
+    unsafe void BuildGlyph(Raylib_cs.Font rlFont, EFont font, int codepoint, Vec2 penWindow, float em, float rotation, Raylib_cs.Color tint)
     {
         if (!FontCache.Has(rlFont, codepoint))
         {
             fonts.Require(font, codepoint);
             if (!FontCache.Has(rlFont, '?')) return;
         }
+        int index = RL.GetGlyphIndex(rlFont, codepoint);
         float pixelHeight = font.PixelHeight(em);
         float ascent = font.Ascent(em);
-        if (rotation == 0f)
+        float k = pixelHeight / rlFont.BaseSize;
+        float pad = rlFont.GlyphPadding;
+        var rec = rlFont.Recs[index];
+        var info = rlFont.Glyphs[index];
+        // Relative to the pen; raylib places a glyph from the ascender line down.
+        float x = info.OffsetX * k - pad * k, y = -ascent + info.OffsetY * k - pad * k;
+        float w = (rec.Width + 2f * pad) * k, h = (rec.Height + 2f * pad) * k;
+        float tw = rlFont.Texture.Width, th = rlFont.Texture.Height;
+        float su0 = (rec.X - pad) / tw, sv0 = (rec.Y - pad) / th;
+        float su1 = (rec.X - pad + rec.Width + 2f * pad) / tw, sv1 = (rec.Y - pad + rec.Height + 2f * pad) / th;
+        Vec2 tl = new(x, y), bl = new(x, y + h), br = new(x + w, y + h), tr = new(x + w, y);
+        if (rotation != 0f)
         {
-            // raylib places a glyph from the ascender line down.
-            RL.DrawTextCodepoint(rlFont, codepoint, new Vec2(penWindow.X, penWindow.Y - ascent), pixelHeight, tint);
-            return;
+            // Window y runs down: a turn counter-clockwise on screen is a negative angle here.
+            float r = -rotation * Mathf.Deg2Rad, c = MathF.Cos(r), s = MathF.Sin(r);
+            tl = Turn(tl, c, s); bl = Turn(bl, c, s); br = Turn(br, c, s); tr = Turn(tr, c, s);
         }
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(penWindow.X, penWindow.Y, 0f);
-        Rlgl.Rotatef(-rotation, 0f, 0f, 1f);
-        RL.DrawTextCodepoint(rlFont, codepoint, new Vec2(0f, -ascent), pixelHeight, tint);
-        Rlgl.PopMatrix();
+        tl += penWindow; bl += penWindow; br += penWindow; tr += penWindow;
+        Put(tl, new Vec2(su0, sv0), tint); Put(bl, new Vec2(su0, sv1), tint); Put(br, new Vec2(su1, sv1), tint);
+        Put(tl, new Vec2(su0, sv0), tint); Put(br, new Vec2(su1, sv1), tint); Put(tr, new Vec2(su1, sv0), tint);
+    }
+
+    static Vec2 Turn(Vec2 p, float c, float s) => new(p.X * c - p.Y * s, p.X * s + p.Y * c);
+
+    /// <summary>Draws one planned run: its pieces in order, in one batch (split only where its text styles overflow the shader's table).</summary>
+    void DrawRun(int run)
+    {
+        long key = planner.KeyOf(run);
+        bool text = (key & TextKey) != 0;
+        uint texture = (uint)(key & 0xFFFFFFFF);
+        var e = planner.PiecesOf(run);
+        bool more = e.MoveNext();
+        while (more)
+        {
+            int styleCount = 0;
+            if (text)
+            {
+                // The styles this batch needs, until the shader's table is full.
+                var probe = e;
+                if (runStyleOf.Length < styles.Count) runStyleOf = new int[styles.Count * 2];
+                Array.Fill(runStyleOf, -1, 0, Math.Min(runStyleOf.Length, styles.Count));
+                do
+                {
+                    int st = pieces[probe.Current].style;
+                    if (st > 0 && runStyleOf[st] < 0)
+                    {
+                        if (styleCount == runStyles.Length) break;
+                        runStyles[styleCount] = styles[st];
+                        runStyleOf[st] = ++styleCount;
+                    }
+                } while (probe.MoveNext());
+                fonts.Shader.Begin(runStyles.AsSpan(0, styleCount));
+            }
+            Rlgl.Begin(RlTriangles);
+            // rlBegin resets the draw's texture when the mode changes, so the texture is set after it.
+            Rlgl.SetTexture(texture);
+            do
+            {
+                var p = pieces[e.Current];
+                int style = 0;
+                if (text && p.style > 0)
+                {
+                    if (runStyleOf[p.style] < 0) break; // the table is full: next batch
+                    style = runStyleOf[p.style];
+                }
+                Emit(p, text, style);
+                more = e.MoveNext();
+            } while (more);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+            if (text)
+            {
+                fonts.Shader.End();
+                // Other drawing reads the normal's x as nothing; leave it as raylib's own quads set it.
+                Rlgl.Normal3f(0f, 0f, 1f);
+            }
+        }
+    }
+
+    void Emit(Piece p, bool text, int style)
+    {
+        Rlgl.CheckRenderBatchLimit(p.count);
+        if (text)
+        {
+            var n = TextShader.StyleNormal(style);
+            Rlgl.Normal3f(n.X, n.Y, n.Z);
+        }
+        for (int i = p.first, end = p.first + p.count; i < end; i++)
+        {
+            ref var v = ref verts[i];
+            Rlgl.Color4ub(v.color.R, v.color.G, v.color.B, v.color.A);
+            Rlgl.TexCoord2f(v.u, v.v);
+            Rlgl.Vertex2f(v.x, v.y);
+        }
+    }
+
+    /// <summary>One glyph drawn at once (overlay labels), with its pen on the baseline at <paramref name="penWindow"/> (window pixels).</summary>
+    void DrawGlyph(Raylib_cs.Font rlFont, EFont font, int codepoint, Vec2 penWindow, float em, Raylib_cs.Color tint)
+    {
+        if (!FontCache.Has(rlFont, codepoint))
+        {
+            fonts.Require(font, codepoint);
+            if (!FontCache.Has(rlFont, '?')) return;
+        }
+        // raylib places a glyph from the ascender line down.
+        RL.DrawTextCodepoint(rlFont, codepoint, new Vec2(penWindow.X, penWindow.Y - font.Ascent(em)), font.PixelHeight(em), tint);
     }
 
     void DrawOverlay(World world, PlayArea area)
@@ -216,7 +433,8 @@ internal sealed class CanvasRenderer
         var atlas = fonts.Get(font);
         if (atlas is not Raylib_cs.Font rlFont || text.Length == 0) return;
         var tint = SceneRenderer.ToRl(color);
-        fonts.Shader.Begin(default, 0f);
+        fonts.Shader.Begin();
+        DrawCalls++;
         var s = text.AsSpan();
         int lines = 1;
         for (int i = 0; i < s.Length; i++) if (s[i] == '\n') lines++;
@@ -239,7 +457,7 @@ internal sealed class CanvasRenderer
                 int cp = EFont.NextCodepoint(line, ref i);
                 int g = font.GetGlyphIndex(cp);
                 if (prev >= 0) pen += font.GetKerningUnits(prev, g) * em / font.unitsPerEm;
-                if (cp > ' ') DrawGlyph(rlFont, font, cp, new Vec2(pen, baseline), em, 0f, tint);
+                if (cp > ' ') DrawGlyph(rlFont, font, cp, new Vec2(pen, baseline), em, tint);
                 pen += font.GetAdvanceUnits(g) * em / font.unitsPerEm;
                 prev = g;
             }
@@ -249,4 +467,5 @@ internal sealed class CanvasRenderer
         fonts.Shader.End();
     }
 
+    public void Dispose() => atlas.Dispose();
 }

@@ -59,6 +59,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public GamepadInput Gamepad { get; } = new();
     public CountingHaptics Haptics { get; } = new();
     public FrameStats Stats { get; } = new();
+
+    static readonly bool FixedStep = Environment.GetEnvironmentVariable("TACKSMITH_FIXED_STEP") == "1";
     public PlayArea Area => area;
     /// <summary>Draw calls of the last frame's 3D scene.</summary>
     public int SceneDrawCalls => scene?.DrawCalls ?? 0;
@@ -187,7 +189,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             }
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = first ? 1f / 60f : (float)(now - last);
+            // TACKSMITH_FIXED_STEP=1: every frame lasts 1/60 s of game time whatever the clock says, so two builds
+            // reach the same picture at the same frame (screenshots compared before and after a drawing change).
+            float dt = first || FixedStep ? 1f / 60f : (float)(now - last);
             last = now;
             first = false;
 
@@ -337,7 +341,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();
+        long uiStart = Stopwatch.GetTimestamp();
         canvas!.Draw(world, area);
+        Stats.NoteCanvas(canvas.DrawCalls, Stopwatch.GetTimestamp() - uiStart);
         if (Gamepad.Focus is GamepadInput.Target focus) DrawFocus(focus.Bounds);
         if (options.ShowHaptics) DrawHaptics();
         scene.Resources.EndFrame();
@@ -357,12 +363,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>
-    /// Clears the window to the camera's lower sky colour; the scene then draws its sky across the whole window (the
-    /// gradient over the play area's rows, its end colours above and below), or its fog plane does in its place.
+    /// Without a camera (or a play area) clears the window to the letterbox colour; with one the scene clears what
+    /// it needs itself, as its sky covers every pixel.
     /// </summary>
     static void DrawSurround(Camera? cam, PlayArea area)
     {
-        RL.ClearBackground(cam == null || area.IsEmpty ? LetterboxColor : SceneRenderer.ToRl(cam.backgroundColorBottom));
+        if (cam == null || area.IsEmpty) RL.ClearBackground(LetterboxColor);
     }
 
     /// <summary>The pad's focus: a white rounded ring with a dark edge around the focused thing, pulsing gently.</summary>
@@ -455,6 +461,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         open = false;
         fonts.Dispose();
+        canvas?.Dispose();
         scene?.Dispose();
         RL.CloseWindow();
     }

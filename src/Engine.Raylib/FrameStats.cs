@@ -19,6 +19,8 @@ public sealed class FrameStats
     long prevAlloc = -1;
     long drawCallSum;
     int drawCallFrames;
+    long uiBatchSum, uiTicks;
+    int uiFrames;
 
     public FrameStats(int capacity = 1 << 16) => times = new double[capacity];
 
@@ -68,6 +70,21 @@ public sealed class FrameStats
         drawCallFrames++;
     }
 
+    /// <summary>Notes the UI's draw calls of the frame and the CPU time its drawing took (stopwatch ticks).</summary>
+    public void NoteCanvas(int batches, long ticks)
+    {
+        if (frames < WarmupFrames) return;
+        uiBatchSum += batches;
+        uiTicks += ticks;
+        uiFrames++;
+    }
+
+    /// <summary>The UI's draw calls per steady frame, on average.</summary>
+    public double MeanCanvasBatches => uiFrames == 0 ? 0 : (double)uiBatchSum / uiFrames;
+
+    /// <summary>Microseconds the UI's drawing took on the frame thread per steady frame, on average.</summary>
+    public double MeanCanvasMicroseconds => uiFrames == 0 ? 0 : uiTicks * 1e6 / Stopwatch.Frequency / uiFrames;
+
     /// <summary>3D draw calls per steady frame, on average; 0 where none were noted.</summary>
     public double MeanDrawCalls => drawCallFrames == 0 ? 0 : (double)drawCallSum / drawCallFrames;
 
@@ -90,5 +107,6 @@ public sealed class FrameStats
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames}{DrawCallsField()}");
 
-    string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture, $" draw_calls_mean={MeanDrawCalls:0.0}");
+    string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $" draw_calls_mean={MeanDrawCalls:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
 }

@@ -9,12 +9,15 @@ using Shader = Engine.Rendering.Shader;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D scene of a world as the play area's camera sees it, carried on across the whole window: the main
-/// camera's gradient background, background renderers
-/// (transparent ones in a render queue below 2000) back to front, opaque renderers in hierarchy order, then
-/// transparent ones back to front. A flat background mesh that covers the whole window (a fog plane) is drawn in
-/// place of the sky: the shader mixes it with the gradient itself, so neither the sky nor a translucent full-screen
-/// pass is drawn. The engine is left-handed and raylib right-handed:
+/// Draws the 3D scene of a world as the play area's camera sees it, carried on across the whole window: opaque
+/// renderers front to back, then the main camera's gradient sky behind them (a quad at the far plane, so only the
+/// pixels nothing covers are shaded), then transparent ones back to front. A fog plane (a flat mesh whose material's
+/// shader is "Fog") is not drawn as a mesh: each fragment behind it mixes in the fog where its view ray crosses the
+/// plane, so no translucent pass covers the screen (see <see cref="FogFunction"/>).
+/// With background renderers (transparent ones in a render queue below 2000) the sky comes first, then they, back
+/// to front, then the rest; a flat background mesh that covers the whole window is drawn in place of the sky (the
+/// shader mixes it with the gradient itself), and a fog plane is drawn as a translucent mesh over everything.
+/// The engine is left-handed and raylib right-handed:
 /// the view mirrors z, so a camera looking along +z shows +x on the right. The picture on screen is the engine's,
 /// so the engine's front faces are clockwise on screen; culling drops the counter-clockwise ones (GL's "front").
 /// </summary>
@@ -39,6 +42,19 @@ internal sealed class SceneRenderer : IDisposable
         return c != 0 ? c : a.order.CompareTo(b.order);
     }
 
+    // Nearest first, so the depth test rejects hidden fragments before they are shaded.
+    static int FrontToBack(DrawItem a, DrawItem b)
+    {
+        int c = a.depth.CompareTo(b.depth);
+        return c != 0 ? c : a.order.CompareTo(b.order);
+    }
+
+    /// <summary>The material shader that marks a fog plane.</summary>
+    public const string FogShader = "Fog";
+
+    // Stencil values of the pixels: what lies there is on the camera's side of the fog plane, or not.
+    const int InFrontOfFog = 1, PastFog = 0;
+
     // rlgl's cull modes: GL's front faces are counter-clockwise ones.
     const int CullFront = 0, CullBack = 1;
 
@@ -49,9 +65,14 @@ internal sealed class SceneRenderer : IDisposable
     const int GeometryQueue = 2000;
 
     readonly GpuResources gpu = new();
-    readonly ToonShader shader = new();
+    readonly ToonShader shader = new(fog: false), fogShader = new(fog: true);
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
-    readonly Comparison<DrawItem> backToFront = BackToFront;
+    readonly Comparison<DrawItem> backToFront = BackToFront, frontToBack = FrontToBack;
+    readonly SkyShader sky = new();
+    DrawItem fogItem;
+    bool hasFog;
+    FogPlaneState fogState;
+    Raylib_cs.Texture2D fogTexture;
     DrawItem[] transparent = new DrawItem[64], opaque = new DrawItem[64], background = new DrawItem[8];
     int transparentCount, opaqueCount, backgroundCount;
     readonly List<ParticleSystem> particleSystems = new(8);
@@ -104,9 +125,21 @@ internal sealed class SceneRenderer : IDisposable
         var roots = world.Roots;
         for (int r = 0; r < roots.Count; r++)
             Walk(roots[r], camPos, camFwd, ref order);
-        if (backgroundCount > 1) background.AsSpan(0, backgroundCount).Sort(backToFront);
         var top = ToRl(cam.backgroundColor);
         var bottom = ToRl(cam.backgroundColorBottom);
+        if (backgroundCount == 0 && GlStencil.Available)
+        {
+            // The sky drawn last covers every pixel nothing else does: the colour needs no clearing.
+            GlStencil.ClearDepthAndStencil();
+            bool fog = hasFog && PrepareFog(camPos);
+            DrawSkyLast(view, proj, fbWidth, fbHeight, vy, vh, top, bottom, fog);
+            return;
+        }
+        RL.ClearBackground(bottom);
+        if (hasFog) Add(ref transparent, ref transparentCount, fogItem);
+        hasFog = false;
+        fogItem = default;
+        if (backgroundCount > 1) background.AsSpan(0, backgroundCount).Sort(backToFront);
         // The farthest background mesh may stand in for the sky.
         bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
         if (!skyCovered)
@@ -129,21 +162,15 @@ internal sealed class SceneRenderer : IDisposable
             shader.SetVec2(shader.SkyRowsLoc, new Vec2(vy, Math.Max(1, vh)));
         }
 
-        // BeginMode3D saves raylib's 2D matrices and turns depth testing on; the camera's own matrices replace its.
-        RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
-        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullFront);
-        Rlgl.EnableDepthTest();
+        BeginScene(view, proj, fbWidth, fbHeight);
 
         // The background writes no depth: it lies behind everything else, whatever its distance.
         Rlgl.DisableDepthMask();
         DrawList(background, backgroundCount, Pass.Transparent, skyCovered);
         Rlgl.EnableDepthMask();
         DrawList(opaque, opaqueCount, Pass.Opaque, false);
-        for (int i = 0; i < particleSystems.Count; i++) DrawParticles(particleSystems[i]);
+        int noStencil = -1;
+        for (int i = 0; i < particleSystems.Count; i++) DrawParticles(particleSystems[i], false, ref noStencil);
         particleSystems.Clear();
 
         if (transparentCount > 0)
@@ -153,7 +180,144 @@ internal sealed class SceneRenderer : IDisposable
             DrawList(transparent, transparentCount, Pass.Transparent, false);
             Rlgl.EnableDepthMask();
         }
+        EndScene();
+    }
 
+    /// <summary>
+    /// The fog plane's space and look for this frame; false (and the plane drawn as a translucent mesh) when it is
+    /// not flat, or nothing when its back faces the camera (the mesh would be culled).
+    /// </summary>
+    bool PrepareFog(Vec3 camPos)
+    {
+        var item = fogItem;
+        hasFog = false;
+        fogItem = default;
+        var normal = item.mesh.source is { normals.Length: > 0 } src ? src.normals[0] : Vec3.Zero;
+        var space = FogPlaneState.Space(item.mesh.boundsMin, item.mesh.boundsMax, normal, item.world, camPos);
+        if (space is not Matrix4x4 m)
+        {
+            if (FogPlaneState.IsFlat(item.mesh.boundsMin, item.mesh.boundsMax)) return false;
+            Add(ref transparent, ref transparentCount, item);
+            return false;
+        }
+        var mat = item.material!;
+        var tex = mat.GetTexture(Shader.MainTexId);
+        var gpuTex = tex != null && tex.IsAlive ? gpu.Texture(tex) : null;
+        var scale = mat.GetTextureScale(Shader.MainTexId);
+        var offset = mat.GetTextureOffset(Shader.MainTexId);
+        var c = mat.GetColor(Shader.ColorId);
+        fogTexture = gpuTex ?? shader.White;
+        fogState = new FogPlaneState
+        {
+            FromWorld = m,
+            Eye = Vec3.Transform(camPos, m),
+            Color = new Vec4(c.r, c.g, c.b, c.a),
+            Tiling = new Vec4(scale.X, scale.Y, offset.X, offset.Y),
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// Opaque meshes front to back, the sky behind them at the far plane, then the transparent ones. With fog the
+    /// stencil marks which pixels hold something on the camera's side of the plane, so that a translucent layer
+    /// over them stays clear of the fog and one over the sky (or anything past the plane) takes the fog of its ray.
+    /// </summary>
+    unsafe void DrawSkyLast(Matrix4x4 view, Matrix4x4 proj, int fbWidth, int fbHeight, int vy, int vh,
+        Raylib_cs.Color top, Raylib_cs.Color bottom, bool fog)
+    {
+        if (opaqueCount > 1) opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
+        BeginScene(view, proj, fbWidth, fbHeight);
+        if (fog)
+        {
+            fogShader.Fog.Set(fogState, fogState.FromWorld);
+            fogShader.Material.Maps[FogUniforms.TextureMap].Texture = fogTexture;
+        }
+        int stencil = -1;
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var item = ref opaque[i];
+            var mode = FogMode.None;
+            if (fog)
+            {
+                bool front = InFront(item.mesh.boundsMin, item.mesh.boundsMax, item.world);
+                mode = front ? FogMode.None : FogMode.ToFragment;
+                stencil = Stencil(front ? InFrontOfFog : PastFog, stencil);
+            }
+            DrawMesh(item.mesh, item.material, item.world, Pass.Opaque, mode);
+            item.mesh = null!;
+            item.material = null;
+        }
+        for (int i = 0; i < particleSystems.Count; i++) DrawParticles(particleSystems[i], fog, ref stencil);
+        particleSystems.Clear();
+
+        // The sky covers what is left: every pixel is now drawn, and (with fog) marked.
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        if (fog) Stencil(PastFog, stencil);
+        var rows = new Vec2(vy, Math.Max(1, vh));
+        Matrix4x4 fromClip = default;
+        if (fog) Matrix4x4.Invert(view * proj, out fromClip);
+        sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+
+        if (transparentCount > 1) transparent.AsSpan(0, transparentCount).Sort(backToFront);
+        for (int i = 0; i < transparentCount; i++)
+        {
+            ref var item = ref transparent[i];
+            if (fog)
+            {
+                GlStencil.Where(InFrontOfFog);
+                DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.None);
+                GlStencil.Where(PastFog);
+                DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.WholeRay);
+                // One mesh, drawn in two halves.
+                DrawCalls--;
+            }
+            else DrawMesh(item.mesh, item.material, item.world, Pass.Transparent, FogMode.None);
+            item.mesh = null!;
+            item.material = null;
+        }
+        if (fog) GlStencil.Off();
+        Rlgl.EnableDepthMask();
+        EndScene();
+    }
+
+    /// <summary>Sets the stencil written by the next opaque draws, if it changes.</summary>
+    static int Stencil(int value, int current)
+    {
+        if (value != current) GlStencil.Write(value);
+        return value;
+    }
+
+    /// <summary>Whether the bounds lie wholly on the camera's side of the fog plane (no view ray to them crosses it).</summary>
+    bool InFront(Vec3 min, Vec3 max, Matrix4x4 world)
+    {
+        var toFog = world * fogState.FromWorld;
+        for (int k = 0; k < 8; k++)
+        {
+            var p = new Vec3((k & 1) != 0 ? max.X : min.X, (k & 2) != 0 ? max.Y : min.Y, (k & 4) != 0 ? max.Z : min.Z);
+            if (Vec3.Transform(p, toFog).Z <= 0f) return false;
+        }
+        return true;
+    }
+
+    static Vec4 ToVec4(Raylib_cs.Color c) => new Vec4(c.R, c.G, c.B, c.A) / 255f;
+
+    void BeginScene(Matrix4x4 view, Matrix4x4 proj, int fbWidth, int fbHeight)
+    {
+        // BeginMode3D saves raylib's 2D matrices and turns depth testing on; the camera's own matrices replace its.
+        RL.BeginMode3D(new Camera3D(Vec3.Zero, -Vec3.UnitZ, Vec3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.Viewport(0, 0, fbWidth, fbHeight);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableDepthTest();
+    }
+
+    static void EndScene()
+    {
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
@@ -165,7 +329,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int i = 0; i < count; i++)
         {
             ref var item = ref items[i];
-            DrawMesh(item.mesh, item.material, item.world, i == 0 && firstOverSky ? Pass.OverSky : pass);
+            DrawMesh(item.mesh, item.material, item.world, i == 0 && firstOverSky ? Pass.OverSky : pass, FogMode.None);
             item.mesh = null!;
             item.material = null;
         }
@@ -257,12 +421,18 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 var mat = renderer.sharedMaterials.Length > 0 ? renderer.sharedMaterials[0] : null;
-                var item = new DrawItem { mesh = mesh, material = mat, world = m, order = order++ };
-                if (mat != null && IsTransparent(mat))
+                var centre = Vec3.Transform(mesh.boundsCenter, m);
+                var item = new DrawItem { mesh = mesh, material = mat, world = m, order = order++, depth = Vec3.Dot(centre - camPos, camFwd) };
+                if (mat != null && !hasFog && mat.shader == FogShader)
                 {
-                    var centre = Vec3.Transform(mesh.boundsCenter, m);
                     item.queue = mat.renderQueue;
-                    item.depth = Vec3.Dot(centre - camPos, camFwd);
+                    // Drawn as a function of the fragments behind it where it can be (see Draw).
+                    fogItem = item;
+                    hasFog = true;
+                }
+                else if (mat != null && IsTransparent(mat))
+                {
+                    item.queue = mat.renderQueue;
                     if (mat.renderQueue < GeometryQueue) Add(ref background, ref backgroundCount, item);
                     else Add(ref transparent, ref transparentCount, item);
                 }
@@ -317,7 +487,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Each live particle as a small lit box tumbling about its own axis, in world space.</summary>
-    void DrawParticles(ParticleSystem system)
+    void DrawParticles(ParticleSystem system, bool fog, ref int stencil)
     {
         var cube = gpu.Mesh(particleCube);
         if (cube == null) return;
@@ -332,13 +502,20 @@ internal sealed class SceneRenderer : IDisposable
                         * Matrix4x4.CreateFromAxisAngle(p.axis, p.angle * Mathf.Deg2Rad)
                         * Matrix4x4.CreateTranslation(p.position);
             particleMaterial.color = p.color;
-            DrawMesh(cube, particleMaterial, world, Pass.Opaque);
+            var mode = FogMode.None;
+            if (fog)
+            {
+                bool front = Vec3.Transform(p.position, fogState.FromWorld).Z > edge;
+                mode = front ? FogMode.None : FogMode.ToFragment;
+                stencil = Stencil(front ? InFrontOfFog : PastFog, stencil);
+            }
+            DrawMesh(cube, particleMaterial, world, Pass.Opaque, mode);
         }
     }
 
     static bool IsTransparent(Material m) => m.renderMode == RenderMode.Transparent || m.renderQueue >= 3000;
 
-    unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, Pass pass)
+    unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, Pass pass, FogMode fog)
     {
         mat ??= missing;
         var baseColor = mat.GetColor(Shader.ColorId);
@@ -356,15 +533,16 @@ internal sealed class SceneRenderer : IDisposable
         var gpuTex = tex != null && tex.IsAlive ? gpu.Texture(tex) : null;
         var scale = mat.GetTextureScale(Shader.MainTexId);
         var offset = mat.GetTextureOffset(Shader.MainTexId);
-        bool lit = !mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
+        bool lit = mat.shader != FogShader && !mat.shader.Contains("Unlit", StringComparison.OrdinalIgnoreCase);
 
-        ref var material = ref shader.Material;
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex ?? shader.White;
+        var s = fog == FogMode.None ? shader : fogShader;
+        ref var material = ref s.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTex ?? s.White;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(baseColor);
-        shader.SetVec4(shader.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
-        shader.SetVec3(shader.LightDirLoc, light);
-        shader.SetVec4(shader.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
-        shader.SetVec2(shader.ShadingLoc, new Vec2(lit ? 1f : 0f, (float)pass));
+        s.SetVec4(s.ShadowColorLoc, new Vec4(shadow.r, shadow.g, shadow.b, shadow.a));
+        s.SetVec3(s.LightDirLoc, light);
+        s.SetVec4(s.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
+        s.SetShading(lit, (float)pass, fog);
         RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
@@ -386,11 +564,32 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         Rlgl.EnableDepthTest();
-        DrawMesh(gpuQuad, null, far, Pass.Opaque);
+        DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.None);
         Rlgl.DisableDepthMask();
-        DrawMesh(gpuQuad, null, far, Pass.Transparent);
-        DrawMesh(gpuQuad, null, far, Pass.OverSky);
+        DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.None);
+        DrawMesh(gpuQuad, null, far, Pass.OverSky, FogMode.None);
         Rlgl.EnableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), default, null, Matrix4x4.Identity);
+        Rlgl.EnableDepthMask();
+        if (GlStencil.Available)
+        {
+            // The states of a fogged frame: opaque meshes marking the stencil, the fogged sky, translucent halves.
+            GlStencil.Write(InFrontOfFog);
+            DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.None);
+            GlStencil.Write(PastFog);
+            DrawMesh(gpuQuad, null, far, Pass.Opaque, FogMode.ToFragment);
+            Rlgl.DisableDepthMask();
+            sky.Draw(Vec4.One, Vec4.One, new Vec2(0f, 1f), default, shader.White, Matrix4x4.Identity);
+            GlStencil.Where(InFrontOfFog);
+            DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.None);
+            GlStencil.Where(PastFog);
+            DrawMesh(gpuQuad, null, far, Pass.Transparent, FogMode.WholeRay);
+            GlStencil.Off();
+            Rlgl.EnableDepthMask();
+        }
+        Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         RL.EndMode3D();
         gpu.Release(quad);
@@ -444,6 +643,8 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         gpu.Dispose();
+        sky.Dispose();
         shader.Dispose();
+        fogShader.Dispose();
     }
 }

@@ -183,6 +183,41 @@ internal static class DemoScene
         Part("Far glass", null, quad, Glass(new Color(0f, 0f, 1f, 0.5f)), new Vec3(0.4f, -2.6f, 9f));
     }
 
+    /// <summary>
+    /// The same fogged scene twice, mirrored about the middle of the view: on the left the first fog plane (the
+    /// renderer mixes it into what lies behind), on the right a second one (drawn as a translucent mesh, the old
+    /// way). Behind and before each plane: the sky, an opaque box before it and one past it, and glass over each box
+    /// and over the sky, so the two halves match only if both ways give the same picture.
+    /// </summary>
+    public static void BuildFog()
+    {
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = Color.FromBytes(90, 150, 230);
+        camera.backgroundColorBottom = Color.FromBytes(250, 220, 190);
+        cam.AddComponent<QuitOnEscape>();
+
+        var ramp = new Texture2D(1, 5) { name = "Fog ramp", wrap = TextureWrap.Clamp };
+        for (int y = 0; y < ramp.height; y++)
+            ramp.SetPixel(0, y, new Color(0.95f, 0.9f, 1f, 0.9f - 0.2f * y));
+        ramp.Apply();
+        var fog = new Material("Fog") { renderMode = RenderMode.Transparent, renderQueue = 3100, mainTexture = ramp };
+        var box = MeshBuilder.Box(new Vec3(0.8f));
+        var glass = MeshBuilder.Quad(new Vec2(0.8f, 0.8f));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Part("Fog", null, MeshBuilder.Quad(new Vec2(FogHalfWidth, 8f)), fog, new Vec3(side * FogHalfWidth * 0.5f, 0f, FogDepth));
+            Part("Near box", null, box, Unlit(Color.FromBytes(200, 60, 40)), new Vec3(side * 0.9f, -1.2f, 6f));
+            Part("Far box", null, box, Unlit(Color.FromBytes(40, 120, 60)), new Vec3(side * 2f, 1.5f, FogDepth + 3f));
+            // Half over the near box, half over the sky; and one over the far box.
+            Part("Glass", null, glass, Glass(new Color(0.2f, 0.3f, 1f, 0.5f)), new Vec3(side * 0.6f, -0.6f, 4.5f));
+            Part("Far glass", null, glass, Glass(new Color(1f, 1f, 0.2f, 0.5f)), new Vec3(side * 1.1f, 0.8f, 7f));
+        }
+    }
+
+    public const float FogDepth = 9f, FogHalfWidth = 30f;
+
     /// <summary>Two left-aligned rows of the letter I, 2 and 20 of them, in white on black: drawn glyph spacing against the font's measure.</summary>
     public const string ShortRow = "II", LongRow = "IIIIIIIIIIIIIIIIIIII";
     public const float GlyphRowSize = 100f, GlyphRowLeft = 100f;

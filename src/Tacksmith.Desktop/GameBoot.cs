@@ -22,9 +22,10 @@ internal static class GameBoot
         SceneManager.RegisterScene("Axes", DemoScene.BuildAxes);
         SceneManager.RegisterScene("Glyphs", DemoScene.BuildGlyphs);
         SceneManager.RegisterScene("Particles", DemoScene.BuildParticles);
+        SceneManager.RegisterScene("Fog", DemoScene.BuildFog);
         return Tacksmith.Content.GameContent.Startup(levelFile: levelFile);
     }
 
     /// <summary>Names of the registered scenes, for the command line's --scene.</summary>
-    public static readonly string[] SceneNames = [FirstScene, "Demo", "Axes", "Glyphs", "Particles"];
+    public static readonly string[] SceneNames = [FirstScene, "Demo", "Axes", "Glyphs", "Particles", "Fog"];
 }

@@ -85,6 +85,8 @@ internal static class Program
     /// </summary>
     static void StartJitProfile(string? dir)
     {
+        // Compiled ahead of time there is no JIT to profile.
+        if (!System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeSupported) return;
         try
         {
             var folder = DataFolder.Resolve(AppName, dir);

@@ -123,6 +123,33 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void Fog_mixed_into_the_fragments_behind_its_plane_looks_as_the_translucent_fog_mesh_does()
+    {
+        // Left: the fog as a function of what lies behind the plane; right, mirrored: the same fog blended as a mesh.
+        var png = Shoot("Fog");
+        int w = png.Width, h = png.Height, differing = 0, compared = 0;
+        var worst = (x: 0, y: 0, d: 0);
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w / 2 - 2; x++)
+        {
+            var a = png.At(x, y);
+            var b = png.At(w - 1 - x, y);
+            int d = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            compared++;
+            if (d > 3) differing++;
+            if (d > worst.d) worst = (x, y, d);
+        }
+        // Only the rasterised edges of the boxes and the glass may differ.
+        Assert.True(differing < compared / 200,
+            $"{differing} of {compared} pixels differ from their mirror by more than 3 levels; worst {worst.d} at ({worst.x}, {worst.y}): " +
+            $"{png.At(worst.x, worst.y)} against {png.At(w - 1 - worst.x, worst.y)}");
+        // And there is fog to compare: the sky just above the plane's lower edge is the fog's bluish white, not the
+        // sky's warm bottom colour.
+        var low = png.At(4, h * 3 / 4);
+        Assert.True(low.B > low.R, $"the sky behind the fog is {low}");
+    }
+
+    [WindowFact]
     public void A_square_window_letterboxes_the_play_area_and_the_screenshot_holds_just_that_area()
     {
         var png = Shoot("Demo", "--width", "900", "--height", "900");

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Engine;
 
@@ -7,6 +8,11 @@ namespace Engine;
 /// in the scene, OnEnable/OnDisable as it becomes active and enabled or stops being so, Start once before
 /// the first Update, Update/LateUpdate/FixedUpdate every frame, OnDestroy when it is destroyed.
 /// </summary>
+/// <remarks>
+/// Every subclass keeps its constructors, fields and methods in trimmed builds: Instantiate creates and copies
+/// it by its run-time type, hook discovery and authored UI events find its methods by name.
+/// </remarks>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : EngineObject
 {
     internal GameObject? go;
@@ -15,6 +21,11 @@ public abstract class Component : EngineObject
     internal bool startParked;
     internal List<RoutineRun>? routines;
     internal HookMask hooks;
+
+    internal const DynamicallyAccessedMemberTypes ComponentMembers =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
     public GameObject gameObject { get => go!; internal set => go = value; }
     public Transform transform => go!.transform;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>A scene object: a name, an active flag, a layer, a transform and components.</summary>
@@ -24,6 +26,7 @@ public class GameObject : EngineObject
     public GameObject(string name = "GameObject") : this(name, inScene: true, rect: false) { }
 
     /// <summary>A new object in the current scene carrying the given components.</summary>
+    [RequiresUnreferencedCode("Component types in an array lose their constructors in a trimmed build; use AddComponent<T>.")]
     public GameObject(string name, params Type[] componentTypes) : this(name, true, componentTypes.Contains(typeof(RectTransform)))
     {
         foreach (var t in componentTypes)
@@ -79,9 +82,13 @@ public class GameObject : EngineObject
         world.RefreshActive(this);
     }
 
-    public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
+    /// <summary>What AddComponent needs of a component type: a trimmed build keeps its constructors.</summary>
+    public const DynamicallyAccessedMemberTypes Constructors =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors;
 
-    public Component AddComponent(Type type)
+    public T AddComponent<[DynamicallyAccessedMembers(Constructors)] T>() where T : Component => (T)AddComponent(typeof(T));
+
+    public Component AddComponent([DynamicallyAccessedMembers(Constructors)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component class", nameof(type));

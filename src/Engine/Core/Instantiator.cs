@@ -1,10 +1,11 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>Marks a plain class as copied (not shared) when the object holding it is instantiated.</summary>
+/// <summary>Marks a plain class or struct as copied (not shared) when the object holding it is instantiated.</summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct)]
 public sealed class CopiedAttribute : Attribute { }
 
@@ -18,8 +19,9 @@ public sealed class NotCopiedAttribute : Attribute { }
 /// <summary>
 /// Deep copy of object trees. Every component field is copied (except [NotCopied] run-time state, which the
 /// copy's constructor initialises afresh); references into the copied tree are remapped
-/// to the copies; lists, arrays and [Serializable]/[Copied] plain objects are copied with the same remapping;
-/// anything else (assets, materials, settings, strings, delegates) is shared.
+/// to the copies; lists, arrays and [Serializable]/[Copied] plain objects and structs are copied with the same
+/// remapping; other structs are copied as values; anything else (assets, materials, settings, strings, delegates)
+/// is shared. No code is made at run time: it runs the same ahead-of-time compiled.
 /// </summary>
 internal static class Instantiator
 {
@@ -31,8 +33,9 @@ internal static class Instantiator
     }
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+    static readonly Dictionary<Type, FieldInfo[]?> plainCache = new();
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    internal static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
         GameObject srcRoot = original switch
         {
@@ -126,7 +129,10 @@ internal static class Instantiator
         d.localScale = s.localScale;
     }
 
-    static FieldInfo[] FieldsOf(Type t)
+    // Each Component subclass keeps its constructors and fields in a trimmed build through Component's own
+    // annotation, which every class between the run-time type and Component inherits.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The base types walked are Component subclasses, annotated through Component.")]
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.ComponentMembers)] Type t)
     {
         lock (fieldCache)
         {
@@ -142,7 +148,7 @@ internal static class Instantiator
         }
     }
 
-    static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
         foreach (var fi in FieldsOf(src.GetType()))
             fi.SetValue(dst, CopyValue(fi.GetValue(src), map));
@@ -152,54 +158,79 @@ internal static class Instantiator
     {
         if (v == null) return null;
         if (map.TryGetValue(v, out var mapped)) return mapped;
+        if (v is string || v is Delegate || v is EngineObject) return v;
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || v is string || v is Delegate || v is EngineObject) return v;
+        if (t.IsPrimitive || t.IsEnum) return v;
         if (t.IsValueType)
         {
-            if (!HasReferences(t)) return v;
-            var boxed = RuntimeHelpers.GetUninitializedObject(t);
-            CopyPlainFields(v, boxed, t, map);
-            return boxed;
+            // v is a box of its own (every caller read it out of a field, an array or a list), so it is copied in place.
+            if (PlainFieldsOf(t) is { } fields) CopyPlainFields(v, v, fields, map);
+            return v;
         }
         if (v is Array arr)
         {
-            var copy = Array.CreateInstance(t.GetElementType()!, arr.Length);
+            var copy = (Array)arr.Clone();
             map[v] = copy;
+            var element = t.GetElementType()!;
+            if (element.IsPrimitive || element.IsEnum) return copy;
             for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
             return copy;
         }
         if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+            var copy = NewList(t, list.Count);
             map[v] = copy;
             foreach (var item in list) copy.Add(CopyValue(item, map));
             return copy;
         }
-        if (t.IsDefined(typeof(SerializableAttribute), false) || t.IsDefined(typeof(CopiedAttribute), true))
+        if (PlainFieldsOf(t) is { } plain)
         {
-            var copy = RuntimeHelpers.GetUninitializedObject(t);
+            var copy = NewPlain(t);
             map[v] = copy;
-            CopyPlainFields(v, copy, t, map);
+            CopyPlainFields(v, copy, plain, map);
             return copy;
         }
         return v;
     }
 
-    static void CopyPlainFields(object src, object dst, Type t, Dictionary<object, object> map)
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<>'s constructors are kept for every instantiation by the dependency above; t is the type of a live list.")]
+    static IList NewList(Type t, int capacity) => (IList)Activator.CreateInstance(t, capacity)!;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "t is the type of a live object, so its type exists; no constructor runs.")]
+    static object NewPlain(Type t) => RuntimeHelpers.GetUninitializedObject(t);
+
+    static void CopyPlainFields(object src, object dst, FieldInfo[] fields, Dictionary<object, object> map)
     {
-        for (var x = t; x != null && x != typeof(object); x = x.BaseType)
-            foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                fi.SetValue(dst, CopyValue(fi.GetValue(src), map));
+        foreach (var fi in fields) fi.SetValue(dst, CopyValue(fi.GetValue(src), map));
     }
 
-    static bool HasReferences(Type t) => !IsUnmanaged(t);
-
-    static bool IsUnmanaged(Type t)
+    /// <summary>
+    /// The fields of a [Serializable] or [Copied] type, its base types' included; null for any other type (shared
+    /// as it is, or for a struct copied as a value).
+    /// </summary>
+    // Nothing tells the trimmer which plain types get here: the release keeps the game's own assemblies whole
+    // (TrimmerRootAssembly in Tacksmith.Desktop.csproj), and those are where copied types live.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Copied plain types are in the assemblies the release roots whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above, for their base types.")]
+    static FieldInfo[]? PlainFieldsOf(Type t)
     {
-        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return true;
-        if (!t.IsValueType) return false;
-        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            if (!IsUnmanaged(f.FieldType)) return false;
-        return true;
+        lock (plainCache)
+        {
+            if (plainCache.TryGetValue(t, out var f)) return f;
+            if (IsCopiedPlain(t))
+            {
+                var list = new List<FieldInfo>();
+                for (var x = t; x != null && x != typeof(object) && x != typeof(ValueType); x = x.BaseType)
+                    list.AddRange(x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+                f = list.ToArray();
+            }
+            plainCache[t] = f;
+            return f;
+        }
     }
+
+    /// <summary>Whether Instantiate copies objects of this plain (non-engine) type instead of sharing them.</summary>
+    internal static bool IsCopiedPlain(Type t) =>
+        t.IsDefined(typeof(SerializableAttribute), false) || t.IsDefined(typeof(CopiedAttribute), true);
 }

@@ -28,6 +28,9 @@ public sealed partial class World
     readonly List<RoutineRun> routines = new();
     // Ended routines' states, run again by later starts (a handle's generation tells its own run from a later one).
     readonly Stack<RoutineRun> spareRoutines = new();
+    // Routine lists of destroyed components, for the next component that starts one: a level's pieces come and go.
+    readonly Stack<List<RoutineRun>> spareRoutineLists = new();
+    const int MaxSpareRoutineLists = 64;
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineSystem> systems = new();
     readonly List<Component> awakened = new();
@@ -224,6 +227,11 @@ public sealed partial class World
         if (c.enabledCalled) { c.enabledCalled = false; c.OnDisable(); }
         c.destroyed = true;
         if (c.awoken) c.OnDestroy();
+        if (c.routines is { Count: 0 } spare && spareRoutineLists.Count < MaxSpareRoutineLists)
+        {
+            c.routines = null;
+            spareRoutineLists.Push(spare);
+        }
     }
 
     // ---- routines ----
@@ -241,7 +249,7 @@ public sealed partial class World
         r.startedFrame = time.frameCount;
         var handle = new Routine(r);
         r.Push(body);
-        (owner.routines ??= new List<RoutineRun>(2)).Add(r);
+        (owner.routines ??= spareRoutineLists.Count > 0 ? spareRoutineLists.Pop() : new List<RoutineRun>(2)).Add(r);
         Step(r);
         if (r.owner != null) routines.Add(r);
         else spareRoutines.Push(r);
@@ -494,7 +502,7 @@ static class HookCache
 {
     static readonly Dictionary<Type, HookMask> cache = new();
 
-    public static HookMask For(Type t)
+    public static HookMask For([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(HookMethods)] Type t)
     {
         lock (cache)
         {
@@ -511,7 +519,11 @@ static class HookCache
         }
     }
 
-    static bool Overrides(Type t, string method)
+    const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes HookMethods =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(HookMethods)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return mi != null && mi.GetBaseDefinition().DeclaringType != mi.DeclaringType;

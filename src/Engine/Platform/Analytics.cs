@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 
@@ -137,6 +138,7 @@ public sealed class AnalyticsLog : IAnalyticsService
         this.files = files ?? FileOps.Real;
         this.writer = writer ?? DiskWriter.Shared;
         this.maxBytes = maxBytes;
+        lineJob = new LineJob(this);
         this.writer.Enqueue(new RepairJob(this));
     }
 
@@ -152,9 +154,53 @@ public sealed class AnalyticsLog : IAnalyticsService
         public void Run() => log.Repair();
     }
 
-    sealed class LineJob(AnalyticsLog log, byte[] line) : IDiskJob
+    /// <summary>One event as the frame thread hands it over; the writer thread turns it into its line.</summary>
+    readonly record struct Entry(string Kind, ProgressionStatus? Status, string? Progression01, string? Progression02, int? Score, DateTime Time);
+
+    // The hand-off, under `gate`: a ring of events, oldest at `head`, and one job queued once per event, each run
+    // taking the oldest. Nothing is allocated per event unless more than the ring holds wait for the disk.
+    readonly object gate = new();
+    Entry[] ring = new Entry[16];
+    int head, waiting;
+    readonly LineJob lineJob;
+    // Writer-thread state: the line being written.
+    readonly ArrayBufferWriter<byte> line = new(256);
+    Utf8JsonWriter? json;
+
+    sealed class LineJob(AnalyticsLog log) : IDiskJob
     {
-        public void Run() => log.Write(line);
+        public void Run() => log.WriteNext();
+    }
+
+    void Append(string kind, ProgressionStatus? status, string? p1, string? p2, int? score)
+    {
+        var entry = new Entry(kind, status, p1, p2, score, clock());
+        lock (gate)
+        {
+            if (waiting == ring.Length)
+            {
+                var larger = new Entry[2 * ring.Length];
+                for (int i = 0; i < waiting; i++) larger[i] = ring[(head + i) % ring.Length];
+                ring = larger;
+                head = 0;
+            }
+            ring[(head + waiting) % ring.Length] = entry;
+            waiting++;
+        }
+        writer.Enqueue(lineJob);
+    }
+
+    void WriteNext()
+    {
+        Entry entry;
+        lock (gate)
+        {
+            entry = ring[head];
+            ring[head] = default;
+            head = (head + 1) % ring.Length;
+            waiting--;
+        }
+        Write(entry);
     }
 
     /// <summary>Keeps the lines that are one whole JSON object each and removes the rest (torn or glued lines).</summary>
@@ -206,7 +252,7 @@ public sealed class AnalyticsLog : IAnalyticsService
         catch (JsonException) { return false; }
     }
 
-    void Write(byte[] line)
+    void Write(in Entry entry)
     {
         try
         {
@@ -217,16 +263,11 @@ public sealed class AnalyticsLog : IAnalyticsService
                 catch (Exception) { length = -1; /* the line below starts with a newline instead */ }
             }
             if (length < 0) length = lastWhole = Math.Max(0, files.Length(FilePath));
-            if (length > 0 && length + line.Length > maxBytes) Rotate();
-            if (torn)
-            {
-                var fresh = new byte[line.Length + 1];
-                fresh[0] = (byte)'\n';
-                line.CopyTo(fresh, 1);
-                line = fresh;
-            }
-            files.Append(FilePath, line);
-            length += line.Length;
+            Encode(entry, freshLine: false);
+            if (length > 0 && length + line.WrittenCount > maxBytes) Rotate();
+            if (torn) Encode(entry, freshLine: true);
+            files.Append(FilePath, line.WrittenSpan);
+            length += line.WrittenCount;
             lastWhole = length;
             torn = false;
             if (dropped > 0)
@@ -250,16 +291,16 @@ public sealed class AnalyticsLog : IAnalyticsService
         torn = false;
     }
 
-    public void Initialize() => Append(Line("initialize", null, null, null, null));
+    public void Initialize() => Append("initialize", null, null, null, null);
 
     // The desktop never asks; a caller that does gets no answer.
     public void RequestTrackingAuthorization(ITrackingAuthorizationListener listener) { }
 
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02) =>
-        Append(Line("progression", status, progression01, progression02, null));
+        Append("progression", status, progression01, progression02, null);
 
     public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02, int score) =>
-        Append(Line("progression", status, progression01, progression02, score));
+        Append("progression", status, progression01, progression02, score);
 
     /// <summary>The stored text of a status: "start", "complete", "fail".</summary>
     public static string StatusText(ProgressionStatus status) => status switch
@@ -270,25 +311,26 @@ public sealed class AnalyticsLog : IAnalyticsService
         _ => throw new ArgumentOutOfRangeException(nameof(status), status, "unknown progression status"),
     };
 
-    byte[] Line(string kind, ProgressionStatus? status, string? p1, string? p2, int? score)
+    /// <summary>The event's line into <see cref="line"/>: one JSON object and a newline, after one when <paramref name="freshLine"/>.</summary>
+    void Encode(in Entry e, bool freshLine)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", clock().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture));
-            w.WriteString("event", kind);
-            if (status is { } s) w.WriteString("status", StatusText(s));
-            if (p1 != null) w.WriteString("progression01", p1);
-            if (p2 != null) w.WriteString("progression02", p2);
-            if (score is { } sc) w.WriteNumber("score", sc);
-            w.WriteEndObject();
-        }
-        ms.WriteByte((byte)'\n');
-        return ms.ToArray();
+        line.ResetWrittenCount();
+        if (freshLine) line.Write("\n"u8);
+        if (json == null) json = new Utf8JsonWriter(line);
+        else json.Reset(line);
+        json.WriteStartObject();
+        Span<byte> time = stackalloc byte[32];
+        e.Time.ToUniversalTime().TryFormat(time, out int written, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        json.WriteString("time"u8, time[..written]);
+        json.WriteString("event"u8, e.Kind);
+        if (e.Status is { } s) json.WriteString("status"u8, StatusText(s));
+        if (e.Progression01 != null) json.WriteString("progression01"u8, e.Progression01);
+        if (e.Progression02 != null) json.WriteString("progression02"u8, e.Progression02);
+        if (e.Score is { } sc) json.WriteNumber("score"u8, sc);
+        json.WriteEndObject();
+        json.Flush();
+        line.Write("\n"u8);
     }
-
-    void Append(byte[] line) => writer.Enqueue(new LineJob(this, line));
 }
 
 /// <summary>

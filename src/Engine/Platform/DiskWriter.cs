@@ -15,7 +15,8 @@ public sealed class DiskWriter
     /// <summary>The writer that preferences and the analytics log use unless told otherwise.</summary>
     public static readonly DiskWriter Shared = new();
 
-    readonly Queue<IDiskJob> queue = new();
+    // Room for a backlog of slow writes, so that queueing allocates nothing on the frame thread.
+    readonly Queue<IDiskJob> queue = new(64);
     readonly object gate = new();
     Thread? thread;
     long queued, done;

@@ -32,11 +32,19 @@ public sealed class PreferencesStore
     // The file on disk could not be read nor moved aside: nothing may be written over it this run.
     bool readOnly;
     long committed;
-    long latestCommit;
     int warnedWrite;
     // Used on the writer thread only.
     readonly ArrayBufferWriter<byte> buffer = new(4096);
     Utf8JsonWriter? json;
+    // The hand-off to the writer, under `gate`. Each commit copies the values into `pending` and queues
+    // `commitJob` once more; a run of the job that has later runs still queued is a commit that a later one
+    // holds, and skips, so the write of the latest state keeps that commit's place in the writer's order. Two
+    // snapshot arrays that trade places and one job: committing allocates nothing once they are big enough.
+    readonly object gate = new();
+    KeyValuePair<string, Value>[] pending = [], writing = [];
+    int pendingCount;
+    long queuedRuns, doneRuns;
+    CommitJob? commitJob;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
     public PreferencesStore()
@@ -178,12 +186,16 @@ public sealed class PreferencesStore
         if (!dirty) return;
         dirty = false;
         if (path == null || readOnly) return;
-        var snapshot = new KeyValuePair<string, Value>[values.Count];
-        int n = 0;
-        foreach (var kv in values) snapshot[n++] = kv;
-        long id = ++committed;
-        Volatile.Write(ref latestCommit, id);
-        writer.Enqueue(new CommitJob(this, snapshot, id));
+        lock (gate)
+        {
+            if (pending.Length < values.Count) pending = new KeyValuePair<string, Value>[Math.Max(values.Count, 2 * pending.Length)];
+            int n = 0;
+            foreach (var kv in values) pending[n++] = kv;
+            pendingCount = n;
+            queuedRuns++;
+        }
+        committed++;
+        writer.Enqueue(commitJob ??= new CommitJob(this));
     }
 
     /// <summary>Commits and waits until everything committed is on disk (quitting, tests).</summary>
@@ -193,17 +205,25 @@ public sealed class PreferencesStore
         writer.Flush();
     }
 
-    sealed class CommitJob(PreferencesStore store, KeyValuePair<string, Value>[] snapshot, long id) : IDiskJob
+    sealed class CommitJob(PreferencesStore store) : IDiskJob
     {
-        public void Run()
-        {
-            // A later commit already queued holds everything this one does.
-            if (id < Volatile.Read(ref store.latestCommit)) return;
-            store.Write(snapshot);
-        }
+        public void Run() => store.RunCommit();
     }
 
-    void Write(KeyValuePair<string, Value>[] snapshot)
+    void RunCommit()
+    {
+        int count;
+        lock (gate)
+        {
+            // A later commit already queued holds everything this one does.
+            if (++doneRuns < queuedRuns) return;
+            (writing, pending) = (pending, writing);
+            count = pendingCount;
+        }
+        Write(writing.AsSpan(0, count));
+    }
+
+    void Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
     {
         buffer.ResetWrittenCount();
         if (json == null) json = new Utf8JsonWriter(buffer, WriterOptions);

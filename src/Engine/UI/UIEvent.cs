@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// An authored event, such as a button's click: a list of calls bound when the scene or a template is built,
-/// plus listeners added at run time. A persistent call names a target object and one of its parameterless methods,
+/// plus listeners added at run time. A persistent call names a target component and one of its parameterless methods,
 /// so copies made by Instantiate call their own copied targets; a run-time listener is a plain delegate.
 /// </summary>
 [Serializable]
@@ -26,7 +26,10 @@ public sealed class UIEvent
     public void AddPersistentListener(EngineObject target, string methodName)
     {
         ArgumentNullException.ThrowIfNull(target);
-        FindMethod(target.GetType(), methodName);
+        // Components keep their methods in trimmed builds; other objects need not.
+        if (target is not Component component)
+            throw new ArgumentException($"{target.GetType().Name} is not a component: an event calls a method of a component", nameof(target));
+        FindMethod(component, methodName);
         persistentCalls.Add(new PersistentCall { target = target, methodName = methodName });
     }
 
@@ -46,8 +49,8 @@ public sealed class UIEvent
         for (int i = 0; i < persistentCalls.Count; i++)
         {
             var call = persistentCalls[i];
-            if (!call.target.IsAlive()) continue;
-            var m = FindMethod(call.target!.GetType(), call.methodName);
+            if (!call.target.IsAlive() || call.target is not Component target) continue;
+            var m = FindMethod(target, call.methodName);
             try { m.Invoke(call.target, null); }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
@@ -58,7 +61,12 @@ public sealed class UIEvent
         for (int i = 0; i < listeners.Count; i++) listeners[i]();
     }
 
-    static MethodInfo FindMethod(Type type, string name)
+    static MethodInfo FindMethod(Component target, string name) => FindMethod(target.GetType(), name);
+
+    static MethodInfo FindMethod(
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(
+            System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods |
+            System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods)] Type type, string name)
     {
         lock (methods)
         {

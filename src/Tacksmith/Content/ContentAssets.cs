@@ -39,9 +39,14 @@ public sealed class ContentAssets
         markerInactive = new Material("Unlit") { name = "Marker (idle)", renderMode = RenderMode.Transparent, renderQueue = 3000 };
         markerInactive.color = new Color(1f, 0.97f, 0.9f, 0.35f);
 
-        // Drawn after the floor and the other translucent things: it fades the floor into the sky as well.
-        fog = new Material("Unlit") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
+        // Over the floor and the other translucent things: it fades the floor into the sky as well. The renderer
+        // mixes it into what lies behind the plane instead of blending a mesh over the screen.
+        fog = new Material("Fog") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
         fog.color = Color.white;
+        fog.mainTexture = FogRamp(GameScene.SkyBottom);
+        // Texel centres on the ramp's ends, so the filter joins its steps linearly from bottom to top.
+        fog.mainTextureScale = new Vec2(1f, (FogSteps - 1f) / FogSteps);
+        fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps);
     }
 
     /// <summary>A toon material of this colour with a warm, darker shadow colour and the wood grain.</summary>
@@ -118,6 +123,21 @@ public sealed class ContentAssets
             float fine = Hash(x, y) * 0.04f;
             float k = 0.92f + 0.05f * ring * ring - fine;
             tex.SetPixel(x, y, new Color(k, k * 0.985f, k * 0.97f, 1f));
+        }
+        tex.Apply();
+        return tex;
+    }
+
+    const int FogSteps = 9;
+
+    /// <summary>The fog's colour, fading from 0.8 at the bottom to nothing at the top.</summary>
+    static Texture2D FogRamp(Color color)
+    {
+        var tex = new Texture2D(1, FogSteps) { name = "FogRamp", wrap = TextureWrap.Clamp };
+        for (int y = 0; y < FogSteps; y++)
+        {
+            float height = y / (FogSteps - 1f);
+            tex.SetPixel(0, y, color.WithAlpha(0.8f * MathF.Pow(1f - height, 2.2f)));
         }
         tex.Apply();
         return tex;

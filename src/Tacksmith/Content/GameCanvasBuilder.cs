@@ -679,7 +679,7 @@ public static class GameCanvasBuilder
         blick.delay = 1.8f;
     }
 
-    static T ImageToggle<T>(string name, Transform parent, Vec2 position, IconKind on, IconKind off) where T : ImageToogleButton
+    static T ImageToggle<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(GameObject.Constructors)] T>(string name, Transform parent, Vec2 position, IconKind on, IconKind off) where T : ImageToogleButton
     {
         var go = Node(name, parent, new Vec2(0.5f, 1f), position, new Vec2(112f, 112f));
         Img(go, Palette.LightTrack, 56f).raycastTarget = true;

@@ -74,7 +74,7 @@ public static class GameScene
         sound.SetActive(true);
     }
 
-    static T Sound<T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
+    static T Sound<[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(GameObject.Constructors)] T>(Transform parent, string name, float[] samples, float volume) where T : IAudioSource
     {
         var go = GameObject.Create(name, parent);
         var source = go.AddComponent<AudioSource>();
@@ -162,23 +162,6 @@ public static class GameScene
         return go;
     }
 
-    /// <summary>A wide upright quad facing the camera, clear at the top and thickening towards the bottom.</summary>
-    static Mesh FogMesh()
-    {
-        var mesh = MeshBuilder.Plane(new Vec2(60f, 30f), 1, 8);
-        // Stand the floor plane up: its z becomes height, facing −z (towards the camera).
-        var colors = new Color[mesh.vertexCount];
-        for (int i = 0; i < mesh.vertices.Length; i++)
-        {
-            var v = mesh.vertices[i];
-            mesh.vertices[i] = new Vec3(v.X, v.Z, 0f);
-            if (i < mesh.normals.Length) mesh.normals[i] = -Vec3.UnitZ;
-            float height = (v.Z + 15f) / 30f; // 0 at the bottom, 1 at the top
-            float alpha = 0.8f * MathF.Pow(1f - height, 2.2f);
-            colors[i] = new Color(SkyBottom.r, SkyBottom.g, SkyBottom.b, alpha);
-        }
-        mesh.colors = colors;
-        mesh.revision++;
-        return mesh;
-    }
+    /// <summary>The fog's plane, standing, facing −z (towards the camera); its colour and fade are the material's.</summary>
+    static Mesh FogMesh() => MeshBuilder.Quad(new Vec2(60f, 30f));
 }

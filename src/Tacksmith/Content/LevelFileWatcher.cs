@@ -24,7 +24,12 @@ public sealed class LevelFileWatcher : Component
     DateTime seenWrite;
     long seenLength;
     string? playedText;
-    float untilLook;
+    // The file's stamp is read on a timer's thread, so that frames neither ask the disk nor allocate: a frame
+    // looks at the file only once the timer has seen its stamp move.
+    Timer? timer;
+    readonly object stampGate = new();
+    (DateTime, long) timerSeen;
+    volatile bool moved;
 
     /// <summary>The message of the file as it is now on disk, or null when the level in play is that file.</summary>
     public string? Problem { get; private set; }
@@ -38,17 +43,39 @@ public sealed class LevelFileWatcher : Component
         watcher.assets = assets;
         watcher.banner = BuildBanner();
         (watcher.seenWrite, watcher.seenLength) = Stamp(path);
+        watcher.timerSeen = (watcher.seenWrite, watcher.seenLength);
         watcher.playedText = TryRead(path, out var text) ? text : null;
+        var every = TimeSpan.FromSeconds(LookInterval);
+        watcher.timer = new Timer(static w => ((LevelFileWatcher)w!).CheckStamp(), watcher, every, every);
         return watcher;
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.R)) Restart();
-        untilLook -= Time.unscaledDeltaTime;
-        if (untilLook > 0f) return;
-        untilLook = LookInterval;
+        if (!moved) return;
+        moved = false;
         Look();
+    }
+
+    protected override void OnDestroy()
+    {
+        timer?.Dispose();
+        base.OnDestroy();
+    }
+
+    // On the timer's thread; one call at a time, since a call that outlasts the interval would overlap the next.
+    void CheckStamp()
+    {
+        if (!Monitor.TryEnter(stampGate)) return;
+        try
+        {
+            var stamp = Stamp(path);
+            if (stamp == timerSeen) return;
+            timerSeen = stamp;
+            moved = true;
+        }
+        finally { Monitor.Exit(stampGate); }
     }
 
     /// <summary>Reads the file again when it has changed on disk since the last look.</summary>

@@ -38,6 +38,10 @@ public class Furniture : Base
     [NotCopied] Action? afterAttach;
     [NotCopied] FasteningGroup? attachedFrom, attachedTo;
     [NotCopied] IEnumerator? spin;
+    // The handlers it subscribes, made with the piece, so that subscribing at the start of play and unsubscribing
+    // at destruction make no delegates.
+    [NotCopied] Action? onGameStarted;
+    [NotCopied] Action<float, HammerHitInfo>? onHammerHit;
 
     static Furniture? s_instance;
 
@@ -51,6 +55,8 @@ public class Furniture : Base
         spin = Spin();
         afterHammer = AfterHammer;
         glideStep = GlideStep;
+        onGameStarted = OnGameStarted;
+        onHammerHit = OnHammerHit;
         for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].Prepare();
         for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
     }
@@ -61,11 +67,18 @@ public class Furniture : Base
     public static int NailsInLevel()
     {
         var furniture = s_instance;
-        if (furniture == null || !furniture.IsAlive()) return 0;
-        int n = 0;
-        var groups = furniture.fasteningsGroups;
-        for (int i = 0; i < groups.Count; i++) n += groups[i].fasteningsPivots.Length;
-        return n;
+        return furniture == null || !furniture.IsAlive() ? 0 : furniture.NailCount;
+    }
+
+    /// <summary>How many nails this piece takes.</summary>
+    public int NailCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < fasteningsGroups.Count; i++) n += fasteningsGroups[i].fasteningsPivots.Length;
+            return n;
+        }
     }
 
     protected override void Start()
@@ -75,14 +88,14 @@ public class Furniture : Base
         for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].DeactivateWaterLine();
         childFollower = GetComponent<ChildFollower>()!;
         settings = ScriptableManager.GetScriptable<GameSettings>().furnitureSettings;
-        Events.GameStarted += OnGameStarted;
-        Events.HammerHit += OnHammerHit;
+        Events.GameStarted += onGameStarted!;
+        Events.HammerHit += onHammerHit!;
     }
 
     protected override void OnDestroy()
     {
-        Events.GameStarted -= OnGameStarted;
-        Events.HammerHit -= OnHammerHit;
+        if (onGameStarted != null) Events.GameStarted -= onGameStarted;
+        if (onHammerHit != null) Events.HammerHit -= onHammerHit;
         base.OnDestroy();
     }
 

@@ -68,6 +68,8 @@ public class GameManager : Base
 
         Events.BeforeGenerationReset.Call();
         Events.Generation.Call();
+        // The level's texts are made now rather than when play first shows or logs them.
+        LevelTexts.Prepare(LevelsManager.GetLevel());
         Events.AfterGenerationPreReset.Call();
         Events.AfterGenerationReset.Call();
         Events.AfterGenerationPostReset.Call();

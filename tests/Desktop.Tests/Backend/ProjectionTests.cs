@@ -130,4 +130,44 @@ public class ProjectionTests
         var box = new GpuMesh { boundsMin = new Vec3(-0.5f), boundsMax = new Vec3(0.5f) };
         Assert.Equal(outside, SceneRenderer.OutsideView(box, Matrix4x4.CreateTranslation(x, 0f, 10f) * view * proj));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1f)]
+    [InlineData(90f, 0f, 2f, 0.5f)]
+    [InlineData(30f, -20f, 1f, 3f)]
+    [InlineData(-150f, 45f, 0.25f, 1f)]
+    public void The_fog_planes_space_runs_over_its_rectangle_and_off_it_towards_the_camera(float yaw, float pitch, float sx, float sy)
+    {
+        var quad = MeshBuilder.Quad(new Vec2(60f, 30f));
+        var world = Matrix4x4.CreateScale(sx, sy, 1f) * Matrix4x4.CreateFromYawPitchRoll(yaw * Mathf.Deg2Rad, pitch * Mathf.Deg2Rad, 0f)
+                    * Matrix4x4.CreateTranslation(3f, 2f, 16f);
+        // In front of the quad's face (its normal, −z locally).
+        var camera = Vec3.Transform(new Vec3(5f, -4f, -20f), world);
+        var space = FogPlaneState.Space(new Vec3(-30f, -15f, 0f), new Vec3(30f, 15f, 0f), quad.normals[0], world, camera);
+        Assert.NotNull(space);
+        var m = space.Value;
+        (Vec2 uv, Vec3 local)[] corners = [(new(0f, 0f), new(-30f, -15f, 0f)), (new(1f, 0f), new(30f, -15f, 0f)),
+            (new(1f, 1f), new(30f, 15f, 0f)), (new(0.5f, 0.25f), new(0f, -7.5f, 0f))];
+        foreach (var (uv, local) in corners)
+        {
+            var p = Vec3.Transform(Vec3.Transform(local, world), m);
+            Assert.Equal(uv.X, p.X, 4);
+            Assert.Equal(uv.Y, p.Y, 4);
+            Assert.Equal(0f, p.Z, 3);
+        }
+        Assert.True(Vec3.Transform(camera, m).Z > 0f);
+        Assert.True(Vec3.Transform(Vec3.Transform(new Vec3(0f, 0f, 5f), world), m).Z < 0f, "a point behind the plane is on the camera's side");
+    }
+
+    [Theory]
+    [InlineData("from behind")]
+    [InlineData("not flat")]
+    [InlineData("a line")]
+    public void No_fog_space_for_a_plane_seen_from_behind_or_a_mesh_that_is_no_rectangle(string what)
+    {
+        var min = new Vec3(-1f, -1f, 0f);
+        var max = what switch { "not flat" => new Vec3(1f, 1f, 0.5f), "a line" => new Vec3(1f, -1f, 0f), _ => new Vec3(1f, 1f, 0f) };
+        var camera = what == "from behind" ? new Vec3(0f, 0f, 5f) : new Vec3(0f, 0f, -5f);
+        Assert.Null(FogPlaneState.Space(min, max, -Vec3.UnitZ, Matrix4x4.Identity, camera));
+    }
 }

@@ -11,11 +11,28 @@ public class Holder : Component
     public Transform[] array = Array.Empty<Transform>();
     public Engine.Rendering.Material? sharedAsset;
     public Record record = new();
+    public float[] numbers = Array.Empty<float>();
+    public List<List<Transform>> nested = new();
+    public Pair copiedPair;
+    public PlainPair plainPair;
 
     [Serializable]
     public class Record
     {
         public Transform? target;
         public int number;
+    }
+
+    [Copied]
+    public struct Pair
+    {
+        public Transform? target;
+        public int number;
+    }
+
+    /// <summary>Not marked: copied as a value, its reference shared.</summary>
+    public struct PlainPair
+    {
+        public Transform? target;
     }
 }

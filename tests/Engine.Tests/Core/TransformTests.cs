@@ -186,6 +186,36 @@ public class TransformTests
     }
 
     [Fact]
+    public void Instantiate_copies_nested_lists_primitive_arrays_and_marked_structs()
+    {
+        using var host = new HeadlessHost();
+        var template = GameObject.CreateTemplate("tpl");
+        var inner = GameObject.Create("inner", template.transform).transform;
+        var holder = template.AddComponent<Holder>();
+        holder.numbers = new[] { 1f, 2f };
+        var row = new List<Transform> { inner };
+        holder.nested.Add(row);
+        holder.nested.Add(row);
+        holder.copiedPair = new Holder.Pair { target = inner, number = 3 };
+        holder.plainPair = new Holder.PlainPair { target = inner };
+
+        var copy = EngineObject.Instantiate(holder);
+        var copyInner = copy.transform.GetChild(0);
+
+        Assert.NotSame(holder.numbers, copy.numbers);
+        Assert.Equal(new[] { 1f, 2f }, copy.numbers);
+        Assert.NotSame(row, copy.nested[0]);
+        Assert.Same(copy.nested[0], copy.nested[1]);
+        Assert.Same(copyInner, copy.nested[0][0]);
+        Assert.Same(copyInner, copy.copiedPair.target);
+        Assert.Equal(3, copy.copiedPair.number);
+        Assert.Same(inner, copy.plainPair.target);
+        // The template's own values are untouched.
+        Assert.Same(inner, holder.copiedPair.target);
+        Assert.Same(inner, holder.nested[0][0]);
+    }
+
+    [Fact]
     public void Template_components_get_no_hooks_until_instantiated()
     {
         using var host = new HeadlessHost();

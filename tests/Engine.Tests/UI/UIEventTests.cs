@@ -56,11 +56,14 @@ public class UIEventTests
     }
 
     [Fact]
-    public void Binding_a_missing_method_fails_naming_it()
+    public void Binding_a_missing_method_or_a_non_component_fails_naming_it()
     {
         using var host = new HeadlessHost();
         var s = new GameObject("S").AddComponent<Screen>();
         var ex = Assert.Throws<ArgumentException>(() => new UIEvent().AddPersistentListener(s, "Click_Nothing"));
         Assert.Contains("Click_Nothing", ex.Message);
+        // Only components keep their methods in a trimmed build, so only they can be targets.
+        ex = Assert.Throws<ArgumentException>(() => new UIEvent().AddPersistentListener(s.gameObject, nameof(GameObject.SetActive)));
+        Assert.Contains("not a component", ex.Message);
     }
 }

@@ -45,6 +45,7 @@ public class ArchitectureTests
         ["Corvid/DevPanel/DevPanel.cs"] = "the level list is the game's (LevelsManager, the level settings)",
         ["Corvid/DevPanel/DevPanelManager.cs"] = "a jump clears the game's pending level increase (PreferenceKeys)",
         ["Corvid/Analytics/SkylarkAnalyticsManager.cs"] = "reports the game's level number and sturdiness",
+        ["Corvid/Core/AutoLoader.cs"] = "names the module's auto-loadable classes, the game's among them: a build compiled ahead of time cannot find them by scanning",
     };
 
     [Fact]

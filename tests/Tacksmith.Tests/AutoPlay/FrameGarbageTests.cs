@@ -9,12 +9,9 @@ namespace Tacksmith.Tests.AutoPlay;
 /// </summary>
 public sealed class FrameGarbageTests
 {
-    /// <summary>Phases whose frames allocate nothing over whole levels; a phase joins once its last garbage is gone.</summary>
-    static readonly PlayPhase[] GarbageFree = [PlayPhase.Charging, PlayPhase.Strike];
-
-    static (FrameMeter meter, int levels) PlayEveryLevelTwice()
+    static (FrameMeter meter, int levels) PlayEveryLevelTwice(string? dataFolder = null)
     {
-        var game = new BotGame();
+        var game = new BotGame(dataFolder);
         using var _ = game;
         int levels = game.settings.levelSettings.levels.Length;
         var meter = new FrameMeter();
@@ -41,17 +38,41 @@ public sealed class FrameGarbageTests
         Assert.True(play.maxMicros >= play.p99Micros && play.p99Micros >= play.medianMicros);
     }
 
-    [Fact]
-    public void Garbage_free_phases_allocate_nothing_over_every_level_played()
+    /// <summary>
+    /// Every phase but level generation: the start screen and its PLAY press, charging, the strike, the moves,
+    /// parts flying on, the finish, the result screen and its buttons. With preferences and the analytics log on
+    /// real files, every commit and every event goes through the hand-off to the disk writer.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void No_phase_of_play_allocates_over_every_level_played(bool onFiles)
     {
-        var (meter, _) = PlayEveryLevelTwice();
-        foreach (var phase in GarbageFree)
+        var folder = onFiles ? Directory.CreateTempSubdirectory("tacksmith-garbage-").FullName : null;
+        try
         {
-            var f = meter.Figures((int)phase);
-            Assert.True(f.frames > 0, $"no frame was filed under {phase}");
-            Assert.True(f.allocatedBytes == 0,
-                $"{phase}: {f.allocatingFrames} of {f.frames} frames allocated {f.allocatedBytes} bytes; first: " +
-                string.Join(", ", meter.AllocatingFrames().Where(a => a.phase == (int)phase).Take(5).Select(a => $"frame {a.frame} {a.bytes} B")));
+            var (meter, levels) = PlayEveryLevelTwice(folder);
+            var failures = new List<string>();
+            foreach (var phase in Enum.GetValues<PlayPhase>())
+            {
+                if (!PlayPhaseTracker.IsPlay((int)phase)) continue;
+                var f = meter.Figures((int)phase);
+                Assert.True(f.frames > 0, $"no frame was filed under {phase}");
+                if (f.allocatedBytes != 0)
+                    failures.Add($"{phase}: {f.allocatingFrames} of {f.frames} frames allocated {f.allocatedBytes} bytes; first: " +
+                        string.Join(", ", meter.AllocatingFrames().Where(a => a.phase == (int)phase).Take(5).Select(a => $"frame {a.frame} {a.bytes} B")));
+            }
+            Assert.True(failures.Count == 0, string.Join("; ", failures));
+            if (folder == null) return;
+            // The disk was really written: both rounds' wins (each counted at the reset its next button brings)
+            // and every level's start and end event.
+            Assert.Equal(2 * levels, PreferencesStore.InFolder(folder).GetInt(Tacksmith.PreferenceKeys.LevelKey));
+            var events = File.ReadAllLines(Path.Combine(folder, AnalyticsLog.FileName)).Count(l => l.Contains("\"progression\"", StringComparison.Ordinal));
+            Assert.Equal(4 * levels, events);
+        }
+        finally
+        {
+            if (folder != null) Directory.Delete(folder, recursive: true);
         }
     }
 }

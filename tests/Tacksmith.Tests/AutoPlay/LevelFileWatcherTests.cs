@@ -54,6 +54,29 @@ public sealed class LevelFileWatcherTests : IDisposable
     }
 
     /// <summary>
+    /// The file is looked at off the frame thread: frames over a second of real time (several looks) allocate
+    /// nothing while the file stays as it is, and a save still restarts the level.
+    /// </summary>
+    [Fact]
+    public void Watching_costs_the_frames_nothing_until_the_file_changes()
+    {
+        void RunRealFrames(int frames)
+        {
+            for (int i = 0; i < frames; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
+        }
+        RunRealFrames(10);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RunRealFrames(100);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, generations);
+
+        File.WriteAllText(file, original.Replace("\"fasteningsGroups\"", " \"fasteningsGroups\""));
+        for (int i = 0; i < 300 && generations == 0; i++) RunRealFrames(1);
+        Assert.Equal(1, generations);
+        Assert.Null(watcher.Problem);
+    }
+
+    /// <summary>
     /// The file goes away or goes bad for a moment, as an editor's save can make it, and comes back as it was: the
     /// message shows meanwhile and goes with the file's return, and the level in play never restarts.
     /// </summary>

@@ -40,6 +40,19 @@ public sealed class StartupTests : IDisposable
     }
 
     [Fact]
+    public void The_named_steps_are_every_auto_loadable_class_of_the_module_in_scan_order()
+    {
+        // What a scan of the module finds (the fixed steps first); an ahead-of-time build cannot scan, so the
+        // loader names its classes, and a class left off that list would never be initialised there.
+        var scanned = typeof(AutoLoader).Assembly.GetTypes()
+            .Where(t => t.IsClass && typeof(IAutoLoadable).IsAssignableFrom(t)).ToList();
+        var expected = AutoLoader.FixedOrder.Select(n => scanned.Find(t => t.FullName == n)).OfType<Type>().ToList();
+        expected.AddRange(scanned.Except(expected));
+
+        Assert.Equal(expected, AutoLoader.InitializerOrder);
+    }
+
+    [Fact]
     public void Start_up_creates_the_persistent_managers_loads_settings_and_subscribes_the_tween_handlers()
     {
         using var host = new HeadlessHost();

@@ -20,7 +20,13 @@ public sealed class ExtensionsTests
     [InlineData(999_999, "1000K")]
     [InlineData(1_000_000, "1M")]
     [InlineData(1_234_567, "1.23M")]
+    [InlineData(1_234_999, "1.23M")]
+    [InlineData(1_235_000, "1.24M")]
+    [InlineData(999_994_999, "999.99M")]
+    [InlineData(999_995_000, "1000M")]
     [InlineData(-999_999_999, "-1000M")]
+    [InlineData(1_234_499_999, "1.234B")]
+    [InlineData(1_234_500_000, "1.235B")]
     [InlineData(1_000_000_000, "1B")]
     [InlineData(int.MaxValue, "2.147B")]
     [InlineData(int.MinValue, "-2.147B")]
@@ -28,7 +34,7 @@ public sealed class ExtensionsTests
     {
         Assert.Equal(text, number.GetAbbreviation());
         // Counters write these every frame: the second text of a number shown is the one kept, not a new one.
-        if (number >= 0 && number < 1_000_000) Assert.Same(number.GetAbbreviation(), number.GetAbbreviation());
+        if (number >= 0) Assert.Same(number.GetAbbreviation(), number.GetAbbreviation());
     }
 
     [Theory]

@@ -1,9 +1,10 @@
 using Corvid.Utils;
 using Engine;
+using System.Text.Json.Serialization;
 
 namespace Tacksmith.Tests.Utils;
 
-public sealed class PreferencesXTests : IDisposable
+public sealed partial class PreferencesXTests : IDisposable
 {
     readonly HeadlessHost host = new();
 
@@ -45,16 +46,24 @@ public sealed class PreferencesXTests : IDisposable
         public int score;
     }
 
+    [JsonSourceGenerationOptions(IncludeFields = true)]
+    [JsonSerializable(typeof(int[]))]
+    [JsonSerializable(typeof(List<Entry>))]
+    [JsonSerializable(typeof(List<string>))]
+    sealed partial class Contracts : JsonSerializerContext { }
+
+    static readonly Contracts Json = Contracts.Default;
+
     [Fact]
     public void Arrays_and_lists_keep_their_json_forms()
     {
-        PreferencesX.SetArray("k", new[] { 1, 2, 3 });
+        PreferencesX.SetArray("k", new[] { 1, 2, 3 }, Json.Int32Array);
         Assert.Equal("{\"array\":[1,2,3]}", PlayerPrefs.GetString("k"));
-        Assert.Equal(new[] { 1, 2, 3 }, PreferencesX.GetArray("k", Array.Empty<int>()));
+        Assert.Equal(new[] { 1, 2, 3 }, PreferencesX.GetArray("k", Array.Empty<int>(), Json.Int32Array));
 
-        PreferencesX.SetList("l", new List<Entry> { new() { name = "a", score = 2 } });
+        PreferencesX.SetList("l", new List<Entry> { new() { name = "a", score = 2 } }, Json.ListEntry);
         Assert.Equal("{\"list\":[{\"name\":\"a\",\"score\":2}]}", PlayerPrefs.GetString("l"));
-        var back = PreferencesX.GetList("l", new List<Entry>());
+        var back = PreferencesX.GetList("l", new List<Entry>(), Json.ListEntry);
         Assert.Equal(("a", 2), (back[0].name, back[0].score));
     }
 
@@ -62,22 +71,26 @@ public sealed class PreferencesXTests : IDisposable
     public void Absent_keys_give_a_copy_of_the_defaults()
     {
         var defaults = new List<string> { "x", "y" };
-        var list = PreferencesX.GetList("none", defaults);
+        var list = PreferencesX.GetList("none", defaults, Json.ListString);
         Assert.Equal(defaults, list);
         Assert.NotSame(defaults, list);
 
         var array = new[] { 4, 5 };
-        var got = PreferencesX.GetArray("none", array);
+        var got = PreferencesX.GetArray("none", array, Json.Int32Array);
         Assert.Equal(array, got);
         Assert.NotSame(array, got);
     }
 
-    [Fact]
-    public void Unreadable_stored_text_falls_back_to_the_defaults_with_a_warning()
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("[9]")]
+    [InlineData("{\"array\":\"9\"}")]
+    [InlineData("{\"array\":[\"9\"]}")]
+    public void Unreadable_stored_text_falls_back_to_the_defaults_with_a_warning(string stored)
     {
         using var log = new LogCapture();
-        PlayerPrefs.SetString("k", "{not json");
-        Assert.Equal(new[] { 9 }, PreferencesX.GetArray("k", new[] { 9 }));
+        PlayerPrefs.SetString("k", stored);
+        Assert.Equal(new[] { 9 }, PreferencesX.GetArray("k", new[] { 9 }, Json.Int32Array));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'k'"));
     }
 }

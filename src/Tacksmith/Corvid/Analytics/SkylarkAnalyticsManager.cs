@@ -53,7 +53,7 @@ public class SkylarkAnalyticsManager : Component, ITrackingAuthorizationListener
     public const string Progression01 = "default";
 
     /// <summary>The second progression name: "level_" and the level number shown to the player.</summary>
-    public static string LevelName(int level) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "level_{0}", level);
+    public static string LevelName(int level) => LevelTexts.AnalyticsName(level);
 
     /// <summary>Sturdiness as a whole score 0…100: × 100 in single precision, halves to the even neighbour.</summary>
     public static int ScoreFor(float sturdy)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine;
@@ -61,30 +62,42 @@ public static class AutoLoader
         foreach (var (_, init) in Steps()) init();
     }
 
+    /// <summary>
+    /// The module's auto-loadable classes. They are named here rather than found by scanning the module, because
+    /// an ahead-of-time compiled build keeps only the classes that code names (a test holds this list to the scan).
+    /// </summary>
+    static (Type type, Action init)[] Loadable() => new[]
+    {
+        Step<Corvid.Scriptable.ScriptableManager>(),
+        Step<Corvid.Pool.PoolsManager>(),
+        Step<ApplicationManagerLoader>(),
+        Step<TweenManager>(),
+        Step<CorvidLogManagerLoader>(),
+        Step<Corvid.Utils.UIPointerMoveDirection>(),
+        Step<InputManager>(),
+        Step<Tacksmith.WaterLine>(),
+    };
+
+    static (Type, Action) Step<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] T>()
+        where T : IAutoLoadable
+    {
+        var m = typeof(T).GetMethod(InitializerName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                ?? throw new InvalidOperationException(
+                    $"{typeof(T).FullName} is auto-loadable but has no static {InitializerName}() method");
+        return (typeof(T), m.CreateDelegate<Action>());
+    }
+
     static (Type type, Action init)[] Steps()
     {
         if (steps != null) return steps;
-        var found = new List<Type>();
-        foreach (var t in typeof(AutoLoader).Assembly.GetTypes())
-            if (t.IsClass && typeof(IAutoLoadable).IsAssignableFrom(t)) found.Add(t);
-
-        var ordered = new List<Type>();
+        var found = new List<(Type type, Action init)>(Loadable());
+        var ordered = new List<(Type type, Action init)>();
         foreach (var name in FixedOrder)
         {
-            var t = found.Find(f => f.FullName == name);
-            if (t != null) { ordered.Add(t); found.Remove(t); }
+            int i = found.FindIndex(f => f.type.FullName == name);
+            if (i >= 0) { ordered.Add(found[i]); found.RemoveAt(i); }
         }
         ordered.AddRange(found);
-
-        var result = new (Type, Action)[ordered.Count];
-        for (int i = 0; i < ordered.Count; i++)
-        {
-            var t = ordered[i];
-            var m = t.GetMethod(InitializerName, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                    ?? throw new InvalidOperationException(
-                        $"{t.FullName} is auto-loadable but has no static {InitializerName}() method");
-            result[i] = (t, m.CreateDelegate<Action>());
-        }
-        return steps = result;
+        return steps = ordered.ToArray();
     }
 }

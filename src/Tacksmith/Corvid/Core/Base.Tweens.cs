@@ -10,10 +10,12 @@ public abstract partial class Base
 {
     /// <summary>
     /// This component's live sequences, oldest first. A sequence leaves the list when the library kills it
-    /// (at its end or by a kill). Run-time state: a copy made by Instantiate starts with none.
+    /// (at its end or by a kill). Run-time state: a copy made by Instantiate starts with none. Room for a few is
+    /// made with the component (a level's pieces are made at its generation), so their first sequences in play
+    /// grow nothing.
     /// </summary>
     [NotCopied]
-    protected readonly List<TweenSequence> sequences = new();
+    protected readonly List<TweenSequence> sequences = new(4);
 
     // ---- sequences and names ----
 

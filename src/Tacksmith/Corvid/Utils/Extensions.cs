@@ -22,10 +22,15 @@ public static class Extensions
         if (number >= 0 && number <= 999) return NumberTexts.Of(number);
         if (number >= -999 && number <= 999) return number.ToString(Invariant);
         // Thousands: the text depends on the number only through its hundreds (rounded as the format rounds).
+        // Likewise millions through their ten-thousands, billions through their millions.
         if (number >= 1000 && number <= 999_999)
-            return NumberTexts.Kept((number + 50) / 100, 1, static h => (h * 100).ToString("0,.#K", Invariant));
+            return NumberTexts.Kept((number + 50) / 100, NumberTexts.Thousands, static h => (h * 100).ToString("0,.#K", Invariant));
         if (number >= -999_999 && number <= 999_999) return number.ToString("0,.#K", Invariant);
+        if (number >= 1_000_000 && number <= 999_999_999)
+            return NumberTexts.Kept((number + 5_000) / 10_000, NumberTexts.Millions, static t => (t * 10_000).ToString("0,,.##M", Invariant));
         if (number >= -999_999_999 && number <= 999_999_999) return number.ToString("0,,.##M", Invariant);
+        if (number > 0)
+            return NumberTexts.Kept((number + 500_000L) / 1_000_000, NumberTexts.Billions, static m => (m * 1_000_000).ToString("0,,,.###B", Invariant));
         return number.ToString("0,,,.###B", Invariant);
     }
 
@@ -209,7 +214,8 @@ public static class Extensions
         return true;
     }
 
-    public static bool TryAddComponent(this Component component, Type componentType)
+    public static bool TryAddComponent(this Component component,
+        [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(GameObject.Constructors)] Type componentType)
     {
         if (component.GetComponent(componentType) != null) return false;
         component.gameObject.AddComponent(componentType);

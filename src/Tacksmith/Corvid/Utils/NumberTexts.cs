@@ -10,6 +10,9 @@ public static class NumberTexts
 {
     const int TableSize = 10_000, MapLimit = 20_000;
 
+    /// <summary>The spaces of <see cref="Kept"/> in use; equal keys of different spaces are different texts.</summary>
+    public const int Whole = 0, Thousands = 1, Millions = 2, Billions = 3, LevelCaption = 4, LevelName = 5;
+
     static readonly string?[] table = new string?[TableSize];
     static readonly string?[] percents = new string?[101];
     static readonly Dictionary<long, string> map = new();
@@ -18,7 +21,7 @@ public static class NumberTexts
     public static string Of(int n)
     {
         if ((uint)n < TableSize) return table[n] ??= n.ToString(CultureInfo.InvariantCulture);
-        return Kept(n, 0, static n => n.ToString(CultureInfo.InvariantCulture));
+        return Kept(n, Whole, static n => n.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>"<paramref name="percent"/>%".</summary>

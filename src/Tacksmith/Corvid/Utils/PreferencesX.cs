@@ -1,30 +1,18 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace Corvid.Utils;
 
 /// <summary>
 /// Typed conveniences over the preferences store: booleans as the integers 1 and 0, counters, and whole
-/// arrays or lists as one JSON text {"array":[…]} or {"list":[…]}.
+/// arrays or lists as one JSON text {"array":[…]} or {"list":[…]}, written and read through the caller's
+/// source-generated contract for the array or list type (no reflection, so it works compiled ahead of time).
 /// </summary>
 public static class PreferencesX
 {
-    static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
-    public sealed class ArrayWrapper<T>
-    {
-        public T[] array;
-        public ArrayWrapper() => array = Array.Empty<T>();
-        public ArrayWrapper(T[] array) => this.array = array;
-    }
-
-    public sealed class ListWrapper<T>
-    {
-        public List<T> list;
-        public ListWrapper() => list = new List<T>();
-        public ListWrapper(List<T> list) => this.list = new List<T>(list);
-    }
-
     /// <summary>Exactly a stored 1 is true.</summary>
     public static bool GetBool(string key, bool defaultValue) => PlayerPrefs.GetInt(key, defaultValue ? 1 : 0) == 1;
 
@@ -41,38 +29,67 @@ public static class PreferencesX
     }
 
     /// <summary>The stored array, or a new array equal to <paramref name="defaultValues"/> when the key is absent or unreadable.</summary>
-    public static T[] GetArray<T>(string key, T[] defaultValues)
+    /// <param name="key">The preference key.</param>
+    /// <param name="defaultValues">What an absent or unreadable value stands for.</param>
+    /// <param name="json">The array type's source-generated JSON contract (a <see cref="System.Text.Json.Serialization.JsonSerializerContext"/> of the caller's).</param>
+    public static T[] GetArray<T>(string key, T[] defaultValues, JsonTypeInfo<T[]> json)
     {
-        var defaultText = JsonSerializer.Serialize(new ArrayWrapper<T>(defaultValues), Json);
+        var defaultText = Wrap(ArrayName, defaultValues, json);
         var text = PlayerPrefs.GetString(key, defaultText);
-        return Decode<ArrayWrapper<T>>(key, text, defaultText)?.array ?? Array.Empty<T>();
+        return Decode(key, ArrayName, text, defaultText, json) ?? Array.Empty<T>();
     }
 
-    public static void SetArray<T>(string key, T[] values) =>
-        PlayerPrefs.SetString(key, JsonSerializer.Serialize(new ArrayWrapper<T>(values), Json));
+    public static void SetArray<T>(string key, T[] values, JsonTypeInfo<T[]> json) =>
+        PlayerPrefs.SetString(key, Wrap(ArrayName, values, json));
 
     /// <summary>The stored list, or a new list equal to <paramref name="defaultValues"/> when the key is absent or unreadable.</summary>
-    public static List<T> GetList<T>(string key, List<T> defaultValues)
+    /// <param name="key">The preference key.</param>
+    /// <param name="defaultValues">What an absent or unreadable value stands for.</param>
+    /// <param name="json">The list type's source-generated JSON contract.</param>
+    public static List<T> GetList<T>(string key, List<T> defaultValues, JsonTypeInfo<List<T>> json)
     {
-        var defaultText = JsonSerializer.Serialize(new ListWrapper<T>(defaultValues), Json);
+        var defaultText = Wrap(ListName, defaultValues, json);
         var text = PlayerPrefs.GetString(key, defaultText);
-        return Decode<ListWrapper<T>>(key, text, defaultText)?.list ?? new List<T>();
+        return Decode(key, ListName, text, defaultText, json) ?? new List<T>();
     }
 
-    public static void SetList<T>(string key, List<T> values) =>
-        PlayerPrefs.SetString(key, JsonSerializer.Serialize(new ListWrapper<T>(values), Json));
+    public static void SetList<T>(string key, List<T> values, JsonTypeInfo<List<T>> json) =>
+        PlayerPrefs.SetString(key, Wrap(ListName, values, json));
 
-    static W? Decode<W>(string key, string text, string defaultText) where W : class
+    const string ArrayName = "array", ListName = "list";
+
+    static string Wrap<V>(string name, V value, JsonTypeInfo<V> json)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WritePropertyName(name);
+            JsonSerializer.Serialize(w, value, json);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    static V? Unwrap<V>(string name, string text, JsonTypeInfo<V> json)
+    {
+        using var doc = JsonDocument.Parse(text);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new JsonException($"the value is {doc.RootElement.ValueKind}, not an object {{\"{name}\": …}}");
+        return doc.RootElement.TryGetProperty(name, out var value) ? value.Deserialize(json) : default;
+    }
+
+    static V? Decode<V>(string key, string name, string text, string defaultText, JsonTypeInfo<V> json)
     {
         try
         {
-            return JsonSerializer.Deserialize<W>(text, Json);
+            return Unwrap(name, text, json);
         }
         catch (JsonException e)
         {
             // A damaged value must not stop the game: fall back to the defaults and say so.
             Debug.LogWarning($"Preference '{key}' holds unreadable data ({e.Message}); using the default.");
-            return JsonSerializer.Deserialize<W>(defaultText, Json);
+            return Unwrap(name, defaultText, json);
         }
     }
 }

@@ -1,5 +1,6 @@
 using Corvid;
 using Corvid.Core;
+using Corvid.Scriptable;
 using Corvid.UI;
 using Engine;
 using Engine.Tweening;
@@ -82,7 +83,30 @@ public class Coins : CanvasElement
     {
         Show();
         holder.ResetHolder();
-        UpdateCoinsText(CoinsManager.GetInstance().GetCoinsCount());
+        int balance = CoinsManager.GetInstance().GetCoinsCount();
+        UpdateCoinsText(balance);
+        PrepareTexts(balance, MostTheLevelPays());
+    }
+
+    /// <summary>What the level just generated pays at most, the next button's bonus included.</summary>
+    static int MostTheLevelPays()
+    {
+        var level = GenerationManager.GetInstance()?.GetSpawnedLevel();
+        int nails = level.IsAlive() ? level!.GetComponentInChildren<Furniture>(includeInactive: true)?.NailCount ?? 0 : 0;
+        var balance = ScriptableManager.GetScriptable<GameSettings>().balanceSettings;
+        return GameManager.MaxCoinsForLevel(balance, nails) + Success.NextBonus;
+    }
+
+    /// <summary>
+    /// Makes the texts of every number from <paramref name="balance"/> up by <paramref name="most"/>: a count-up
+    /// passes through them during the level, and made here, at its generation, they cost the count nothing.
+    /// </summary>
+    public static void PrepareTexts(int balance, int most)
+    {
+        long end = Math.Min((long)balance + Math.Max(most, 0), int.MaxValue);
+        // Above 999 a text stands for a hundred or more numbers; a step of 100 meets every one of them.
+        for (long n = balance; n <= end; n += n < 1000 ? 1 : 100) _ = ((int)n).GetAbbreviation();
+        _ = ((int)end).GetAbbreviation();
     }
 
     public void OnCoinsCountChanged()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Corvid;
 using Corvid.Core;
 using Engine.UI;
@@ -41,8 +40,6 @@ public class LevelText : Base
     void Refresh()
     {
         int level = LevelsManager.GetLevel();
-        text.text = withLevelPrefix
-            ? string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", level)
-            : level.ToString(CultureInfo.InvariantCulture);
+        text.text = withLevelPrefix ? LevelTexts.Caption(level) : Corvid.Utils.NumberTexts.Of(level);
     }
 }
