@@ -39,9 +39,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     int appliedTarget = int.MinValue;
     const int DefaultRefreshRate = 60;
     int monitorRate, refreshCheck;
-    string? pendingScreenshot;
+    // A screenshot asked for at the end of the next drawn frame: to a given path, or (F12) a fresh name in the data folder.
+    bool screenshotWanted, screenshotIsUserRequest;
+    string? screenshotPath;
+    DateTime screenshotTime;
+    // Encodes and writes screenshots (and sweeps the native captures) off the frame thread; quitting waits for it.
+    readonly DiskWriter screenshots = new();
     int nativeCaptureSweep;
-    bool screenshotIsUserRequest;
     bool open, disposed;
     string? hapticsLabel;
     int hapticsLabelTotal = -1;
@@ -68,8 +72,11 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public int CanvasGraphics => canvas?.DrawnGraphics ?? 0;
     /// <summary>Plays the game through its input before each frame (the built-in player); the loop ends when it is done.</summary>
     public IFrameDriver? Driver { get; set; }
-    /// <summary>Path of the last screenshot written.</summary>
-    public string? LastScreenshot { get; private set; }
+    /// <summary>Called once, on the frame thread, when the first frame has been presented (start-up is over).</summary>
+    public Action? FirstFramePresented { get; set; }
+    /// <summary>Path of the last screenshot written (set on the writer's thread; <see cref="Run"/> returns after it).</summary>
+    public string? LastScreenshot => Volatile.Read(ref lastScreenshot);
+    string? lastScreenshot;
 
     /// <summary>
     /// Makes a world for the window and starts what can run beside the window's opening (the UI font, the sound
@@ -160,13 +167,26 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     }
 
     /// <summary>Asks for a screenshot of the play area at the end of the next drawn frame.</summary>
-    public void RequestScreenshot(string path) => pendingScreenshot = path;
+    public void RequestScreenshot(string path)
+    {
+        screenshotWanted = true;
+        screenshotPath = path;
+        screenshotIsUserRequest = false;
+    }
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames (when &gt; 0) have
-    /// been drawn; with <paramref name="screenshotPath"/>, the last of them is saved there. Returns the frames drawn.
+    /// been drawn; with <paramref name="screenshotPath"/>, the last of them is saved there (or, when the
+    /// <see cref="Driver"/> ends its play first, one more frame drawn after its end). Returns the frames drawn, once
+    /// the screenshots asked for are written.
     /// </summary>
     public int Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        try { return RunFrames(maxFrames, screenshotPath); }
+        finally { screenshots.Flush(); }
+    }
+
+    int RunFrames(int maxFrames, string? screenshotPath)
     {
         if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
         if (!open) OpenWindow();
@@ -197,7 +217,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
             reader.TakeKeyPresses();
             HandleHostKeys();
-            if (nativeCaptureSweep > 0 && --nativeCaptureSweep == 0) SweepNativeCaptures();
+            if (nativeCaptureSweep > 0 && --nativeCaptureSweep == 0) screenshots.Enqueue(new NativeCaptureSweep());
             UpdateArea();
             ApplyFramePacing();
             if (placementCheck-- <= 0) { placementCheck = 30; TrackPlacement(); }
@@ -205,7 +225,14 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
             reader.Feed(Input, World.input, area);
             if (GamepadInput.Read(out var pad) || Gamepad.Engaged) Gamepad.Apply(World.input, World, area, pad, dt);
-            if (Driver != null && !Driver.BeforeFrame(World, ref dt)) break;
+            bool lastFrame = false;
+            if (Driver != null && !Driver.BeforeFrame(World, ref dt))
+            {
+                // Play ended before the frame to save: the picture it ended on is the one to keep.
+                if (screenshotPath == null || maxFrames <= 0) break;
+                RequestScreenshot(screenshotPath);
+                lastFrame = true;
+            }
             RL.BeginDrawing();
             try
             {
@@ -218,9 +245,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
+            if (Stats.Frames == 1) FirstFramePresented?.Invoke();
             Stats.NoteDrawCalls(SceneDrawCalls);
             drawn++;
-            if (maxFrames > 0 && drawn >= maxFrames) break;
+            if (lastFrame || (maxFrames > 0 && drawn >= maxFrames)) break;
         }
         return drawn;
     }
@@ -236,9 +264,16 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (ClickLatch.HoldsScreenshotKey ? ClickLatch.TakeScreenshotPress() : reader.WasPressed(KeyboardKey.F12))
         {
             nativeCaptureSweep = 3;
-            pendingScreenshot = ScreenshotFile.NextPath(options.DataFolder, DateTime.Now);
+            screenshotWanted = true;
+            screenshotPath = null;
+            screenshotTime = DateTime.Now;
             screenshotIsUserRequest = true;
         }
+    }
+
+    sealed class NativeCaptureSweep : IDiskJob
+    {
+        public void Run() => SweepNativeCaptures();
     }
 
     /// <summary>Deletes the native library's own capture files ("screenshot000.png", "screenrec000.gif") from the working folder.</summary>
@@ -347,19 +382,26 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (Gamepad.Focus is GamepadInput.Target focus) DrawFocus(focus.Bounds);
         if (options.ShowHaptics) DrawHaptics();
         scene.Resources.EndFrame();
-        if (pendingScreenshot != null)
+        if (screenshotWanted)
         {
-            var path = pendingScreenshot;
-            pendingScreenshot = null;
+            screenshotWanted = false;
             bool announce = screenshotIsUserRequest;
             screenshotIsUserRequest = false;
             Rlgl.DrawRenderBatchActive();
-            if (ScreenshotFile.Save(path, area, pixelScale))
-            {
-                LastScreenshot = path;
-                if (announce) Debug.Log($"Screenshot saved to {path}");
-            }
+            ScreenshotFile.Queue(screenshots, screenshotPath, options.DataFolder, screenshotTime, area, pixelScale, announce ? AnnounceScreenshot : NoteScreenshot);
         }
+    }
+
+    // Called on the screenshot writer's thread.
+    void NoteScreenshot(string? path)
+    {
+        if (path != null) Volatile.Write(ref lastScreenshot, path);
+    }
+
+    void AnnounceScreenshot(string? path)
+    {
+        NoteScreenshot(path);
+        if (path != null) Debug.Log($"Screenshot saved to {path}");
     }
 
     /// <summary>
@@ -444,7 +486,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (options.WindowFile == null) return;
         TrackPlacement();
         var now = windowed with { Fullscreen = IsFullscreen() };
-        if (now != remembered) WindowMemory.Save(options.WindowFile, now);
+        // Written by the data folder's writer, after the frames' preference commits; Dispose waits for it.
+        if (now != remembered) WindowMemory.SaveOn(DiskWriter.Shared, options.WindowFile, now);
     }
 
     public void Dispose()
@@ -453,6 +496,8 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         disposed = true;
         if (open) RememberPlacement();
         World.Shutdown();
+        DiskWriter.Shared.Flush();
+        screenshots.Flush();
         audio.Dispose();
         if (!open)
         {

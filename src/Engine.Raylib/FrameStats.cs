@@ -19,6 +19,7 @@ public sealed class FrameStats
     long prevAlloc = -1;
     long drawCallSum;
     int drawCallFrames;
+    long jitAtFirstFrame = -1, jitLast;
     long uiBatchSum, uiTicks;
     int uiFrames;
 
@@ -49,7 +50,9 @@ public sealed class FrameStats
             StartupMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
             // The line above allocates; start counting from here.
             alloc = GC.GetAllocatedBytesForCurrentThread();
+            jitAtFirstFrame = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         }
+        jitLast = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         if (frames > WarmupFrames)
         {
             if (lastTicks >= 0 && timeCount < times.Length)
@@ -88,6 +91,12 @@ public sealed class FrameStats
     /// <summary>3D draw calls per steady frame, on average; 0 where none were noted.</summary>
     public double MeanDrawCalls => drawCallFrames == 0 ? 0 : (double)drawCallSum / drawCallFrames;
 
+    /// <summary>
+    /// Methods the JIT compiled on the frame thread after the first frame: each one stopped a frame the first time
+    /// its path ran (a press, a strike, a screen shown for the first time).
+    /// </summary>
+    public long FrameThreadJitMethods => jitAtFirstFrame < 0 ? 0 : jitLast - jitAtFirstFrame;
+
     /// <summary>Forgets the previous frame's time stamp (after a pause, so the gap is not counted).</summary>
     public void Resync() => lastTicks = -1;
 
@@ -105,7 +114,7 @@ public sealed class FrameStats
 
     /// <summary>One line for logs and scripts: key=value pairs.</summary>
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames}{DrawCallsField()}");
+        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods}{DrawCallsField()}");
 
     string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $" draw_calls_mean={MeanDrawCalls:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");

@@ -3,7 +3,10 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>Screenshots of the play area as PNG files.</summary>
+/// <summary>
+/// Screenshots of the play area as PNG files. The frame thread only reads the pixels back; cropping, encoding and
+/// the atomic write happen on a <see cref="DiskWriter"/>, so the frame never waits for the encoder or the disk.
+/// </summary>
 public static class ScreenshotFile
 {
     /// <summary>A fresh "screenshot-YYYYMMDD-HHMMSS[-n].png" in the folder.</summary>
@@ -15,31 +18,73 @@ public static class ScreenshotFile
         return path;
     }
 
-    /// <summary>Reads the drawn frame (before it is presented) and writes the play area to <paramref name="path"/>.</summary>
-    internal static unsafe bool Save(string path, PlayArea area, float pixelScale)
+    /// <summary>
+    /// Reads the drawn frame (before it is presented) and queues the play area's PNG on <paramref name="writer"/>:
+    /// to <paramref name="path"/>, or, when it is null, to <see cref="NextPath"/> in <paramref name="folder"/>
+    /// (named on the writer, which looks at the folder). <paramref name="saved"/> is called on the writer with
+    /// the path written, or null when it could not be (warned).
+    /// </summary>
+    internal static unsafe void Queue(DiskWriter writer, string? path, string folder, DateTime taken, PlayArea area, float pixelScale, Action<string?> saved)
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning($"Screenshot not saved: cannot create the folder for {path} ({e.Message})");
-            return false;
-        }
         // Read at the framebuffer's own size: raylib's screen capture multiplies its screen size by the display
         // scale, which after a resize on a scaled display is already in framebuffer pixels.
         int fw = RL.GetRenderWidth(), fh = RL.GetRenderHeight();
         var image = new Image { Data = Rlgl.ReadScreenPixels(fw, fh), Width = fw, Height = fh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var crop = new Rectangle(area.X * pixelScale, area.Y * pixelScale, area.Width * pixelScale, area.Height * pixelScale);
-        if (crop.Width > 0 && crop.Height > 0 && (crop.Width < image.Width || crop.Height < image.Height))
-            RL.ImageCrop(ref image, crop);
-        // The framebuffer's alpha is whatever blending left there; a screenshot is opaque.
-        RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        bool ok = RL.ExportImage(image, Path.GetFullPath(path));
-        RL.UnloadImage(image);
-        if (!ok) Debug.LogWarning($"Screenshot not saved: {path} could not be written");
-        return ok;
+        writer.Enqueue(new Job(image, crop, path, folder, taken, saved));
+    }
+
+    /// <summary>Crops, encodes and writes one read-back frame; owns the pixels and frees them.</summary>
+    sealed unsafe class Job(Image image, Rectangle crop, string? path, string folder, DateTime taken, Action<string?> saved) : IDiskJob
+    {
+        public void Run()
+        {
+            string? written = null;
+            try { written = Write(); }
+            finally
+            {
+                RL.UnloadImage(image);
+                saved(written);
+            }
+        }
+
+        string? Write()
+        {
+            var target = path ?? folder;
+            try
+            {
+                var dir = path == null ? folder : Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                target = path ?? NextPath(folder, taken);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Screenshot not saved: cannot create the folder for {target} ({e.Message})");
+                return null;
+            }
+            if (crop.Width > 0 && crop.Height > 0 && (crop.Width < image.Width || crop.Height < image.Height))
+                RL.ImageCrop(ref image, crop);
+            // The framebuffer's alpha is whatever blending left there; a screenshot is opaque.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png\0"u8) png = (byte*)RL.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png == null || size <= 0)
+            {
+                Debug.LogWarning($"Screenshot not saved: {target} could not be encoded");
+                return null;
+            }
+            try
+            {
+                AtomicFile.Write(target, new ReadOnlySpan<byte>(png, size));
+                return target;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Screenshot not saved: {target} could not be written ({e.Message})");
+                return null;
+            }
+            finally { RL.MemFree(png); }
+        }
     }
 }

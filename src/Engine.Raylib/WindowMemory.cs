@@ -99,6 +99,14 @@ public static class WindowMemory
         }
     }
 
+    /// <summary>Queues <see cref="Save"/> on <paramref name="writer"/> (the data folder's writer: quitting waits for it).</summary>
+    public static void SaveOn(DiskWriter writer, string path, WindowPlacement placement) => writer.Enqueue(new SaveJob(path, placement));
+
+    sealed class SaveJob(string path, WindowPlacement placement) : IDiskJob
+    {
+        public void Run() => Save(path, placement);
+    }
+
     /// <summary>
     /// Whether a window at this place can be grabbed: a strip along its top (where the title bar is) lies at least
     /// partly on one of the monitors. A monitor unplugged since leaves the window where the system puts it.

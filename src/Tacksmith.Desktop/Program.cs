@@ -221,6 +221,11 @@ internal static class Program
         Tacksmith.Content.GameContent.UseFont();
         var host = OpenHost(desktop, prefs);
         if (host == null) return ExitFailure;
+        // Once the first frame is up, the game's code compiles on a spare core, not on the frame thread the first
+        // time a press, a strike or a screen runs it (sooner, it would slow the start-up it competes with). The
+        // start-up JIT profile ends there first: what it holds is start-up, not everything the warmer compiles.
+        host.FirstFramePresented = () => CodeWarmer.Start(() => System.Runtime.ProfileOptimization.StartProfile(null),
+            typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly, typeof(Program).Assembly);
         using (host)
         {
             try

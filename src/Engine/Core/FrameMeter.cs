@@ -29,6 +29,12 @@ public sealed class FrameMeter
     /// <summary>The phase the next frame is filed under.</summary>
     public int Phase { get; set; }
 
+    /// <summary>
+    /// When set, is called just outside each timed frame: a tracing tool's hook (thread CPU time, context switches,
+    /// JIT) that must not run inside the measured span.
+    /// </summary>
+    public IFrameProbe? Probe { get; set; }
+
     /// <summary>Frames recorded so far.</summary>
     public int Count => count;
 
@@ -37,6 +43,7 @@ public sealed class FrameMeter
 
     public void Begin()
     {
+        Probe?.Begin();
         framePhase = Phase;
         beginBytes = GC.GetAllocatedBytesForCurrentThread();
         beginTicks = Stopwatch.GetTimestamp();
@@ -55,8 +62,12 @@ public sealed class FrameMeter
         micros[count] = ticks * 1e6 / Stopwatch.Frequency;
         bytes[count] = allocated;
         phases[count] = framePhase;
+        Probe?.End(count, framePhase, micros[count]);
         count++;
     }
+
+    /// <summary>One recorded frame: its logic time, phase and bytes allocated.</summary>
+    public (double micros, int phase, long bytes) this[int frame] => (micros[frame], phases[frame], bytes[frame]);
 
     /// <summary>Forgets every recorded frame.</summary>
     public void Clear() => count = 0;
@@ -95,6 +106,16 @@ public sealed class FrameMeter
         for (int i = 0; i < count; i++)
             if (bytes[i] != 0) yield return (i, phases[i], bytes[i]);
     }
+}
+
+/// <summary>Looks at what happened around each frame a <see cref="FrameMeter"/> times (tracing, not game logic).</summary>
+public interface IFrameProbe
+{
+    /// <summary>Just before the frame's clock starts.</summary>
+    void Begin();
+
+    /// <summary>Just after the frame's clock stops: its index in the meter, its phase and its logic time.</summary>
+    void End(int frame, int phase, double micros);
 }
 
 /// <summary>Cost figures of a set of frames: times in microseconds, allocation in bytes.</summary>

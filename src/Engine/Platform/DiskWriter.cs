@@ -23,6 +23,9 @@ public sealed class DiskWriter
 
     [ThreadStatic] static bool onWriterThread;
 
+    /// <summary>Jobs finished so far (for tracing).</summary>
+    public long Completed => Interlocked.Read(ref done);
+
     /// <summary>True on a writer's own thread.</summary>
     public static bool IsWriterThread => onWriterThread;
 

@@ -20,13 +20,24 @@ public static class DesktopProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tacksmith.Desktop.dll");
 
-    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120, string? dll = null)
+    /// <param name="args">The program's arguments.</param>
+    /// <param name="env">Variables to set (null removes one).</param>
+    /// <param name="timeoutSeconds">How long the run may take.</param>
+    /// <param name="dll">Another build of the program.</param>
+    /// <param name="under">A tool and its arguments that start the program (strace, say).</param>
+    public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120, string? dll = null,
+        IReadOnlyList<string>? under = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(under?[0] ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             WorkingDirectory = Path.GetDirectoryName(dll ?? Dll)!,
         };
+        if (under != null)
+        {
+            foreach (var a in under.Skip(1)) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("dotnet");
+        }
         psi.ArgumentList.Add(dll ?? Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Blocking collections only, so that the allocation counts of --stats are exact: a background collection
@@ -51,12 +62,12 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs in a window on the test display (starting Xvfb if needed).</summary>
-    public static RunResult RunInWindow(IEnumerable<string> args, IDictionary<string, string?>? env = null)
+    public static RunResult RunInWindow(IEnumerable<string> args, IDictionary<string, string?>? env = null, IReadOnlyList<string>? under = null)
     {
         var display = Display.Get(out var reason);
         if (display == null) throw new InvalidOperationException("no display for window tests: " + reason);
         var e = new Dictionary<string, string?>(env ?? new Dictionary<string, string?>()) { ["DISPLAY"] = display };
-        return Run(args, e);
+        return Run(args, e, under: under);
     }
 
     /// <summary>A fresh empty folder for one test's data.</summary>
