@@ -15,32 +15,33 @@ internal readonly record struct AtlasSlot(Vec2 uvMin, Vec2 uvScale, Vec2 visible
 }
 
 /// <summary>
-/// Shelf packing of rectangles into a square page, left to right in rows, each rectangle with a margin all round.
+/// Shelf packing of rectangles into a page, left to right in rows, each rectangle with a margin all round.
 /// </summary>
 internal sealed class ShelfPacker
 {
-    readonly int size, margin;
+    readonly int width, height, margin;
     int x, y, rowHeight;
 
-    public ShelfPacker(int size, int margin)
+    public ShelfPacker(int width, int height, int margin)
     {
-        this.size = size;
+        this.width = width;
+        this.height = height;
         this.margin = margin;
     }
 
-    /// <summary>The top-left corner of a width × height cell inside its margin, or false when the page is full.</summary>
-    public bool TryPlace(int width, int height, out int cellX, out int cellY)
+    /// <summary>The top-left corner of a <paramref name="cellWidth"/> × <paramref name="cellHeight"/> cell inside its margin, or false when the page is full.</summary>
+    public bool TryPlace(int cellWidth, int cellHeight, out int cellX, out int cellY)
     {
-        int w = width + 2 * margin, h = height + 2 * margin;
+        int w = cellWidth + 2 * margin, h = cellHeight + 2 * margin;
         cellX = cellY = 0;
-        if (w > size || h > size) return false;
-        if (x + w > size)
+        if (w > width || h > height) return false;
+        if (x + w > width)
         {
             y += rowHeight;
             x = 0;
             rowHeight = 0;
         }
-        if (y + h > size) return false;
+        if (y + h > height) return false;
         cellX = x + margin;
         cellY = y + margin;
         x += w;
@@ -58,7 +59,8 @@ internal sealed class ShelfPacker
 /// </summary>
 internal sealed unsafe class SpriteAtlas : IDisposable
 {
-    public const int Size = 1024, MaxSide = 256;
+    /// <summary>The page: room for some twenty icon-sized sprites, which is what the game's screens use.</summary>
+    public const int Width = 1024, Height = 512, MaxSide = 256;
     /// <summary>Pixels of repeated edge round each texture: bilinear filtering reads one beyond the edge.</summary>
     const int Margin = 2;
     const int WhiteSide = 4;
@@ -71,7 +73,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
 
     readonly Dictionary<ETexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<ETexture> refused = new(ReferenceEqualityComparer.Instance);
-    readonly ShelfPacker packer = new(Size, Margin);
+    readonly ShelfPacker packer = new(Width, Height, Margin);
     Raylib_cs.Texture2D texture;
     AtlasSlot white;
     bool created;
@@ -95,6 +97,8 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         if (refused.Contains(source) || !Fits(source)) return false;
         if (!packer.TryPlace(source.width, source.height, out int x, out int y))
         {
+            // Still drawn, from its own texture; only its batch is separate.
+            if (refused.Count == 0) Debug.Log($"The UI sprite atlas is full at '{source.name}'; further sprites draw from textures of their own");
             refused.Add(source);
             return false;
         }
@@ -112,10 +116,10 @@ internal sealed unsafe class SpriteAtlas : IDisposable
     {
         if (created) return texture;
         created = true;
-        var blank = new byte[Size * Size * 4];
-        uint id;
-        fixed (byte* p = blank) id = Rlgl.LoadTexture(p, Size, Size, PixelFormat.UncompressedR8G8B8A8, 1);
-        texture = new Raylib_cs.Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // No pixels at first: a page is only written (and, in a software driver, only takes memory) where cells go,
+        // and nothing reads outside a cell's margin.
+        uint id = Rlgl.LoadTexture(null, Width, Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        texture = new Raylib_cs.Texture2D { Id = id, Width = Width, Height = Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, Raylib_cs.TextureWrap.Clamp);
         packer.TryPlace(WhiteSide, WhiteSide, out int wx, out int wy);
@@ -124,7 +128,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         fixed (byte* p = cell)
             RL.UpdateTextureRec(texture, new Rectangle(wx - Margin, wy - Margin, WhiteSide + 2 * Margin, WhiteSide + 2 * Margin), p);
         // The middle of the cell: every bilinear read there is white.
-        var mid = new Vec2((wx + WhiteSide * 0.5f) / Size, (wy + WhiteSide * 0.5f) / Size);
+        var mid = new Vec2((wx + WhiteSide * 0.5f) / Width, (wy + WhiteSide * 0.5f) / Height);
         white = new AtlasSlot(mid, Vec2.Zero, Vec2.Zero, Vec2.One);
         return texture;
     }
@@ -137,7 +141,7 @@ internal sealed unsafe class SpriteAtlas : IDisposable
         var bytes = Extruded(source, Margin);
         fixed (byte* p = bytes) RL.UpdateTextureRec(texture, new Rectangle(e.x - Margin, e.y - Margin, cw, ch), p);
         var (vmin, vmax) = VisibleBounds(source);
-        e.slot = new AtlasSlot(new Vec2((float)e.x / Size, (float)e.y / Size), new Vec2((float)w / Size, (float)h / Size), vmin, vmax);
+        e.slot = new AtlasSlot(new Vec2((float)e.x / Width, (float)e.y / Height), new Vec2((float)w / Width, (float)h / Height), vmin, vmax);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public sealed class SpriteAtlasTests
     public void Packed_cells_stay_on_the_page_keep_their_margins_apart_and_a_full_page_says_no()
     {
         const int size = 256, margin = 2;
-        var packer = new ShelfPacker(size, margin);
+        var packer = new ShelfPacker(size, size / 2, margin);
         var random = new Random(3);
         var placed = new List<(int x, int y, int w, int h)>();
         int refused = 0;
@@ -23,7 +23,7 @@ public sealed class SpriteAtlasTests
             int w = random.Next(1, 70), h = random.Next(1, 70);
             if (!packer.TryPlace(w, h, out int x, out int y)) { refused++; continue; }
             Assert.InRange(x - margin, 0, size - w - 2 * margin);
-            Assert.InRange(y - margin, 0, size - h - 2 * margin);
+            Assert.InRange(y - margin, 0, size / 2 - h - 2 * margin);
             foreach (var o in placed)
             {
                 bool apart = x + w + margin <= o.x - margin || o.x + o.w + margin <= x - margin ||
@@ -33,7 +33,8 @@ public sealed class SpriteAtlasTests
             placed.Add((x, y, w, h));
         }
         Assert.True(refused > 0 && placed.Count > 10, $"{placed.Count} placed, {refused} refused");
-        Assert.False(new ShelfPacker(64, 2).TryPlace(61, 10, out _, out _));
+        Assert.False(new ShelfPacker(64, 64, 2).TryPlace(61, 10, out _, out _));
+        Assert.False(new ShelfPacker(64, 16, 2).TryPlace(10, 13, out _, out _));
     }
 
     [Fact]
