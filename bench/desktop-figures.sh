@@ -12,8 +12,8 @@
 # disturbs all sides alike; each figure is the median over the runs.
 # - The window while playing: the built-in player wins the first level (fresh data folder) in a 540 x 960 window
 #   with no frame cap; its median frame time against bench/ComparableScene (the same picture drawn with plain raylib
-#   calls: sky gradient, as many toon-shaded boxes as the game drew meshes, six UI panels, 60 glyphs) and against
-#   bench/BareRaylib (clear + one cube).
+#   calls: sky gradient, as many toon-shaded boxes as the game drew meshes, a merged mesh counted by its parts, six UI
+#   panels, 60 glyphs) and against bench/BareRaylib (clear + one cube).
 # - Start-up to the first presented frame: cold (a fresh data folder: no start-up JIT profile, no preferences) and
 #   warm (a data folder that has seen a launch), against bare raylib.
 # - Peak memory (maximum resident set) of the playing game against bare raylib.
@@ -87,8 +87,11 @@ for i in $(seq "$runs"); do
     push "play_ms_$g" "$(field median_frame_ms <"$work/out")"
     push "play_kib_$g" "$(field peak_kib <"$work/out")"
     calls=$(field draw_calls_mean <"$work/out")
-    [ -n "$boxes" ] || boxes=$(printf '%.0f' "$calls")
-    line+=" ${game_label[$g]:-game} play $(last "play_ms_$g") ms (${calls} meshes), start-up cold $(last "cold_$g")"
+    # The comparable scene draws a box per mesh the game shows: a merged mesh counts its parts.
+    meshes=$(field meshes_mean <"$work/out")
+    [ -n "$meshes" ] || meshes=$calls
+    [ -n "$boxes" ] || boxes=$(printf '%.0f' "$meshes")
+    line+=" ${game_label[$g]:-game} play $(last "play_ms_$g") ms (${meshes} meshes in ${calls} draw calls), start-up cold $(last "cold_$g")"
     line+=" warm $(last "warm_$g") ms, peak $(last "play_kib_$g") KiB;"
   done
   timed "${comparable[@]}" --frames "$frames" --boxes "$boxes"

@@ -23,6 +23,12 @@ static class PlayedLevels
     public static int Run(string[] args)
     {
         bool inMemory = args.Contains("--in-memory"), traced = args.Contains("--trace");
+        if (traced && !OperatingSystem.IsLinux())
+        {
+            // The trace reads the kernel's per-thread counters through Linux's own calls.
+            Console.WriteLine("(--trace works on Linux only; the frames over budget are not traced here)");
+            traced = false;
+        }
         args = args.Where(a => a is not ("--in-memory" or "--trace")).ToArray();
         int levels = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 24;
         int runs = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 3;

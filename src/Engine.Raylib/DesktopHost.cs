@@ -246,7 +246,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             RL.EndDrawing();
             Stats.FramePresented();
             if (Stats.Frames == 1) FirstFramePresented?.Invoke();
-            Stats.NoteDrawCalls(SceneDrawCalls);
+            Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
             drawn++;
             if (lastFrame || (maxFrames > 0 && drawn >= maxFrames)) break;
         }

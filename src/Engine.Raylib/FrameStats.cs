@@ -17,7 +17,7 @@ public sealed class FrameStats
     long allocAtWarmup = -1, allocLast;
     int allocatingFrames;
     long prevAlloc = -1;
-    long drawCallSum;
+    long drawCallSum, meshSum;
     int drawCallFrames;
     long jitAtFirstFrame = -1, jitLast;
     long uiBatchSum, uiTicks;
@@ -65,11 +65,15 @@ public sealed class FrameStats
         lastTicks = now;
     }
 
-    /// <summary>Notes the 3D draw calls of the frame just presented (counted from the steady frames on).</summary>
-    public void NoteDrawCalls(int calls)
+    /// <summary>
+    /// Notes the 3D draw calls of the frame just presented and the meshes they drew (a merged mesh counts its parts),
+    /// from the steady frames on.
+    /// </summary>
+    public void NoteDrawCalls(int calls, int meshes)
     {
         if (frames <= WarmupFrames) return;
         drawCallSum += calls;
+        meshSum += meshes;
         drawCallFrames++;
     }
 
@@ -90,6 +94,9 @@ public sealed class FrameStats
 
     /// <summary>3D draw calls per steady frame, on average; 0 where none were noted.</summary>
     public double MeanDrawCalls => drawCallFrames == 0 ? 0 : (double)drawCallSum / drawCallFrames;
+
+    /// <summary>Meshes drawn per steady frame, on average, each part of a merged mesh counted.</summary>
+    public double MeanMeshes => drawCallFrames == 0 ? 0 : (double)meshSum / drawCallFrames;
 
     /// <summary>
     /// Methods the JIT compiled on the frame thread after the first frame: each one stopped a frame the first time
@@ -117,5 +124,5 @@ public sealed class FrameStats
         $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods}{DrawCallsField()}");
 
     string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $" draw_calls_mean={MeanDrawCalls:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
+        $" draw_calls_mean={MeanDrawCalls:0.0} meshes_mean={MeanMeshes:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
 }

@@ -65,6 +65,8 @@ internal sealed class SceneRenderer : IDisposable
     const int GeometryQueue = 2000;
 
     readonly GpuResources gpu = new();
+    // Rigid parts under one parent that share a material are drawn as one merged mesh.
+    readonly MeshMerger merger = new();
     readonly ToonShader shader = new(fog: false), fogShader = new(fog: true);
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     readonly Comparison<DrawItem> backToFront = BackToFront, frontToBack = FrontToBack;
@@ -83,6 +85,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuResources Resources => gpu;
     public int DrawCalls { get; private set; }
+    /// <summary>Meshes of the last frame drawn, each part of a merged mesh counted (the draw calls without merging).</summary>
+    public int Meshes => DrawCalls + mergedParts;
+    int mergedParts;
     /// <summary>Meshes of the last frame left out because they lay wholly outside the view.</summary>
     public int Culled { get; private set; }
     Matrix4x4 viewProj;
@@ -99,6 +104,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, PlayArea area, float pixelScale)
     {
         DrawCalls = 0;
+        mergedParts = 0;
         var cam = Camera.main;
         if (cam == null || area.IsEmpty) return;
 
@@ -121,6 +127,7 @@ internal sealed class SceneRenderer : IDisposable
         transparentCount = opaqueCount = backgroundCount = 0;
         Culled = 0;
         viewProj = view * proj;
+        merger.BeginFrame();
         int order = 0;
         var roots = world.Roots;
         for (int r = 0; r < roots.Count; r++)
@@ -397,6 +404,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             var (t, m) = stack[--top];
             var go = t.gameObject;
+            if (t.childCount >= 2 && t is not RectTransform) AddMerged(merger.Visit(t), m, camPos, camFwd, ref order);
             for (int i = 0; i < go.componentCount; i++)
             {
                 var component = go.GetComponentAtIndex(i);
@@ -407,6 +415,7 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 }
                 if (component is not Renderer renderer || !renderer.enabled || !renderer.IsAlive) continue;
+                if (merger.IsMerged(renderer)) continue;
                 GpuMesh? mesh = renderer switch
                 {
                     MeshRenderer => FilterMesh(go) is EMesh shared ? gpu.Mesh(shared) : null,
@@ -446,6 +455,27 @@ internal sealed class SceneRenderer : IDisposable
                 if (top == stack.Length) Array.Resize(ref stack, stack.Length * 2);
                 stack[top++] = (child, child.localMatrix * m);
             }
+        }
+    }
+
+    /// <summary>The merged meshes of a parent's rigid children, drawn with the parent's matrix (they are all opaque).</summary>
+    void AddMerged(List<MergedBatch> batches, Matrix4x4 m, Vec3 camPos, Vec3 camFwd, ref int order)
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var mesh = gpu.Mesh(batches[i].mesh);
+            if (mesh == null) continue;
+            if (OutsideView(mesh, m * viewProj))
+            {
+                Culled++;
+                continue;
+            }
+            var centre = Vec3.Transform(mesh.boundsCenter, m);
+            Add(ref opaque, ref opaqueCount, new DrawItem
+            {
+                mesh = mesh, material = batches[i].material, world = m, order = order++, depth = Vec3.Dot(centre - camPos, camFwd),
+            });
+            mergedParts += batches[i].parts - 1;
         }
     }
 

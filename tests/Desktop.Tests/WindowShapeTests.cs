@@ -130,6 +130,8 @@ public class WindowShapeTests
         // PLAY, then one quick click on the field: a strike that short is the weakest, and the nail's marker takes its colour.
         game.Click(270, 706);
         game.ScreenshotUntil(dir, p => Marker(p) == "idle", "the nail waiting for a strike");
+        // The marker shows while the piece is still settling; strikes count a moment later.
+        Thread.Sleep(1000);
         game.Click(270, 500);
         game.ScreenshotUntil(dir, p => Marker(p) == "struck", "the nail's marker in the colour of a soft strike");
     }

@@ -10,7 +10,7 @@ public interface IDiskJob
 /// Does the data folder's disk work on a thread of its own, one job at a time in the order they were queued,
 /// so that the frame thread never waits on the disk. Quitting calls <see cref="Flush"/> to wait for it.
 /// </summary>
-public sealed class DiskWriter
+public sealed partial class DiskWriter
 {
     /// <summary>The writer that preferences and the analytics log use unless told otherwise.</summary>
     public static readonly DiskWriter Shared = new();
@@ -58,6 +58,7 @@ public sealed class DiskWriter
     void Loop()
     {
         onWriterThread = true;
+        YieldToTheFrameThread();
         while (true)
         {
             IDiskJob job;
@@ -78,5 +79,30 @@ public sealed class DiskWriter
                 Monitor.PulseAll(gate);
             }
         }
+    }
+
+    /// <summary>
+    /// Runs the writer below normal priority. Woken by a hand-off (or a flush to the disk finishing), a writer of
+    /// equal priority can take the frame thread's core while the frame thread still holds the lock it needs, and the
+    /// two trade the core back and forth; traced frames over the budget showed that. Lower, it waits for a free
+    /// core instead. On Linux a thread's priority is its nice value, set per thread.
+    /// </summary>
+    static void YieldToTheFrameThread()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux()) Native.setpriority(Native.PrioProcess, 0, 10);
+            else Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
+        }
+        catch (Exception) { /* a writer at normal priority still works */ }
+    }
+
+    static partial class Native
+    {
+        public const int PrioProcess = 0;
+
+        // With "who" 0, Linux sets the calling thread's nice value only.
+        [System.Runtime.InteropServices.LibraryImport("libc")]
+        public static partial int setpriority(int which, int who, int prio);
     }
 }

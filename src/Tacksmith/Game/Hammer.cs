@@ -23,6 +23,7 @@ public class Hammer : Base
     HammerStateStart stateStart = null!;
     HammerStateGame stateGame = null!;
     HammerStateFinish stateFinish = null!;
+    Engine.Rendering.Renderer[] renderers = [];
 
     protected override void Awake()
     {
@@ -32,6 +33,7 @@ public class Hammer : Base
         stateStart = new HammerStateStart(this);
         stateGame = new HammerStateGame(this);
         stateFinish = new HammerStateFinish(this);
+        renderers = GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true);
         Events.AfterGenerationReset += OnAfterGenerationReset;
         Events.GameStarted += OnGameStarted;
         Events.AllFasteningsHammered += OnAllFasteningsHammered;
@@ -74,6 +76,16 @@ public class Hammer : Base
             .SetLoops(-1, LoopType.Restart);
     }
 
+    /// <summary>
+    /// Shows or hides the hammer's model. It waits out of sight just beside the play area, which a wider window
+    /// shows, so while it waits it is not drawn at all.
+    /// </summary>
+    void SetShown(bool shown)
+    {
+        for (int i = 0; i < renderers.Length; i++)
+            if (renderers[i].IsAlive()) renderers[i].enabled = shown;
+    }
+
     public bool IsShaking() => shakeHolder.IsAnySequenceRunning();
 
     public void StopShake()
@@ -106,7 +118,7 @@ public class Hammer : Base
         }
     }
 
-    /// <summary>Waits at the start position, unrotated.</summary>
+    /// <summary>Waits at the start position, unrotated and hidden; shown again as play begins.</summary>
     public class HammerStateStart : HammerState
     {
         public HammerStateStart(Hammer host) : base(host) { }
@@ -115,7 +127,10 @@ public class Hammer : Base
         {
             host.SetLocalPosition(host.settings.startPosition);
             host.SetLocalRotation(Quat.Identity);
+            host.SetShown(false);
         }
+
+        public override void OnExit() => host.SetShown(true);
     }
 
     /// <summary>Play: one charge and strike per fastening.</summary>

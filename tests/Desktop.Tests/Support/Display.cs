@@ -78,6 +78,17 @@ public static class Display
 
     static bool SetResource(string display, string resources)
     {
+        // A server just started can refuse its first clients for a moment on a loaded machine.
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (TrySetResource(display, resources)) return true;
+            Thread.Sleep(500);
+        }
+        return false;
+    }
+
+    static bool TrySetResource(string display, string resources)
+    {
         var exe = FindOnPath("xprop");
         if (exe == null) return false;
         var psi = new ProcessStartInfo(exe, ["-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", resources]) { UseShellExecute = false };

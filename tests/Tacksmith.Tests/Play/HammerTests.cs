@@ -228,9 +228,14 @@ public class HammerTests
         Assert.Empty(f.log);
         Assert.Equal(hammer.startPosition, stage.hammer.GetLocalPosition());
         Assert.Equal(Quat.Identity, stage.hammer.GetLocalRotation());
+        // Waiting beside the play area (which a wide window shows) it is not drawn; it shows again as play begins.
+        var model = stage.hammer.GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true);
+        Assert.NotEmpty(model);
+        Assert.All(model, r => Assert.False(r.enabled, $"{r.name} is drawn while the hammer waits"));
 
         // The next game takes presses again once its first fastening is in place.
         Events.GameStarted.Call();
+        Assert.All(model, r => Assert.True(r.enabled, $"{r.name} is not drawn in play"));
         f.RunSeconds(hammer.moveGamePositionTime + 0.1f);
         Events.HammerHitEnabled.Call();
         f.ChargeTo(0.5f);
