@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Engine.Rendering;
 using RL = Raylib_cs.Raylib;
@@ -128,8 +127,7 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             gpu.revision = source.revision;
             var bytes = ToBytes(source);
-            try { RL.UpdateTexture(gpu.texture, bytes); }
-            finally { NativeMemory.Free(bytes); }
+            fixed (byte* p = bytes) RL.UpdateTexture(gpu.texture, p);
             UploadCount++;
         }
         if (gpu.wrap != source.wrap)
@@ -290,8 +288,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         var bytes = ToBytes(source);
         uint id;
-        try { id = Rlgl.LoadTexture(bytes, source.width, source.height, PixelFormat.UncompressedR8G8B8A8, 1); }
-        finally { NativeMemory.Free(bytes); }
+        fixed (byte* p = bytes) id = Rlgl.LoadTexture(p, source.width, source.height, PixelFormat.UncompressedR8G8B8A8, 1);
         var tex = new Raylib_cs.Texture2D { Id = id, Width = source.width, Height = source.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
@@ -300,14 +297,11 @@ internal sealed unsafe class GpuResources : IDisposable
     static void ApplyWrap(GpuTexture gpu) =>
         RL.SetTextureWrap(gpu.texture, gpu.wrap == TextureWrap.Repeat ? Raylib_cs.TextureWrap.Repeat : Raylib_cs.TextureWrap.Clamp);
 
-    /// <summary>
-    /// RGBA bytes, rows from the bottom (pixel row 0 is the image's bottom, texture coordinate v = 0), in native memory
-    /// the caller frees once uploaded: nothing of the upload stays behind on the managed heap.
-    /// </summary>
-    static byte* ToBytes(ETexture source)
+    /// <summary>RGBA bytes, rows from the bottom (pixel row 0 is the image's bottom, texture coordinate v = 0).</summary>
+    static byte[] ToBytes(ETexture source)
     {
         var px = source.pixels;
-        var bytes = (byte*)NativeMemory.Alloc((nuint)px.Length, 4);
+        var bytes = new byte[px.Length * 4];
         for (int i = 0; i < px.Length; i++)
         {
             bytes[i * 4] = ToByte(px[i].r); bytes[i * 4 + 1] = ToByte(px[i].g);

@@ -101,7 +101,7 @@ public class Coins : CanvasElement
     /// Makes the texts of every number from <paramref name="balance"/> up by <paramref name="most"/>: a count-up
     /// passes through them during the level, and made here, at its generation, they cost the count nothing.
     /// </summary>
-    public static void PrepareTexts(int balance, int most)
+    static void PrepareTexts(int balance, int most)
     {
         long end = Math.Min((long)balance + Math.Max(most, 0), int.MaxValue);
         // Above 999 a text stands for a hundred or more numbers; a step of 100 meets every one of them.
