@@ -27,7 +27,18 @@ import tempfile
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 BIN = os.path.join(ROOT, "src", "Tacksmith.Desktop", "bin", "Release", "net10.0")
 DLL = os.path.join(BIN, "Tacksmith.Desktop.dll")
-PAY, BONUS = 100, 30  # a perfect level's coins and the next button's bonus
+BONUS = 30  # the next button's bonus
+NAILS = (4, 4, 6, 6)  # nails of the first levels; a perfect level pays maxCoinsPerLevel + coinsPerFastening * nails
+
+
+def pay(level):
+    """Coins a perfect strike of every nail of level (1-based) pays."""
+    return 100 + 5 * NAILS[level - 1]
+
+
+def earned(won):
+    """Balance after won perfect levels, each with its bonus."""
+    return sum(pay(n) + BONUS for n in range(1, won + 1))
 
 
 def run(args, data=None, timeout=60, prefix=(), dll=DLL):
@@ -61,9 +72,9 @@ def between_frames(state):
         return False
     won, coins, pending = state
     if pending == 0:
-        return coins == won * (PAY + BONUS)
+        return coins == earned(won)
     # Paid, waiting for the next button (bonus not yet) or for the reset that raises the level.
-    return coins in (won * (PAY + BONUS) + PAY, (won + 1) * (PAY + BONUS))
+    return coins in (earned(won) + pay(won + 1), earned(won + 1))
 
 
 def play_to(data, target_won):
@@ -79,8 +90,8 @@ def play_to(data, target_won):
 
 
 def judge(state_after_kill, final, target_won):
-    paid_twice = final is not None and final[1] > target_won * (PAY + BONUS)
-    win_lost = final is None or final[0] < target_won or final[1] < target_won * (PAY + BONUS) - BONUS
+    paid_twice = final is not None and final[1] > earned(target_won)
+    win_lost = final is None or final[0] < target_won or final[1] < earned(target_won) - BONUS
     return paid_twice, win_lost, between_frames(state_after_kill)
 
 
