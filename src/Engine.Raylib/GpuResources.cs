@@ -22,8 +22,8 @@ internal sealed class GpuMesh : GpuEntry
     public int revision, weightsRevision = -1;
     public Vec3 boundsCenter, boundsMin, boundsMax;
     public bool indexed;
-    // Skinned meshes only: morphed positions, their normals, and which vertices share a smoothed normal.
-    public Vec3[]? baked, bakedNormals, normalSums;
+    // Skinned meshes with blend shapes only: which vertices share a smoothed normal (shared by every renderer of
+    // the source mesh; read only).
     public int[]? weld;
 
     // UnloadMesh frees the CPU arrays raylib allocated and the GPU buffers.
@@ -54,6 +54,15 @@ internal sealed unsafe class GpuResources : IDisposable
     readonly Dictionary<ETexture, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly HashSet<EMesh> rejected = new(ReferenceEqualityComparer.Instance);
     readonly List<EngineObject> sweep = new(32);
+    // Weld groups by source mesh and the morph scratch by vertex count: every nail of every level shares one mesh,
+    // so a new renderer costs no managed arrays once the first has been drawn.
+    readonly Dictionary<EMesh, (int revision, int[] weld)> welds = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<int, MorphScratch> scratch = new();
+
+    sealed class MorphScratch(int n)
+    {
+        public readonly Vec3[] baked = new Vec3[n], normals = new Vec3[n], sums = new Vec3[n];
+    }
     int frame;
 
     public int UploadCount { get; private set; }
@@ -96,16 +105,10 @@ internal sealed unsafe class GpuResources : IDisposable
         {
             gpu = Upload(source, dynamic: true);
             if (gpu == null) return null;
-            if (gpu.indexed && source.blendShapeCount > 0)
-            {
-                gpu.baked = new Vec3[source.vertexCount];
-                gpu.bakedNormals = new Vec3[source.vertexCount];
-                gpu.normalSums = new Vec3[source.vertexCount];
-                gpu.weld = WeldGroups(source);
-            }
+            if (gpu.indexed && source.blendShapeCount > 0) gpu.weld = CachedWeld(source);
             skinned[renderer] = gpu;
         }
-        if (gpu.baked != null && gpu.weightsRevision != renderer.weightsRevision)
+        if (gpu.weld != null && gpu.weightsRevision != renderer.weightsRevision)
         {
             gpu.weightsRevision = renderer.weightsRevision;
             Rebake(renderer, gpu);
@@ -139,6 +142,14 @@ internal sealed unsafe class GpuResources : IDisposable
         return gpu.texture;
     }
 
+    int[] CachedWeld(EMesh source)
+    {
+        if (welds.TryGetValue(source, out var w) && w.revision == source.revision) return w.weld;
+        var weld = WeldGroups(source);
+        welds[source] = (source.revision, weld);
+        return weld;
+    }
+
     /// <summary>Frees a mesh's upload now.</summary>
     public void Release(EMesh source)
     {
@@ -153,6 +164,11 @@ internal sealed unsafe class GpuResources : IDisposable
         Sweep(meshes);
         Sweep(skinned);
         Sweep(textures);
+        sweep.Clear();
+        foreach (var kv in welds)
+            if (!kv.Key.IsAlive) sweep.Add(kv.Key);
+        foreach (var key in sweep) welds.Remove((EMesh)key);
+        sweep.Clear();
     }
 
     void Sweep<TKey, TGpu>(Dictionary<TKey, TGpu> cache) where TKey : EngineObject where TGpu : GpuEntry
@@ -262,10 +278,11 @@ internal sealed unsafe class GpuResources : IDisposable
 
     void Rebake(SkinnedMeshRenderer renderer, GpuMesh gpu)
     {
-        var baked = gpu.baked!;
-        var normals = gpu.bakedNormals!;
-        var sums = gpu.normalSums!;
         var weld = gpu.weld!;
+        if (!scratch.TryGetValue(weld.Length, out var morph)) scratch[weld.Length] = morph = new MorphScratch(weld.Length);
+        var baked = morph.baked;
+        var normals = morph.normals;
+        var sums = morph.sums;
         renderer.Bake(baked);
         var tris = renderer.sharedMesh!.triangles;
         Array.Clear(sums);
