@@ -373,6 +373,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     /// <summary>Draws the frame; the world calls it after its late update.</summary>
     public void Draw(World world)
     {
+        long allocStart = GC.GetAllocatedBytesForCurrentThread();
+        DrawFrame(world);
+        Stats.NoteDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - allocStart);
+    }
+
+    void DrawFrame(World world)
+    {
         DrawSurround(Camera.main, area);
         scene!.Draw(world, area, pixelScale);
         world.DrawGUI();

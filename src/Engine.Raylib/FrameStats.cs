@@ -22,6 +22,8 @@ public sealed class FrameStats
     long jitAtFirstFrame = -1, jitLast;
     long uiBatchSum, uiTicks;
     int uiFrames;
+    long drawAlloc;
+    int drawAllocatingFrames;
 
     public FrameStats(int capacity = 1 << 16) => times = new double[capacity];
 
@@ -86,6 +88,23 @@ public sealed class FrameStats
         uiFrames++;
     }
 
+    /// <summary>
+    /// Notes the bytes the frame's drawing allocated on the frame thread (scene, UI, uploads), from the first steady
+    /// frame on; call before <see cref="FramePresented"/>.
+    /// </summary>
+    public void NoteDrawAllocation(long bytes)
+    {
+        if (frames < WarmupFrames || bytes == 0) return;
+        drawAlloc += bytes;
+        drawAllocatingFrames++;
+    }
+
+    /// <summary>Bytes the drawing allocated over the steady frames: the renderer's part of <see cref="SteadyAllocatedBytes"/>.</summary>
+    public long DrawAllocatedBytes => drawAlloc;
+
+    /// <summary>Steady frames whose drawing allocated anything.</summary>
+    public int DrawAllocatingFrames => drawAllocatingFrames;
+
     /// <summary>The UI's draw calls per steady frame, on average.</summary>
     public double MeanCanvasBatches => uiFrames == 0 ? 0 : (double)uiBatchSum / uiFrames;
 
@@ -121,7 +140,7 @@ public sealed class FrameStats
 
     /// <summary>One line for logs and scripts: key=value pairs.</summary>
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods}{DrawCallsField()}");
+        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} draw_alloc_bytes={drawAlloc} draw_allocating_frames={drawAllocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods}{DrawCallsField()}");
 
     string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $" draw_calls_mean={MeanDrawCalls:0.0} meshes_mean={MeanMeshes:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
