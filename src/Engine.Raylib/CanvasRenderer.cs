@@ -48,6 +48,17 @@ internal sealed class CanvasRenderer : IDisposable
     int[] runStyleOf = new int[TextShader.MaxStyles * 4];
     Vert[] verts = new Vert[4096];
     int vertCount;
+    /// <summary>Screen-wide quads of this frame, carried on past the play area (see <see cref="DrawBleeds"/>).</summary>
+    readonly List<Bleed> bleeds = new(8);
+
+    /// <summary>An axis-aligned quad in window units: corner a with uv a, the opposite corner c with uv c.</summary>
+    struct Bleed
+    {
+        public float ax, ay, cx, cy;
+        public Vec2 uvA, uvC;
+        public uint texture;
+        public Raylib_cs.Color color;
+    }
     // Looked up once: a generic type test every frame can land on the runtime's cast-cache growth, which allocates.
     World? overlayWorld;
     GUIOverlay? overlay;
@@ -59,6 +70,9 @@ internal sealed class CanvasRenderer : IDisposable
 
     /// <summary>Framebuffer pixels per window pixel: the text shader measures its edges in framebuffer pixels.</summary>
     public float PixelScale { get; set; } = 1f;
+
+    /// <summary>The whole window in window units: a screen-wide image (a dim, a cover) carries on to its edges.</summary>
+    public (int Width, int Height) Window { get; set; }
 
     public CanvasRenderer(GpuResources gpu, FontCache fonts)
     {
@@ -92,9 +106,77 @@ internal sealed class CanvasRenderer : IDisposable
         for (int r = 0; r < planner.RunCount; r++) DrawRun(r);
         DrawOverlay(world, area);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         RL.EndScissorMode();
+        DrawBleeds(area);
+        Rlgl.EnableBackfaceCulling();
     }
+
+    /// <summary>
+    /// Notes a quad that covers the whole play area, so that beyond the area it goes on to the window's edges with
+    /// its edge texels: in a window of another shape a dim or a cover reads as the screen's, not as a pane.
+    /// </summary>
+    void NoteBleed(List<UIVertex> v, Canvas canvas, PlayArea area, AtlasSlot slot, bool own, uint texture)
+    {
+        if (bleeds.Count == bleeds.Capacity || v[0].color.a <= 0f || (Window.Width <= area.Width && Window.Height <= area.Height)) return;
+        var a = area.ToWindow(canvas.CanvasToScreen(v[0].position));
+        var b = area.ToWindow(canvas.CanvasToScreen(v[1].position));
+        var c = area.ToWindow(canvas.CanvasToScreen(v[2].position));
+        var d = area.ToWindow(canvas.CanvasToScreen(v[3].position));
+        // Only unrotated quads: ab along x, ad along y.
+        if (MathF.Abs(a.Y - b.Y) > 0.01f || MathF.Abs(a.X - d.X) > 0.01f) return;
+        const float slack = 0.5f;
+        if (MathF.Min(a.X, c.X) > area.X + slack || MathF.Max(a.X, c.X) < area.X + area.Width - slack ||
+            MathF.Min(a.Y, c.Y) > area.Y + slack || MathF.Max(a.Y, c.Y) < area.Y + area.Height - slack) return;
+        bleeds.Add(new Bleed
+        {
+            ax = a.X, ay = a.Y, cx = c.X, cy = c.Y,
+            uvA = own ? v[0].uv : slot.Map(v[0].uv), uvC = own ? v[2].uv : slot.Map(v[2].uv),
+            texture = texture, color = SceneRenderer.ToRl(v[0].color),
+        });
+    }
+
+    /// <summary>The noted screen-wide quads on the window outside the play area, in the order they were drawn.</summary>
+    void DrawBleeds(PlayArea area)
+    {
+        for (int i = 0; i < bleeds.Count; i++)
+        {
+            var q = bleeds[i];
+            int first = vertCount;
+            float left = area.X, right = area.X + area.Width, top = area.Y, bottom = area.Y + area.Height;
+            // Either the sides or the bands above and below: the area always fills the window one way.
+            BleedRect(q, 0f, 0f, left, Window.Height);
+            BleedRect(q, right, 0f, Window.Width, Window.Height);
+            BleedRect(q, left, 0f, right, top);
+            BleedRect(q, left, bottom, right, Window.Height);
+            if (vertCount == first) continue;
+            Rlgl.Begin(RlTriangles);
+            Rlgl.SetTexture(q.texture);
+            Emit(new Piece { first = first, count = vertCount - first, texture = q.texture, style = -1 }, false, 0);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            DrawCalls++;
+        }
+        bleeds.Clear();
+    }
+
+    void BleedRect(in Bleed q, float x0, float y0, float x1, float y1)
+    {
+        if (x1 - x0 < 0.5f || y1 - y0 < 0.5f) return;
+        var p0 = new Vec2(x0, y0); var p1 = new Vec2(x1, y0); var p2 = new Vec2(x1, y1); var p3 = new Vec2(x0, y1);
+        Put(p0, BleedUv(q, p0), q.color); Put(p1, BleedUv(q, p1), q.color); Put(p2, BleedUv(q, p2), q.color);
+        Put(p0, BleedUv(q, p0), q.color); Put(p2, BleedUv(q, p2), q.color); Put(p3, BleedUv(q, p3), q.color);
+    }
+
+    /// <summary>The quad's texture coordinate at a window point, held at the quad's edge beyond it.</summary>
+    internal static Vec2 BleedUv(float ax, float ay, float cx, float cy, Vec2 uvA, Vec2 uvC, Vec2 p)
+    {
+        float s = cx == ax ? 0f : Math.Clamp((p.X - ax) / (cx - ax), 0f, 1f);
+        float t = cy == ay ? 0f : Math.Clamp((p.Y - ay) / (cy - ay), 0f, 1f);
+        return new Vec2(uvA.X + (uvC.X - uvA.X) * s, uvA.Y + (uvC.Y - uvA.Y) * t);
+    }
+
+    static Vec2 BleedUv(in Bleed q, Vec2 p) => BleedUv(q.ax, q.ay, q.cx, q.cy, q.uvA, q.uvC, p);
 
     /// <summary>Notes a finished piece: the vertices from <paramref name="first"/> to the end.</summary>
     void AddPiece(int first, uint texture, int style)
@@ -146,6 +228,7 @@ internal sealed class CanvasRenderer : IDisposable
         var vs = mesh.vertices;
         var idx = mesh.indices;
         int first = vertCount;
+        if (n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx)) NoteBleed(vs, canvas, area, slot, own, texId);
         if (!own && n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx))
         {
             if (!TrimmedQuad(vs, slot, canvas, area)) return;

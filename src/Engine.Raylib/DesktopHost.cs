@@ -312,7 +312,11 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             // The pointer arrives in framebuffer pixels there; raylib sets its scale only when the window opens.
             if (units.FromContentScale) RL.SetMouseScale(1f / scale, 1f / scale);
         }
-        if (canvas != null) canvas.PixelScale = pixelScale;
+        if (canvas != null)
+        {
+            canvas.PixelScale = pixelScale;
+            canvas.Window = (sw, sh);
+        }
         // raylib resizes its viewport on a resize but not rlgl's idea of the framebuffer, which the 3D viewport
         // is placed in and restored to: without this every frame after a resize or F11 lands in the old rectangle.
         if (rw > 0 && rh > 0 && (Rlgl.GetFramebufferWidth() != rw || Rlgl.GetFramebufferHeight() != rh))

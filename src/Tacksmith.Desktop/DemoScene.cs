@@ -146,6 +146,18 @@ internal static class DemoScene
         return go;
     }
 
+    /// <summary>A 60° camera over a sky of two colours, which Escape closes.</summary>
+    static Camera TestCamera(Color top, Color bottom)
+    {
+        var cam = new GameObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = top;
+        camera.backgroundColorBottom = bottom;
+        cam.AddComponent<QuitOnEscape>();
+        return camera;
+    }
+
     /// <summary>
     /// Camera at the origin looking along +z: a red box at +x, a green box at +y, in the middle a box whose near face
     /// (−z) is white and far face (+z) black, and below two overlapping see-through quads, the near red one listed
@@ -153,12 +165,7 @@ internal static class DemoScene
     /// </summary>
     public static void BuildAxes()
     {
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Color.FromBytes(40, 40, 40);
-        camera.backgroundColorBottom = Color.FromBytes(40, 40, 40);
-        cam.AddComponent<QuitOnEscape>();
+        var camera = TestCamera(Color.FromBytes(40, 40, 40), Color.FromBytes(40, 40, 40));
 
         Part("+X", null, MeshBuilder.Box(new Vec3(1f)), Unlit(Color.red), new Vec3(2.5f, 0f, 8f));
         Part("+Y", null, MeshBuilder.Box(new Vec3(1f)), Unlit(Color.green), new Vec3(0f, 2.5f, 8f));
@@ -191,12 +198,7 @@ internal static class DemoScene
     /// </summary>
     public static void BuildFog()
     {
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Color.FromBytes(90, 150, 230);
-        camera.backgroundColorBottom = Color.FromBytes(250, 220, 190);
-        cam.AddComponent<QuitOnEscape>();
+        var camera = TestCamera(Color.FromBytes(90, 150, 230), Color.FromBytes(250, 220, 190));
 
         var ramp = new Texture2D(1, 5) { name = "Fog ramp", wrap = TextureWrap.Clamp };
         for (int y = 0; y < ramp.height; y++)
@@ -265,12 +267,7 @@ internal static class DemoScene
     /// </summary>
     public static void BuildParticles()
     {
-        var cam = new GameObject("Main Camera");
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.backgroundColor = Color.black;
-        camera.backgroundColorBottom = Color.black;
-        cam.AddComponent<QuitOnEscape>();
+        var camera = TestCamera(Color.black, Color.black);
 
         var boxes = new GameObject("Boxes");
         boxes.transform.position = ParticleBoxesAt;

@@ -213,12 +213,7 @@ public class WindowShapeTests
         var dir = DesktopProcess.TempFolder();
         using var game = new RunningGame(["--fullscreen", "--frames", "100000", "--data-dir", dir]);
         LiveShot(game, dir, 576, 1024, "the start screen in full screen");
-        var grab = Path.Combine(dir, "screen.png");
-        var psi = new System.Diagnostics.ProcessStartInfo("import", ["-window", "root", "-depth", "8", "PNG24:" + grab]) { UseShellExecute = false };
-        psi.Environment["DISPLAY"] = game.Display;
-        using (var import = System.Diagnostics.Process.Start(psi)!) Assert.True(import.WaitForExit(30_000) && import.ExitCode == 0, "import failed");
-        var screen = Png.Read(grab);
-        Assert.Equal((1280, 1024), (screen.Width, screen.Height));
+        var screen = GrabScreen(game, dir);
 
         // The play area is x 352..928. Above and below the floor each row is one colour from the area's edge out to
         // both sides of the screen, the camera's sky gradient at that height (the area spans the whole height) give
@@ -250,6 +245,39 @@ public class WindowShapeTests
         }
         foreach (var (beside, edge) in new[] { (345, 355), (935, 925) })
             Assert.True(Near(screen.At(beside, floorY), screen.At(edge, floorY), 6), $"the floor beside the area {screen.At(beside, floorY)}, at its edge {screen.At(edge, floorY)}");
+    }
+
+    [ScreenGrabWindowFact]
+    public void In_full_screen_on_a_landscape_screen_a_pop_ups_dim_covers_the_whole_screen_not_a_pane_of_it()
+    {
+        var dir = DesktopProcess.TempFolder();
+        using var game = new RunningGame(["--fullscreen", "--frames", "100000", "--data-dir", dir]);
+        LiveShot(game, dir, 576, 1024, "the start screen in full screen");
+        var before = GrabScreen(game, dir);
+        // SETTINGS, in the 576 × 1024 play area at x 352..928.
+        game.Click(352 + 288, 822 * 1024 / 960);
+        game.ScreenshotUntil(dir, p => Near(p.At(288, 450), (255, 255, 255), 8) && Near(p.At(160, 510), (255, 255, 255), 8), "the settings panel");
+        var dimmed = GrabScreen(game, dir);
+        foreach (int y in new[] { 60, 500, 980 })
+        {
+            var edge = dimmed.At(355, y);
+            Assert.True(edge.R + edge.G + edge.B < before.At(355, y).R + before.At(355, y).G + before.At(355, y).B - 60,
+                $"the play area's edge at y {y} is not dimmed: {edge}, was {before.At(355, y)}");
+            foreach (int x in new[] { 10, 345, 935, 1270 })
+                Assert.True(Near(dimmed.At(x, y), edge, 8), $"at ({x}, {y}) beside the play area: {dimmed.At(x, y)}; dimmed at its edge {edge}");
+        }
+    }
+
+    /// <summary>The whole 1280 × 1024 test screen, play area and all beside it.</summary>
+    static Png GrabScreen(RunningGame game, string dir)
+    {
+        var grab = Path.Combine(dir, "screen.png");
+        var psi = new System.Diagnostics.ProcessStartInfo("import", ["-window", "root", "-depth", "8", "PNG24:" + grab]) { UseShellExecute = false };
+        psi.Environment["DISPLAY"] = game.Display;
+        using (var import = System.Diagnostics.Process.Start(psi)!) Assert.True(import.WaitForExit(30_000) && import.ExitCode == 0, "import failed");
+        var screen = Png.Read(grab);
+        Assert.Equal((1280, 1024), (screen.Width, screen.Height));
+        return screen;
     }
 
     static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>

@@ -15,8 +15,10 @@ public sealed partial class DiskWriter
     /// <summary>The writer that preferences and the analytics log use unless told otherwise.</summary>
     public static readonly DiskWriter Shared = new();
 
-    // Room for a backlog of slow writes, so that queueing allocates nothing on the frame thread.
-    readonly Queue<IDiskJob> queue = new(64);
+    // Room for a backlog of slow writes, so that queueing allocates nothing on the frame thread. Headless play runs
+    // thousands of frames a second while the writer, at low priority on a busy machine, may wait for a core; the
+    // room costs 8 KB.
+    readonly Queue<IDiskJob> queue = new(1024);
     readonly object gate = new();
     Thread? thread;
     long queued, done;
