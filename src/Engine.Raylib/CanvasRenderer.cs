@@ -228,8 +228,9 @@ internal sealed class CanvasRenderer : IDisposable
         var vs = mesh.vertices;
         var idx = mesh.indices;
         int first = vertCount;
-        if (n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx)) NoteBleed(vs, canvas, area, slot, own, texId);
-        if (!own && n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx))
+        bool quad = n == 6 && vs.Count == 4 && IsAxisQuad(vs, idx);
+        if (quad) NoteBleed(vs, canvas, area, slot, own, texId);
+        if (quad && !own)
         {
             if (!TrimmedQuad(vs, slot, canvas, area)) return;
         }
