@@ -162,12 +162,21 @@ public class AccessorTests
     }
 
     [Fact]
-    public void Property_ids_are_the_engine_ids_of_the_named_properties()
+    public void Colour_accessors_reach_the_properties_the_shaders_read_by_name()
     {
-        Assert.Equal(Shader.PropertyToID("_Color"), Corvid.Core.Base.CorvidMainColorPropertyID);
-        Assert.Equal(Shader.PropertyToID("_ShadowColor"), Corvid.Core.Base.CorvidShadowColorPropertyID);
-        Assert.Equal(Shader.PropertyToID("_MainTex"), Corvid.Core.Base.CorvidMainTexturePropertyID);
-        Assert.NotEqual(Corvid.Core.Base.CorvidMainColorPropertyID, Corvid.Core.Base.CorvidShadowColorPropertyID);
+        using var host = new HeadlessHost();
+        var p = Make();
+        var r = p.gameObject.AddComponent<MeshRenderer>();
+        var shared = new Material();
+        var shadow = new Engine.Color(0.1f, 0.2f, 0.3f, 1f);
+        shared.SetColor(Shader.PropertyToID("_ShadowColor"), shadow);
+        r.sharedMaterial = shared;
+
+        p.SetColor(Engine.Color.red);
+        Assert.Equal(Engine.Color.red, r.material!.GetColor(Shader.PropertyToID("_Color")));
+        p.SetFade(0.25f);
+        Assert.Equal(0.25f, r.material.GetColor(Shader.PropertyToID("_Color")).a);
+        Assert.Equal(shadow, p.GetColor(Corvid.Core.Base.CorvidShadowColorPropertyID));
     }
 
     [Fact]

@@ -116,12 +116,20 @@ public sealed class SoundTests : IDisposable
     public void Missing_sources_are_ignored()
     {
         var click = manager.click!;
+        var source = click.Source;
         EngineObject.DestroyImmediate(click.gameObject);
         manager.PlaySound(click);
         manager.StopSound(click);
+        Events.RequestClickSound.Call();
+        Assert.Equal(0, source.playId);
+
         manager.click = null;
         Events.RequestClickSound.Call();
         manager.PlaySound((IPoolableAudioSource?)null);
+        // The sounds that are still there keep playing on request.
+        Events.RequestSuccessSound.Call();
+        Assert.Equal(1, Starts(manager.success!));
+        Assert.True(manager.success!.Source.isPlaying);
     }
 
     [Fact]

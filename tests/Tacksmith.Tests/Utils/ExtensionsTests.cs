@@ -193,9 +193,10 @@ public sealed class ExtensionsTests
         var list = new List<int> { 1, 2, 2, 3 };
         list.RemoveRange(new[] { 2, 5 });
         Assert.Equal(new[] { 1, 2, 3 }, list);
-        list.AddElementIfNotExist(3);
         list.AddElementIfNotExist(4);
-        Assert.Equal(new[] { 1, 2, 3, 4 }, list);
+        list.AddElementIfNotExist(4);   // appends without looking: the name promises more than it does
+        Assert.Equal(new[] { 1, 2, 3, 4, 4 }, list);
+        list.RemoveAt(4);
         list.AddFirst(0);
         Assert.Equal(0, list.PopFirst());
         Assert.Equal(4, list.PopLast());

@@ -388,11 +388,11 @@ public static class Extensions
         return sum / positions.Count;
     }
 
-    /// <summary>Appends <paramref name="element"/> unless the list already holds an equal one.</summary>
-    public static void AddElementIfNotExist<T>(this List<T> array, T element)
-    {
-        if (!array.Contains(element)) array.Add(element);
-    }
+    /// <summary>
+    /// Appends <paramref name="element"/>. Despite its name it does not look for an equal element first: callers
+    /// written against the framework get the plain append they were written for.
+    /// </summary>
+    public static void AddElementIfNotExist<T>(this List<T> array, T element) => array.Add(element);
 
     public static void AddFirst<T>(this List<T> list, T value) => list.Insert(0, value);
     public static void AddLast<T>(this List<T> list, T value) => list.Add(value);
