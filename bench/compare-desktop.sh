@@ -4,7 +4,7 @@
 # desktop build's managed allocation over its steady frames.
 #
 #   bench/compare-desktop.sh [runs] [frames]        (defaults: 7 runs of 600 frames)
-#   SCENE=Demo bench/compare-desktop.sh              (another registered scene; default: the game's first scene)
+#   SCENE=Demo bench/compare-desktop.sh              (a test scene, run from the test program tests/DemoScenes)
 #
 # Without DISPLAY it starts an Xvfb on a free display number (software OpenGL) and stops it at the end.
 # Targets: at least 60 fps at 540 x 960, start-up within 1.5x of the bare program, 0 bytes per steady frame.
@@ -19,6 +19,10 @@ scene_args=()
 dotnet build src/Tacksmith.Desktop -c Release -v q -nologo >/dev/null
 dotnet build bench/BareRaylib -c Release -v q -nologo >/dev/null
 game=src/Tacksmith.Desktop/bin/Release/net10.0/Tacksmith.Desktop.dll
+if [ -n "${SCENE:-}" ]; then
+  dotnet build tests/DemoScenes -c Release -v q -nologo >/dev/null
+  game=tests/DemoScenes/bin/Release/net10.0/DemoScenes.dll
+fi
 bare=bench/BareRaylib/bin/Release/net10.0/BareRaylib.dll
 
 . bench/xvfb.sh

@@ -4,8 +4,8 @@ namespace Tacksmith.Desktop;
 
 /// <summary>
 /// The one place where the executable meets the game: the start-up step and the scenes. The game's own start-up
-/// loads the settings and levels and registers the game scene; the Demo, Axes and Glyphs scenes stay registered
-/// because the desktop tests open them by name (--scene).
+/// loads the settings and levels and registers the game scene; a test program may add scenes of its own
+/// (<see cref="ExtraScenes"/>), which the shipped program never has.
 /// </summary>
 internal static class GameBoot
 {
@@ -18,14 +18,13 @@ internal static class GameBoot
     /// <summary>Runs before the first scene loads; with <paramref name="levelFile"/> the game plays only that level file.</summary>
     public static Tacksmith.Content.ContentAssets Startup(string? levelFile)
     {
-        SceneManager.RegisterScene("Demo", DemoScene.Build);
-        SceneManager.RegisterScene("Axes", DemoScene.BuildAxes);
-        SceneManager.RegisterScene("Glyphs", DemoScene.BuildGlyphs);
-        SceneManager.RegisterScene("Particles", DemoScene.BuildParticles);
-        SceneManager.RegisterScene("Fog", DemoScene.BuildFog);
+        foreach (var (name, build) in ExtraScenes) SceneManager.RegisterScene(name, build);
         return Tacksmith.Content.GameContent.Startup(levelFile: levelFile);
     }
 
+    /// <summary>Scenes a test program adds to the game's own; empty in the shipped program.</summary>
+    public static IReadOnlyList<(string Name, Action Build)> ExtraScenes { get; set; } = [];
+
     /// <summary>Names of the registered scenes, for the command line's --scene.</summary>
-    public static readonly string[] SceneNames = [FirstScene, "Demo", "Axes", "Glyphs", "Particles", "Fog"];
+    public static string[] SceneNames => [FirstScene, .. ExtraScenes.Select(s => s.Name)];
 }

@@ -8,8 +8,12 @@ internal static class Program
     const int ExitOk = 0, ExitFailure = 1, ExitBadArguments = 2;
     const string AppName = "tacksmith";
 
-    static int Main(string[] args)
+    static int Main(string[] args) => Run(args, []);
+
+    /// <summary>The program, with <paramref name="extraScenes"/> added to the game's own (for test programs).</summary>
+    internal static int Run(string[] args, IReadOnlyList<(string Name, Action Build)> extraScenes)
     {
+        GameBoot.ExtraScenes = extraScenes;
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
         {
@@ -23,7 +27,8 @@ internal static class Program
         var scene = options.Scene ?? GameBoot.FirstScene;
         if (Array.IndexOf(GameBoot.SceneNames, scene) < 0)
         {
-            Console.Error.WriteLine($"error: --scene: no scene named '{scene}' (there are: {string.Join(", ", GameBoot.SceneNames)})");
+            var names = GameBoot.SceneNames;
+            Console.Error.WriteLine($"error: --scene: no scene named '{scene}' ({(names.Length == 1 ? "there is only" : "there are")}: {string.Join(", ", names)})");
             return ExitBadArguments;
         }
         if (options.AutoPlay > 0 && scene != GameBoot.FirstScene)

@@ -82,12 +82,15 @@ public class ProgramTests
         Assert.Equal("", run.Stdout);
     }
 
-    [Fact]
-    public void An_unknown_scene_is_a_bad_value()
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("Demo")]   // the backend's test scenes live in the test program only
+    public void The_shipped_program_knows_only_the_game_scene(string scene)
     {
-        var run = DesktopProcess.Run(["--scene", "Nowhere", "--headless", "--frames", "1", "--data-dir", DesktopProcess.TempFolder()]);
+        var run = DesktopProcess.Run(["--scene", scene, "--headless", "--frames", "1", "--data-dir", DesktopProcess.TempFolder()],
+            dll: DesktopProcess.Dll);
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("no scene named 'Nowhere'", Assert.Single(run.OurErrorLines));
+        Assert.Equal([$"error: --scene: no scene named '{scene}' (there is only: Game)"], run.OurErrorLines);
     }
 
     [Fact]

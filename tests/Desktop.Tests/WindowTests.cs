@@ -1,4 +1,5 @@
 using Desktop.Tests.Support;
+using DemoScenes;
 using Tacksmith.Desktop;
 using EColor = Engine.Color;
 

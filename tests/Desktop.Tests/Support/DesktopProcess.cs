@@ -20,6 +20,23 @@ public static class DesktopProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Tacksmith.Desktop.dll");
 
+    /// <summary>The game's program with the backend's test scenes added (tests/DemoScenes).</summary>
+    public static string DemoDll => Path.Combine(AppContext.BaseDirectory, "DemoScenes.dll");
+
+    /// <summary>
+    /// The program that can run <paramref name="args"/>: a test scene (--scene other than the game's) lives only in
+    /// the test program; everything else runs the shipped one.
+    /// </summary>
+    public static string DllFor(IReadOnlyList<string> args)
+    {
+        for (int i = 0; i + 1 < args.Count; i++)
+            if (args[i] == "--scene" && Array.IndexOf(TestSceneNames, args[i + 1]) >= 0) return DemoDll;
+        return Dll;
+    }
+
+    /// <summary>The scenes the test program adds.</summary>
+    public static readonly string[] TestSceneNames = ["Demo", "Axes", "Glyphs", "Particles", "Fog"];
+
     /// <param name="args">The program's arguments.</param>
     /// <param name="env">Variables to set (null removes one).</param>
     /// <param name="timeoutSeconds">How long the run may take.</param>
@@ -28,6 +45,9 @@ public static class DesktopProcess
     public static RunResult Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutSeconds = 120, string? dll = null,
         IReadOnlyList<string>? under = null)
     {
+        var list = args.ToList();
+        args = list;
+        dll ??= DllFor(list);
         var psi = new ProcessStartInfo(under?[0] ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,

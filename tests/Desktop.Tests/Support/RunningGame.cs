@@ -68,8 +68,9 @@ public sealed class RunningGame : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
             WorkingDirectory = WorkingFolder = DesktopProcess.TempFolder(),
         };
-        psi.ArgumentList.Add(DesktopProcess.Dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        var list = args.ToList();
+        psi.ArgumentList.Add(DesktopProcess.DllFor(list));
+        foreach (var a in list) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
         process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) => Add(e.Data);

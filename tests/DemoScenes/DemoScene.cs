@@ -2,11 +2,10 @@ using Engine;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Tacksmith.Desktop;
+namespace DemoScenes;
 
 /// <summary>
-/// Test scenes of the backend, opened with <c>--scene</c> by the desktop tests (they run the real executable, so
-/// the scenes ship in it; the game never opens them): a turning wooden stool with a bending nail and a fog band,
+/// Test scenes of the backend, opened with <c>--scene</c> by the desktop tests through this test program: a turning wooden stool with a bending nail and a fog band,
 /// an axes scene that shows which way is which, and still particles drawn both in the scene and on a canvas.
 /// </summary>
 internal static class DemoScene
