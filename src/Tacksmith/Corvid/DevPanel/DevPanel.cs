@@ -28,6 +28,13 @@ public class DevPanel : CanvasElement
         Events.RequestDebugPanelHide += Hide;
     }
 
+    // A scene loaded again brings its own panel; this one's handlers must not outlive it.
+    public override void Unsubscribe()
+    {
+        Events.RequestDebugPanelShow -= Show;
+        Events.RequestDebugPanelHide -= Hide;
+    }
+
     protected override void Awake()
     {
         base.Awake();

@@ -39,6 +39,17 @@ public class Game : CanvasElement
         Events.HammerHit += OnHammerHit;
     }
 
+    // A scene loaded again brings its own screen; this one's handlers must not outlive it.
+    public override void Unsubscribe()
+    {
+        Events.GameStarted -= Show;
+        Events.GameLosed -= Hide;
+        Events.GameSucceed -= Hide;
+        Events.AfterGenerationPreReset -= Hide;
+        Events.HammerPower -= OnHammerPower;
+        Events.HammerHit -= OnHammerHit;
+    }
+
     protected override void OnStartShowing()
     {
         base.OnStartShowing();
