@@ -141,8 +141,9 @@ public sealed class PoolsManager : IAutoLoadable
             var template = elementTemplates[Rand.Range(0, elementTemplates.Count)];
             // Copy the template inactive, so that the element's creation and enable hooks first run when it is
             // handed out, after the caller has placed it. So a new element's Awake runs after preCreate, not
-            // before it as a copy woken under the holder would: no element here reads anything in Awake that
-            // preCreate sets or needs Awake to have run before it is placed.
+            // before it as a copy woken under the holder would. Harmless for the game's pooled elements (fastenings,
+            // hit texts, one-shot sounds, particles): their Awake reads only settings, their own components and
+            // their children's local poses, none of which preCreate changes.
             var source = template.gameObject;
             bool wasActive = source.activeSelf;
             PoolableElement element;
