@@ -188,7 +188,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
 
     int RunFrames(int maxFrames, string? screenshotPath)
     {
-        if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (!open) OpenWindow();
         var clock = Stopwatch.StartNew();
         double last = 0;

@@ -57,7 +57,7 @@ public static class SpriteFactory
     /// <summary>A white disc filling a square texture.</summary>
     public static Sprite Circle(int diameter = IconSize)
     {
-        if (diameter <= 0) throw new ArgumentOutOfRangeException(nameof(diameter));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(diameter);
         var key = (2, diameter, 0, 0);
         return TryCached(key, out var s) ? s : Store(key, MakeCircle(diameter));
     }
@@ -72,7 +72,7 @@ public static class SpriteFactory
     /// <summary>A white ring of the given thickness (pixels) touching the texture's edges.</summary>
     public static Sprite Ring(int diameter = IconSize, float thickness = 12f)
     {
-        if (diameter <= 0) throw new ArgumentOutOfRangeException(nameof(diameter));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(diameter);
         thickness = Math.Clamp(thickness, 0.5f, diameter / 2f);
         var key = (3, diameter, (int)MathF.Round(thickness * 10f), 0);
         return TryCached(key, out var s) ? s : Store(key, MakeRing(diameter, thickness));

@@ -48,7 +48,7 @@ public static class Extensions
     {
         int keep = Math.Max(length - 3, 0);
         if (source.Length <= keep) return source;
-        return source.Substring(0, keep) + "...";
+        return string.Concat(source.AsSpan(0, keep), "...");
     }
 
     public static string ReplaceLastOccurrence(this string source, string find, string replace)

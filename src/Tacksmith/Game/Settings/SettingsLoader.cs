@@ -214,10 +214,12 @@ public static class SettingsLoader
         return l;
     }
 
+    static readonly System.Buffers.SearchValues<char> PathSeparators = System.Buffers.SearchValues.Create("/\\");
+
     static string ReadLevelName(SettingsValue v)
     {
         var name = v.String();
-        if (name.Length == 0 || name.Trim() != name || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.Contains("..", StringComparison.Ordinal))
+        if (name.Length == 0 || name.Trim() != name || name.AsSpan().IndexOfAny(PathSeparators) >= 0 || name.Contains("..", StringComparison.Ordinal))
             throw v.Fail($"must be the plain name of a level file under assets/levels, not \"{LogText.Plain(name, 60)}\"");
         return name;
     }
