@@ -62,8 +62,11 @@ public sealed class GamepadInput
             lastMove = move;
             var from = Focus?.Centre ?? area.Center;
             var next = Next(from, move, targets, Focus?.Handler);
-            // At the edge of a scrolling list: scroll it on until the next row comes into view.
-            if (next == null && Focus is Target edge && ScrollOf(edge.Handler) is ScrollRect list) next = ScrollToward(world, list, move, from, edge.Handler);
+            // At the edge of a scrolling list: scroll it on until the next row comes into view, and leave the list
+            // for what lies beyond it only at its end.
+            if (Focus is Target edge && ScrollOf(edge.Handler) is ScrollRect list
+                && (next is not Target ahead || !ReferenceEquals(ScrollOf(ahead.Handler), list))
+                && ScrollToward(world, list, move, from, edge.Handler) is Target inList) next = inList;
             if (next is Target chosen)
             {
                 Focus = chosen;
@@ -108,7 +111,7 @@ public sealed class GamepadInput
         {
             if (list.MoveBy(-move * ScrollStep) == Vec2.Zero) return null;
             CollectTargets(world);
-            if (Next(from, move, targets, current) is Target found) return found;
+            if (Next(from, move, targets, current) is Target found && ReferenceEquals(ScrollOf(found.Handler), list)) return found;
         }
         return null;
     }

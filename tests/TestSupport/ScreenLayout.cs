@@ -65,12 +65,16 @@ public sealed class ScreenLayout
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
-    /// <summary>Fails unless <paramref name="inner"/> lies inside <paramref name="outer"/> with <paramref name="margin"/> to spare on every side.</summary>
-    public static void AssertInside(string what, Rect inner, Rect outer, float margin)
+    /// <summary>
+    /// Fails unless <paramref name="inner"/> lies inside <paramref name="outer"/> with <paramref name="margin"/> to
+    /// spare at the sides and <paramref name="verticalMargin"/> (the same when not given) above and below.
+    /// </summary>
+    public static void AssertInside(string what, Rect inner, Rect outer, float margin, float? verticalMargin = null)
     {
+        float v = verticalMargin ?? margin;
         bool inside = inner.xMin >= outer.xMin + margin && inner.xMax <= outer.xMax - margin
-            && inner.yMin >= outer.yMin + margin && inner.yMax <= outer.yMax - margin;
-        Assert.True(inside, $"{what} {Show(inner)} is not inside {Show(outer)} with {margin} to spare");
+            && inner.yMin >= outer.yMin + v && inner.yMax <= outer.yMax - v;
+        Assert.True(inside, $"{what} {Show(inner)} is not inside {Show(outer)} with {margin} to spare at the sides and {v} above and below");
     }
 
     static string Show(Rect r) => string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -261,7 +261,7 @@ public static partial class GameCanvasBuilder
         {
             new Success.ResultTitle { minSturdy = 0.95f, text = "PERFECT!", color = Palette.Green, outlineColor = Palette.GreenShade, fontSize = 110f },
             new Success.ResultTitle { minSturdy = 0.7f, text = "WELL DONE!", color = Palette.Orange, outlineColor = Palette.OrangeShade, fontSize = 96f },
-            new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 78f },
+            new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 66f },
         };
 
         var sturdyLabel = Node("SturdyLabel", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(700f, 60f));

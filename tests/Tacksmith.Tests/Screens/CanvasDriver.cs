@@ -53,9 +53,11 @@ sealed class CanvasDriver : IDisposable
         w.host.Step();
     }
 
-    public void Click(string path)
+    public void Click(string path) => Click(Rect(path));
+
+    public void Click(RectTransform rt)
     {
-        Rect(path).GetWorldCorners(out var bl, out _, out var tr, out _);
+        rt.GetWorldCorners(out var bl, out _, out var tr, out _);
         ClickAt(new Vec2((bl.X + tr.X) / 2f, (bl.Y + tr.Y) / 2f));
     }
 
