@@ -214,6 +214,7 @@ internal static class Program
             Uncapped = options.Uncapped,
             ShowHaptics = options.ShowHaptics,
             Multisample = options.Multisample,
+            ScreenshotWholeWindow = options.WholeWindow,
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
