@@ -125,6 +125,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        SetIcon(options.IconFile);
         ClickLatch.Install();
         if (wishedPosition is (int wx, int wy) && IsOnAMonitor(new WindowPlacement(wx, wy, openWidth, openHeight, false)))
             RL.SetWindowPosition(wx, wy);
@@ -134,6 +135,24 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
         UpdateArea();
+    }
+
+    static void SetIcon(string? file)
+    {
+        if (file == null || !File.Exists(file)) return;
+        var image = RL.LoadImage(file);
+        try
+        {
+            if (image.Width <= 0)
+            {
+                Debug.LogWarning($"The window icon {file} could not be read");
+                return;
+            }
+            // The window system takes 8-bit RGBA.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     /// <summary>
