@@ -66,7 +66,8 @@ internal static class CommandLine
           --version          show the version
 
         In the window: hold the left mouse button (or Space) to charge the hammer and let go to strike;
-        D opens the developer panel, Esc closes a panel or quits, F11 toggles full screen, F12 saves a screenshot of the window.
+        D opens the developer panel, Esc closes a panel or asks before quitting, F11 toggles full screen, F12 saves a
+        screenshot of the window.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null with one line saying what is wrong.</summary>
