@@ -14,7 +14,7 @@ namespace Tacksmith.Content;
 
 /// <summary>
 /// The screens of the game scene, built in code on a 1080 × 1920 canvas: splash, start screen, HUD, success and
-/// lose screens, coin counter and coin burst, settings menu and pop-up, and the developer panel. Everything is
+/// lose screens, coin counter and coin burst, settings menu and pop-up, the quit question, and the developer panel. Everything is
 /// wired as an author would wire it in an editor: screens reference their parts, buttons call their screens'
 /// Click_ handlers by name. The canvas is built inactive and woken last, so the canvas manager finds every screen
 /// complete when it subscribes and hides them.
@@ -102,7 +102,7 @@ public static partial class GameCanvasBuilder
 
     // ---- screens ----
 
-    /// <summary>"PAUSED" across the middle while the developer panel holds the game, with how to go on.</summary>
+    /// <summary>"PAUSED" across the middle (above a card that is up) while the developer panel holds the game, with how to go on.</summary>
     static void BuildPauseNotice(Transform canvas, Success success, Lose lose, SettingsPopUp settingsPopUp, QuitPopUp quit)
     {
         var holder = Node("PauseNotice", canvas, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 260f));
