@@ -98,11 +98,13 @@ internal sealed class CanvasRenderer : IDisposable
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            BeginClip(item, area);
             if (item.graphic is Text text) BuildText(text, item, area);
             else BuildMesh(item, area);
             DrawnGraphics++;
         }
         items.Clear();
+        clipping = false;
         for (int r = 0; r < planner.RunCount; r++) DrawRun(r);
         DrawOverlay(world, area);
         Rlgl.DrawRenderBatchActive();
@@ -117,7 +119,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// </summary>
     void NoteBleed(List<UIVertex> v, Canvas canvas, PlayArea area, AtlasSlot slot, bool own, uint texture)
     {
-        if (bleeds.Count == bleeds.Capacity || v[0].color.a <= 0f || (Window.Width <= area.Width && Window.Height <= area.Height)) return;
+        if (clipping || bleeds.Count == bleeds.Capacity || v[0].color.a <= 0f || (Window.Width <= area.Width && Window.Height <= area.Height)) return;
         var a = area.ToWindow(canvas.CanvasToScreen(v[0].position));
         var b = area.ToWindow(canvas.CanvasToScreen(v[1].position));
         var c = area.ToWindow(canvas.CanvasToScreen(v[2].position));
@@ -181,6 +183,7 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>Notes a finished piece: the vertices from <paramref name="first"/> to the end.</summary>
     void AddPiece(int first, uint texture, int style)
     {
+        if (clipping) ClipTail(first);
         int count = vertCount - first;
         if (count < 3) { vertCount = first; return; }
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -282,6 +285,83 @@ internal sealed class CanvasRenderer : IDisposable
         (Vec2 window, Vec2 uv) Corner(float s, float t) =>
             (area.ToWindow(canvas.CanvasToScreen(pa + ab * s + ad * t)), slot.Map(new Vec2(u0 + (u1 - u0) * s, v0 + (v1 - v0) * t)));
     }
+
+    /// <summary>
+    /// Sets the mask box (window pixels) that the next pieces are cut to, or none: a scrolled list shows only what
+    /// lies inside its viewport.
+    /// </summary>
+    void BeginClip(in UIDrawItem item, PlayArea area)
+    {
+        clipping = item.clipped;
+        if (!clipping) return;
+        var a = area.ToWindow(item.canvas.CanvasToScreen(item.clipRect.position));
+        var b = area.ToWindow(item.canvas.CanvasToScreen(item.clipRect.position + item.clipRect.size));
+        clipX0 = MathF.Min(a.X, b.X); clipX1 = MathF.Max(a.X, b.X);
+        clipY0 = MathF.Min(a.Y, b.Y); clipY1 = MathF.Max(a.Y, b.Y);
+    }
+
+    /// <summary>Cuts the triangles from <paramref name="first"/> to the end of the buffer to the mask box, in place.</summary>
+    void ClipTail(int first)
+    {
+        int count = vertCount - first;
+        if (clipScratch.Length < count) clipScratch = new Vert[count * 2];
+        Array.Copy(verts, first, clipScratch, 0, count);
+        vertCount = first;
+        for (int t = 0; t + 2 < count; t += 3)
+            ClipTriangle(clipScratch[t], clipScratch[t + 1], clipScratch[t + 2], clipX0, clipY0, clipX1, clipY1);
+    }
+
+    bool clipping;
+    float clipX0, clipY0, clipX1, clipY1;
+    Vert[] clipScratch = new Vert[256];
+    readonly Vert[] polyA = new Vert[9], polyB = new Vert[9];
+
+    /// <summary>One triangle cut to the box (window pixels), put back as a fan; nothing when it lies outside.</summary>
+    void ClipTriangle(in Vert p, in Vert q, in Vert r, float x0, float y0, float x1, float y1)
+    {
+        float minX = MathF.Min(p.x, MathF.Min(q.x, r.x)), maxX = MathF.Max(p.x, MathF.Max(q.x, r.x));
+        float minY = MathF.Min(p.y, MathF.Min(q.y, r.y)), maxY = MathF.Max(p.y, MathF.Max(q.y, r.y));
+        if (maxX <= x0 || minX >= x1 || maxY <= y0 || minY >= y1) return;
+        if (minX >= x0 && maxX <= x1 && minY >= y0 && maxY <= y1)
+        {
+            NewVert() = p; NewVert() = q; NewVert() = r;
+            return;
+        }
+        polyA[0] = p; polyA[1] = q; polyA[2] = r;
+        int n = 3;
+        n = ClipEdge(polyA, n, polyB, 0, x0, false);
+        n = ClipEdge(polyB, n, polyA, 0, x1, true);
+        n = ClipEdge(polyA, n, polyB, 1, y0, false);
+        n = ClipEdge(polyB, n, polyA, 1, y1, true);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            NewVert() = polyA[0]; NewVert() = polyA[i]; NewVert() = polyA[i + 1];
+        }
+    }
+
+    /// <summary>One pass of polygon clipping against x (axis 0) or y (axis 1) = <paramref name="limit"/>; keeps the side below it when <paramref name="keepBelow"/>.</summary>
+    static int ClipEdge(Vert[] src, int n, Vert[] dst, int axis, float limit, bool keepBelow)
+    {
+        int m = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var cur = ref src[i];
+            ref var next = ref src[(i + 1) % n];
+            float c = axis == 0 ? cur.x : cur.y, d = axis == 0 ? next.x : next.y;
+            bool cIn = keepBelow ? c <= limit : c >= limit, dIn = keepBelow ? d <= limit : d >= limit;
+            if (cIn) dst[m++] = cur;
+            if (cIn != dIn) dst[m++] = Lerp(cur, next, (limit - c) / (d - c));
+        }
+        return m;
+    }
+
+    static Vert Lerp(in Vert a, in Vert b, float t) => new()
+    {
+        x = a.x + (b.x - a.x) * t, y = a.y + (b.y - a.y) * t, u = a.u + (b.u - a.u) * t, v = a.v + (b.v - a.v) * t,
+        color = new Raylib_cs.Color(
+            (byte)MathF.Round(a.color.R + (b.color.R - a.color.R) * t), (byte)MathF.Round(a.color.G + (b.color.G - a.color.G) * t),
+            (byte)MathF.Round(a.color.B + (b.color.B - a.color.B) * t), (byte)MathF.Round(a.color.A + (b.color.A - a.color.A) * t)),
+    };
 
     /// <summary>Where c0..c1 lies along the span a0..a1 (which may run backwards), clipped to 0..1; false when apart.</summary>
     internal static bool Span01(float a0, float a1, float c0, float c1, out float s0, out float s1)

@@ -10,7 +10,7 @@ namespace Engine.Raylib;
 /// <list type="bullet">
 /// <item>The window is resizable; the 9:16 play area is letter-boxed inside it and is the engine's screen
 /// (<c>Screen.width</c> × <c>Screen.height</c>).</item>
-/// <item>F11 toggles full screen, F12 saves a screenshot of the play area into the data folder. Escape does not close
+/// <item>F11 toggles full screen, F12 saves a screenshot of the whole window, as the player sees it, into the data folder. Escape does not close
 /// the window: the game reads it as <see cref="KeyCode.Escape"/> and quits with <c>Application.Quit()</c> when it
 /// has nothing to close. The window's close button quits.</item>
 /// <item>Frames are paced by vsync and capped at the monitor's refresh rate (60 when it is not known), for drivers
@@ -125,6 +125,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
+        SetIcon(options.IconFile);
         ClickLatch.Install();
         if (wishedPosition is (int wx, int wy) && IsOnAMonitor(new WindowPlacement(wx, wy, openWidth, openHeight, false)))
             RL.SetWindowPosition(wx, wy);
@@ -134,6 +135,24 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(scene.Resources, fonts);
         UpdateArea();
+    }
+
+    static void SetIcon(string? file)
+    {
+        if (file == null || !File.Exists(file)) return;
+        var image = RL.LoadImage(file);
+        try
+        {
+            if (image.Width <= 0)
+            {
+                Debug.LogWarning($"The window icon {file} could not be read");
+                return;
+            }
+            // The window system takes 8-bit RGBA.
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            RL.SetWindowIcon(image);
+        }
+        finally { RL.UnloadImage(image); }
     }
 
     /// <summary>
@@ -399,7 +418,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             bool announce = screenshotIsUserRequest;
             screenshotIsUserRequest = false;
             Rlgl.DrawRenderBatchActive();
-            ScreenshotFile.Queue(screenshots, screenshotPath, options.DataFolder, screenshotTime, area, pixelScale, announce ? AnnounceScreenshot : NoteScreenshot);
+            // The player's F12 keeps what they see; a picture asked for by path is the play area unless told otherwise.
+            bool whole = announce || options.ScreenshotWholeWindow;
+            ScreenshotFile.Queue(screenshots, screenshotPath, options.DataFolder, screenshotTime, whole ? null : area, pixelScale, announce ? AnnounceScreenshot : NoteScreenshot);
         }
     }
 

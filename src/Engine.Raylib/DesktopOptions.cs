@@ -27,6 +27,10 @@ public sealed class DesktopOptions
     public string? WindowFile { get; set; }
     /// <summary><see cref="Width"/> and <see cref="Height"/> were asked for (on the command line): they win over the kept size.</summary>
     public bool SizeGiven { get; set; }
+    /// <summary>A PNG (RGBA) the window shows as its icon; none when null or missing.</summary>
+    public string? IconFile { get; set; }
+    /// <summary>Screenshots asked for by path (<c>--screenshot</c>) take the whole window, not only the play area.</summary>
+    public bool ScreenshotWholeWindow { get; set; }
     /// <summary>Show the last haptic preset for a moment at the bottom of the play area (a desktop cannot rumble).</summary>
     public bool ShowHaptics { get; set; }
 }

@@ -61,7 +61,22 @@ public sealed class GamepadInput
             repeatIn = move == lastMove ? StickRepeat * 0.5f : StickRepeat;
             lastMove = move;
             var from = Focus?.Centre ?? area.Center;
-            if (Next(from, move, targets, Focus?.Handler) is Target next) Focus = next;
+            var next = Next(from, move, targets, Focus?.Handler);
+            // At the edge of a scrolling list: scroll it on until the next row comes into view, and leave the list
+            // for what lies beyond it only at its end.
+            if (Focus is Target edge && ScrollOf(edge.Handler) is ScrollRect list
+                && (next is not Target ahead || !ReferenceEquals(ScrollOf(ahead.Handler), list))
+                && ScrollToward(world, list, move, from, edge.Handler) is Target inList) next = inList;
+            if (next is Target chosen)
+            {
+                Focus = chosen;
+                if (ScrollOf(chosen.Handler) is ScrollRect holder && chosen.Handler.transform is RectTransform rt
+                    && holder.Reveal(rt, RevealMargin) != Vec2.Zero)
+                {
+                    CollectTargets(world);
+                    Focus = Find(chosen.Handler);
+                }
+            }
         }
 
         bool trigger = pad.LeftTrigger > TriggerDown || pad.RightTrigger > TriggerDown;
@@ -84,6 +99,28 @@ public sealed class GamepadInput
         // Only ever adds a press: the keyboard's state, fed before, stands otherwise.
         if (pad.Start) input.SetKey(KeyCode.D, true);
         if (pad.Back) input.SetKey(KeyCode.Escape, true);
+    }
+
+    /// <summary>Canvas units kept between a focused row and its list's edge; and the step a list is scrolled by while looking for the next row.</summary>
+    const float RevealMargin = 16f, ScrollStep = 30f;
+
+    Target? ScrollToward(World world, ScrollRect list, Vec2 move, Vec2 from, Component current)
+    {
+        // Screen and canvas both run y up: moving the focus down pulls the content up.
+        for (int i = 0; i < 200; i++)
+        {
+            if (list.MoveBy(-move * ScrollStep) == Vec2.Zero) return null;
+            CollectTargets(world);
+            if (Next(from, move, targets, current) is Target found && ReferenceEquals(ScrollOf(found.Handler), list)) return found;
+        }
+        return null;
+    }
+
+    static ScrollRect? ScrollOf(Component handler)
+    {
+        for (var t = handler.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<ScrollRect>() is { isActiveAndEnabled: true } scroll) return scroll;
+        return null;
     }
 
     static Vec2 Direction(in GamepadState pad)

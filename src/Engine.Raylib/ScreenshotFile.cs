@@ -4,7 +4,7 @@ using RL = Raylib_cs.Raylib;
 namespace Engine.Raylib;
 
 /// <summary>
-/// Screenshots of the play area as PNG files. The frame thread only reads the pixels back; cropping, encoding and
+/// Screenshots of the play area, or of the whole window, as PNG files. The frame thread only reads the pixels back; cropping, encoding and
 /// the atomic write happen on a <see cref="DiskWriter"/>, so the frame never waits for the encoder or the disk.
 /// </summary>
 public static class ScreenshotFile
@@ -19,18 +19,19 @@ public static class ScreenshotFile
     }
 
     /// <summary>
-    /// Reads the drawn frame (before it is presented) and queues the play area's PNG on <paramref name="writer"/>:
+    /// Reads the drawn frame (before it is presented) and queues the PNG of the play area (the whole window when
+    /// <paramref name="area"/> is null) on <paramref name="writer"/>:
     /// to <paramref name="path"/>, or, when it is null, to <see cref="NextPath"/> in <paramref name="folder"/>
     /// (named on the writer, which looks at the folder). <paramref name="saved"/> is called on the writer with
     /// the path written, or null when it could not be (warned).
     /// </summary>
-    internal static unsafe void Queue(DiskWriter writer, string? path, string folder, DateTime taken, PlayArea area, float pixelScale, Action<string?> saved)
+    internal static unsafe void Queue(DiskWriter writer, string? path, string folder, DateTime taken, PlayArea? area, float pixelScale, Action<string?> saved)
     {
         // Read at the framebuffer's own size: raylib's screen capture multiplies its screen size by the display
         // scale, which after a resize on a scaled display is already in framebuffer pixels.
         int fw = RL.GetRenderWidth(), fh = RL.GetRenderHeight();
         var image = new Image { Data = Rlgl.ReadScreenPixels(fw, fh), Width = fw, Height = fh, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var crop = new Rectangle(area.X * pixelScale, area.Y * pixelScale, area.Width * pixelScale, area.Height * pixelScale);
+        var crop = area is PlayArea a ? new Rectangle(a.X * pixelScale, a.Y * pixelScale, a.Width * pixelScale, a.Height * pixelScale) : new Rectangle(0, 0, fw, fh);
         writer.Enqueue(new Job(image, crop, path, folder, taken, saved));
     }
 

@@ -12,6 +12,8 @@ internal sealed record CommandLineOptions
     public bool SizeGiven { get; init; }
     public string? DataDir { get; init; }
     public string? Screenshot { get; init; }
+    /// <summary>--screenshot saves the whole window (bars and all), not only the play area.</summary>
+    public bool WholeWindow { get; init; }
     public int Frames { get; init; }
     public bool Headless { get; init; }
     public bool Uncapped { get; init; }
@@ -46,7 +48,8 @@ internal static class CommandLine
           --msaa             smooth edges with 4x multisampling
           --data-dir DIR     keep preferences, logs and screenshots in DIR
           --frames N         run N frames, then exit
-          --screenshot FILE  with --frames N: save the last frame as a PNG, then exit
+          --screenshot FILE  with --frames N: save the last frame's play area as a PNG, then exit
+          --whole-window     with --screenshot: save the whole window, as F12 does
           --headless         no window: run the game at 60 frames a second of game time (needs --frames N or --autoplay N)
           --autoplay N       a built-in player plays N levels and prints a line per level (in the window too)
           --power P          what the player aims at: perfect (default), random, or a fixed power from 0.001 to 1
@@ -63,7 +66,8 @@ internal static class CommandLine
           --version          show the version
 
         In the window: hold the left mouse button (or Space) to charge the hammer and let go to strike;
-        D opens the developer panel, Esc closes a panel or quits, F11 toggles full screen, F12 saves a screenshot.
+        D opens the developer panel, Esc closes a panel or asks before quitting, F11 toggles full screen, F12 saves a
+        screenshot of the window.
         """;
 
     /// <summary>Parses the arguments; on a mistake returns null with one line saying what is wrong.</summary>
@@ -100,6 +104,7 @@ internal static class CommandLine
                 case "--stats": o = o with { Stats = true }; break;
                 case "--show-haptics": o = o with { ShowHaptics = true }; break;
                 case "--msaa": o = o with { Multisample = true }; break;
+                case "--whole-window": o = o with { WholeWindow = true }; break;
                 case "--check": o = o with { Check = true }; break;
                 case "--level":
                     if (!Text(name, Value(), "a level file", out var level, out error)) return null;
@@ -162,6 +167,7 @@ internal static class CommandLine
             }
         }
         if (o.Help || o.Version) return o;
+        if (o.WholeWindow && o.Screenshot == null) { error = "--whole-window goes with --screenshot FILE (F12 always saves the whole window)"; return null; }
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
         if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }

@@ -219,6 +219,8 @@ internal static class Program
             Uncapped = options.Uncapped,
             ShowHaptics = options.ShowHaptics,
             Multisample = options.Multisample,
+            ScreenshotWholeWindow = options.WholeWindow,
+            IconFile = Path.Combine(Tacksmith.Content.GameContent.DefaultAssetsFolder, "icon", "tacksmith.png"),
         };
         // The host works in the data folder, so a relative screenshot path is taken from where the player stands now.
         var screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);

@@ -27,4 +27,29 @@ public class KeyboardTests
         Assert.Equal(0, game.ExitCode);
         Assert.Contains(game.Lines, l => l.StartsWith("Screenshot saved to ", StringComparison.Ordinal));
     }
+
+    [TypingWindowFact]
+    public void F12_in_a_landscape_window_saves_the_whole_window_and_the_command_line_saves_either()
+    {
+        var dir = DesktopProcess.TempFolder();
+        using (var game = new RunningGame(["--width", "1280", "--height", "720", "--frames", "100000", "--data-dir", dir]))
+        {
+            var whole = game.WindowScreenshot(dir);
+            Assert.Equal((1280, 720), (whole.Width, whole.Height));
+            // Beside the play area (x 437..842) the sky carries on: not the dark letterbox.
+            var side = whole.At(100, 100);
+            Assert.True(side.R + side.G + side.B > 3 * 60, $"the window's side is dark: {side}");
+        }
+
+        var area = Path.Combine(dir, "area.png");
+        var window = Path.Combine(dir, "window.png");
+        var a = DesktopProcess.RunInWindow(["--width", "1280", "--height", "720", "--frames", "60", "--screenshot", area, "--data-dir", dir]);
+        Assert.True(a.ExitCode == 0, a.ToString());
+        var w = DesktopProcess.RunInWindow(["--width", "1280", "--height", "720", "--frames", "60", "--screenshot", window, "--whole-window", "--data-dir", dir]);
+        Assert.True(w.ExitCode == 0, w.ToString());
+        var areaShot = Png.Read(area);
+        var windowShot = Png.Read(window);
+        Assert.Equal((405, 720), (areaShot.Width, areaShot.Height));
+        Assert.Equal((1280, 720), (windowShot.Width, windowShot.Height));
+    }
 }

@@ -25,6 +25,7 @@ public class ProgramTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--screenshot a.bmp --frames 3", "must be a .png file")]
     [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--whole-window --frames 3", "--whole-window goes with --screenshot FILE")]
     [InlineData("--headless --frames 3 --screenshot a.png", "cannot be used with --headless")]
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--colour red", "unknown option '--colour'")]
@@ -99,7 +100,7 @@ public class ProgramTests
         var help = DesktopProcess.Run(["--help"]);
         Assert.Equal(0, help.ExitCode);
         Assert.StartsWith("Usage: Tacksmith", help.Stdout);
-        foreach (var option in new[] { "--width", "--height", "--fullscreen", "--data-dir", "--screenshot", "--frames", "--headless", "--version" })
+        foreach (var option in new[] { "--width", "--height", "--fullscreen", "--data-dir", "--screenshot", "--whole-window", "--frames", "--headless", "--version" })
             Assert.Contains(option, help.Stdout);
 
         var version = DesktopProcess.Run(["--version"]);

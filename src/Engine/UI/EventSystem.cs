@@ -341,12 +341,19 @@ public sealed class EventSystem : EngineSystem
         if (!d.dragging && Vec2.DistanceSquared(pos, d.pressPosition) >= dragThreshold * dragThreshold)
         {
             d.dragging = true;
-            var pressed = st.downTarget ?? st.clickTarget;
-            if (pressed != null && pressed != st.dragTarget)
+            // A click handler below the dragged list loses its click even where the list itself took the down
+            // (a button that handles only clicks).
+            bool downElsewhere = st.downTarget != null && st.downTarget != st.dragTarget;
+            bool clickElsewhere = st.clickTarget != null && st.clickTarget != st.dragTarget;
+            if (downElsewhere || clickElsewhere)
             {
                 d.eligibleForClick = false;
-                if (st.upTarget != null) Send(st.upTarget, Kind.Up, d);
-                st.downTarget = st.upTarget = st.clickTarget = null;
+                if (downElsewhere)
+                {
+                    if (st.upTarget != null) Send(st.upTarget, Kind.Up, d);
+                    st.downTarget = st.upTarget = null;
+                }
+                st.clickTarget = null;
                 d.pointerPress = null;
             }
             Send(st.dragTarget, Kind.BeginDrag, d);

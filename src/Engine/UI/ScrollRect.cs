@@ -92,6 +92,27 @@ public sealed class ScrollRect : Component, IPointerDownHandler, IBeginDragHandl
         return ContentBounds().position - before;
     }
 
+    /// <summary>
+    /// Moves the content the least that brings <paramref name="target"/> (inside the content) wholly into the
+    /// viewport, <paramref name="margin"/> canvas units clear of its edges where there is room; returns the movement.
+    /// </summary>
+    public Vec2 Reveal(RectTransform target, float margin = 0f)
+    {
+        if (content == null) return Vec2.Zero;
+        var view = Bounds(View);
+        var t = Bounds(target);
+        float dx = 0f, dy = 0f;
+        if (t.yMax + margin > view.yMax) dy = view.yMax - t.yMax - margin;
+        else if (t.yMin - margin < view.yMin) dy = view.yMin - t.yMin + margin;
+        if (t.xMax + margin > view.xMax) dx = view.xMax - t.xMax - margin;
+        else if (t.xMin - margin < view.xMin) dx = view.xMin - t.xMin + margin;
+        velocity = Vec2.Zero;
+        return MoveBy(new Vec2(dx, dy));
+    }
+
+    /// <summary>The viewport's and the content's extents in canvas units (for a position indicator).</summary>
+    public (Rect view, Rect content) Extents => (Bounds(View), content == null ? default : ContentBounds());
+
     /// <summary>Normalised position: 0 at the left or bottom end, 1 at the right or top end.</summary>
     public Vec2 normalizedPosition
     {

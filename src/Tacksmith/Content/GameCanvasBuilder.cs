@@ -14,7 +14,7 @@ namespace Tacksmith.Content;
 
 /// <summary>
 /// The screens of the game scene, built in code on a 1080 × 1920 canvas: splash, start screen, HUD, success and
-/// lose screens, coin counter and coin burst, settings menu and pop-up, and the developer panel. Everything is
+/// lose screens, coin counter and coin burst, settings menu and pop-up, the quit question, and the developer panel. Everything is
 /// wired as an author would wire it in an editor: screens reference their parts, buttons call their screens'
 /// Click_ handlers by name. The canvas is built inactive and woken last, so the canvas manager finds every screen
 /// complete when it subscribes and hides them.
@@ -24,7 +24,7 @@ namespace Tacksmith.Content;
 /// then <see cref="Build"/> while the scene is built, after the managers. A build whose start-up missed the
 /// templates gets their pools from <see cref="Build"/>, so a hit never meets a missing pool.
 /// </remarks>
-public static class GameCanvasBuilder
+public static partial class GameCanvasBuilder
 {
     /// <summary>The built canvas and its screens, for the game's tools and tests.</summary>
     public sealed record GameCanvas(
@@ -84,14 +84,16 @@ public static class GameCanvasBuilder
         var coins = BuildCoins(root.transform, out var counterCoin);
         var pickUp = BuildCoinsPickUp(root.transform, counterCoin);
         var popUp = BuildSettingsPopUp(root.transform);
+        var quit = BuildQuitPopUp(root.transform);
         var splash = BuildSplash(root.transform);
-        BuildPauseNotice(root.transform);
+        BuildPauseNotice(root.transform, success, lose, popUp, quit);
         var dev = BuildDevPanel(root.transform);
 
         var escape = root.AddComponent<EscapeKey>();
         escape.devPanel = dev;
         escape.settingsPopUp = popUp;
         escape.settings = settings;
+        escape.quitPopUp = quit;
 
         var manager = root.AddComponent<CanvasManager>();
         root.SetActive(true);
@@ -100,18 +102,22 @@ public static class GameCanvasBuilder
 
     // ---- screens ----
 
-    /// <summary>"PAUSED" across the middle while the developer panel holds the game, with how to go on.</summary>
-    static void BuildPauseNotice(Transform canvas)
+    /// <summary>"PAUSED" across the middle (above a card that is up) while the developer panel holds the game, with how to go on.</summary>
+    static void BuildPauseNotice(Transform canvas, Success success, Lose lose, SettingsPopUp settingsPopUp, QuitPopUp quit)
     {
-        var holder = Node("PauseNotice", canvas, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 300f));
-        var notice = Node("Notice", holder.transform, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 300f));
+        var holder = Node("PauseNotice", canvas, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 260f));
+        var notice = Node("Notice", holder.transform, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(1000f, 260f));
         Img(notice, Palette.Dim, 40f).raycastTarget = false;
-        var title = Node("Title", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 40f), new Vec2(900f, 150f));
-        Caption(title, "PAUSED", 120f);
-        var how = Node("How", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, -85f), new Vec2(900f, 60f));
+        var title = Node("Title", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, 38f), new Vec2(900f, 140f));
+        Caption(title, "PAUSED", 110f);
+        var how = Node("How", notice.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, -75f), new Vec2(900f, 60f));
         Label(how, "Resume from the developer panel (D)", 40f, Color.white);
         notice.SetActive(false);
-        holder.AddComponent<DevPanelPauseNotice>().notice = notice;
+        var pause = holder.AddComponent<DevPanelPauseNotice>();
+        pause.notice = notice;
+        // Over a result card or a pop-up it moves up above the card, so both stay readable.
+        pause.keepClearOf = new[] { (RectTransform)success.holder.transform, (RectTransform)lose.holder.transform,
+            (RectTransform)settingsPopUp.holder.transform, (RectTransform)quit.holder.transform };
     }
 
     static Game BuildGame(Transform canvas)
@@ -255,7 +261,7 @@ public static class GameCanvasBuilder
         {
             new Success.ResultTitle { minSturdy = 0.95f, text = "PERFECT!", color = Palette.Green, outlineColor = Palette.GreenShade, fontSize = 110f },
             new Success.ResultTitle { minSturdy = 0.7f, text = "WELL DONE!", color = Palette.Orange, outlineColor = Palette.OrangeShade, fontSize = 96f },
-            new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 78f },
+            new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 66f },
         };
 
         var sturdyLabel = Node("SturdyLabel", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(700f, 60f));
@@ -427,6 +433,9 @@ public static class GameCanvasBuilder
         return splash;
     }
 
+    /// <summary>The developer panel's level list: its lower edge and height in canvas units.</summary>
+    internal const float DevListBottom = 420f, DevListHeight = 1220f;
+
     static DevPanel BuildDevPanel(Transform canvas)
     {
         var go = Screen("DevPanel", canvas);
@@ -440,10 +449,24 @@ public static class GameCanvasBuilder
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -215f), new Vec2(900f, 60f));
         Label(hint, "choose a level, or pause the game", 38f, new Color(1f, 1f, 1f, 0.6f));
 
-        // A positive row step reads like a page: Level 1 top left, rows going down from the list's anchor line.
-        var list = Node("Levels", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 1220f), new Vec2(900f, 1100f), new Vec2(0.5f, 0f));
-        var content = Node("Content", list.transform, new Vec2(0.5f, 0f), Vec2.Zero, new Vec2(900f, 0f), new Vec2(0.5f, 1f));
-        panel.levelButtonScrollView = (RectTransform)content.transform;
+        // A positive row step reads like a page: Level 1 top left, rows going down from the list's top. The list
+        // scrolls inside its own box, clear of the title above and the buttons below.
+        var list = Node("Levels", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, DevListBottom), new Vec2(900f, DevListHeight), new Vec2(0.5f, 0f));
+        Img(list, Color.white.WithAlpha(0f)).raycastTarget = true;
+        list.AddComponent<RectMask2D>();
+        var content = Node("Content", list.transform, new Vec2(0.5f, 1f), Vec2.Zero, new Vec2(900f, 0f), new Vec2(0.5f, 1f));
+        var scroll = list.AddComponent<ScrollRect>();
+        scroll.content = (RectTransform)content.transform;
+        panel.levelButtonScrollView = scroll.content;
+        scroll.scrollSensitivity = 70f;
+        list.AddComponent<ScrollKeys>().scroll = scroll;
+        var track = Node("ScrollBar", go.transform, new Vec2(0.5f, 0f), new Vec2(478f, DevListBottom), new Vec2(14f, DevListHeight), new Vec2(0.5f, 0f));
+        Img(track, new Color(1f, 1f, 1f, 0.14f), 7f);
+        var thumb = Node("Thumb", track.transform, new Vec2(0.5f, 1f), Vec2.Zero, new Vec2(14f, 200f), new Vec2(0.5f, 1f));
+        Img(thumb, new Color(1f, 1f, 1f, 0.7f), 7f);
+        var indicator = track.AddComponent<ScrollIndicator>();
+        indicator.scroll = scroll;
+        indicator.thumb = (RectTransform)thumb.transform;
         panel.buttonsInRow = 3;
         panel.offset = new Vec2(290f, 140f);
         panel.levelButtonTemplate = LevelButtonTemplate();

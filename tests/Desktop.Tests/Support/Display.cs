@@ -230,3 +230,15 @@ public sealed class ScaledScreenFactAttribute : FactAttribute
         else if (Display.FindOnPath("xdotool") == null) Skip = "xdotool is not installed (apt-get install xdotool)";
     }
 }
+
+/// <summary>A test that reads the window's X properties (xdotool and xprop); skipped with the reason where it cannot.</summary>
+public sealed class WindowPropertiesFactAttribute : FactAttribute
+{
+    public WindowPropertiesFactAttribute()
+    {
+        var why = Display.WhyUnavailable();
+        if (why == null && Display.FindOnPath("xdotool") == null) why = "xdotool is not installed (apt-get install xdotool)";
+        if (why == null && Display.FindOnPath("xprop") == null) why = "xprop is not installed (apt-get install x11-utils)";
+        if (why != null) Skip = why;
+    }
+}

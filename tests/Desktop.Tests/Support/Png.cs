@@ -19,6 +19,22 @@ public sealed class Png
         return (rgb[i], rgb[i + 1], rgb[i + 2]);
     }
 
+    /// <summary>The part of the picture in the given box (x, y from the top-left).</summary>
+    public Png Crop(int x, int y, int width, int height)
+    {
+        var part = new byte[width * height * 3];
+        for (int row = 0; row < height; row++)
+            Array.Copy(rgb, ((y + row) * Width + x) * 3, part, row * width * 3, width * 3);
+        return new Png(width, height, part);
+    }
+
+    /// <summary>The 9:16 play area of a whole-window picture.</summary>
+    public Png PlayArea()
+    {
+        var a = Engine.Raylib.PlayArea.Fit(Width, Height);
+        return a.Width == Width && a.Height == Height ? this : Crop(a.X, a.Y, a.Width, a.Height);
+    }
+
     public static Png Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

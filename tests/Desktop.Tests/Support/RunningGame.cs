@@ -157,8 +157,11 @@ public sealed class RunningGame : IDisposable
     /// <summary>One click, press and release sent together (as a touchpad tap sends them), at a point of the window.</summary>
     public void Click(int x, int y) => Xdo("mousemove", "--window", Window, x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "click", "1");
 
-    /// <summary>F12 into the data folder; returns the picture and removes the file, so the next one is found alone.</summary>
-    public Png Screenshot(string dataFolder)
+    /// <summary>F12 into the data folder; returns the play area of the picture and removes the file, so the next one is found alone.</summary>
+    public Png Screenshot(string dataFolder) => WindowScreenshot(dataFolder).PlayArea();
+
+    /// <summary>F12 into the data folder: the whole window, as the player sees it; the file is removed.</summary>
+    public Png WindowScreenshot(string dataFolder)
     {
         string[] Shots() => Directory.GetFiles(dataFolder, "screenshot-*.png");
         // On a loaded machine a key can be lost before the window has the focus back (after F11, say): ask again.

@@ -76,6 +76,39 @@ public class ScrollAndMaskTests
         Assert.Single(log, e => e.EndsWith(":click", StringComparison.Ordinal));
     }
 
+    sealed class ClickHandlerOnly : Component, IPointerClickHandler
+    {
+        public int clicks;
+        public void OnPointerClick(PointerEventData e) => clicks++;
+    }
+
+    [Fact]
+    public void A_row_that_handles_only_clicks_gives_up_its_click_when_the_press_becomes_a_drag()
+    {
+        using var host = new HeadlessHost();
+        var (_, content, _) = List();
+        // The list itself takes the down (it stops a glide there); the row below it has only a click handler.
+        var row = content.GetChild(0).gameObject;
+        EngineObject.DestroyImmediate(row.GetComponent<ClickOnly>()!);
+        var clicks = row.AddComponent<ClickHandlerOnly>();
+        host.PointerDown(new Vec2(540, 1110));
+        host.Step();
+        host.PointerMove(new Vec2(540, 1140));
+        host.Step();
+        host.PointerMove(new Vec2(540, 1110)); // back over the row before letting go
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(0, clicks.clicks);
+
+        host.RunFrames(60);
+        host.PointerDown(new Vec2(540, 1110));
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.Equal(1, clicks.clicks);
+    }
+
     [Fact]
     public void The_mask_hides_rows_outside_it_from_hits_and_clips_the_drawing()
     {

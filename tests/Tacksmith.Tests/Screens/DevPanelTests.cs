@@ -164,15 +164,20 @@ public sealed class DevPanelTests
     }
 
     [Fact]
-    public void A_reset_ends_a_pause_without_bringing_the_hideables_back()
+    public void A_reset_ends_a_pause_and_brings_back_exactly_what_it_hid()
     {
         using var p = new Panel(3);
         p.manager.PauseGame();
+        Assert.False(p.hideableA.activeSelf);
         Events.RequestForceReset.Call();
         Assert.Equal(1f, Time.timeScale);
-        Assert.False(p.hideableA.activeSelf);
-        p.manager.ResumeGame();
         Assert.True(p.hideableA.activeSelf);
+        Assert.False(p.hideableB.activeSelf);
+        // Unpaused already: a later resume changes nothing, and the panel offers PAUSE again.
+        p.manager.ResumeGame();
+        Assert.False(p.hideableB.activeSelf);
+        Events.RequestDebugPanelShow.Call();
+        Assert.True(p.pause.gameObject.activeSelf);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class GameCanvasTests : IDisposable
     [Fact]
     public void Every_screen_starts_hidden_and_the_scene_load_opens_on_the_start_screen()
     {
-        Assert.Equal(10, ui.manager.canvasElements.Length);
+        Assert.Equal(11, ui.manager.canvasElements.Length);
         Assert.All(ui.manager.canvasElements, e => Assert.False(e.IsShown(), e.name));
         Load();
         Assert.False(ui.splash.IsShown());
@@ -129,7 +129,7 @@ public sealed class GameCanvasTests : IDisposable
     }
 
     [Fact]
-    public void The_gear_unfolds_the_menu_escape_folds_it_and_a_second_escape_quits()
+    public void The_gear_unfolds_the_menu_escape_folds_it_and_a_second_escape_asks_to_quit()
     {
         Load();
         Click("Settings/GearButton");
@@ -140,7 +140,8 @@ public sealed class GameCanvasTests : IDisposable
         Assert.True(ui.settings.isFolded);
         Assert.False(w.host.World.quitRequested);
         Key(KeyCode.Escape);
-        Assert.True(w.host.World.quitRequested);
+        Assert.True(Find("QuitPopUp").activeSelf);
+        Assert.False(w.host.World.quitRequested);
     }
 
     [Fact]

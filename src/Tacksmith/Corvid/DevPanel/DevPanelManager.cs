@@ -5,7 +5,7 @@ namespace Corvid.DevPanel;
 
 /// <summary>
 /// The developer tools' manager: opens the panel on a three-finger touch or the D key, jumps to a chosen level
-/// and pauses or resumes the game through the time scale. Every level reset ends a pause.
+/// and pauses or resumes the game through the time scale. Every level reset ends a pause, bringing back what it hid.
 /// </summary>
 public class DevPanelManager : BaseSingleton<DevPanelManager>
 {
@@ -58,6 +58,11 @@ public class DevPanelManager : BaseSingleton<DevPanelManager>
         Events.DebugPanelRequestResume.Call();
     }
 
-    // Unpauses without announcing it: hideables hidden by the pause wait for the next resume.
-    void OnBeforeGenerationReset() => Time.timeScale = 1f;
+    // A reset ends a pause as a resume does, so what the pause hid (the power bar, the replay button) comes back
+    // with the new level instead of waiting for a resume the panel no longer offers.
+    void OnBeforeGenerationReset()
+    {
+        if (IsGamePaused()) ResumeGame();
+        else Time.timeScale = 1f;
+    }
 }
