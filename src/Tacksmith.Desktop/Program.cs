@@ -231,8 +231,10 @@ internal static class Program
         // Once the first frame is up, the game's code compiles on a spare core, not on the frame thread the first
         // time a press, a strike or a screen runs it (sooner, it would slow the start-up it competes with). The
         // start-up JIT profile ends there first: what it holds is start-up, not everything the warmer compiles.
-        host.FirstFramePresented = () => CodeWarmer.Start(() => System.Runtime.ProfileOptimization.StartProfile(null),
-            typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly, typeof(Program).Assembly);
+        // A test program's own scenes are compiled there too.
+        System.Reflection.Assembly[] warm = [typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly,
+            typeof(Program).Assembly, .. GameBoot.ExtraScenes.Select(s => s.Build.Method.DeclaringType!.Assembly).Distinct()];
+        host.FirstFramePresented = () => CodeWarmer.Start(() => System.Runtime.ProfileOptimization.StartProfile(null), warm);
         using (host)
         {
             try

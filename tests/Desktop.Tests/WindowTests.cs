@@ -6,6 +6,7 @@ using EColor = Engine.Color;
 namespace Desktop.Tests;
 
 /// <summary>The real window under a (virtual) display: screenshots checked pixel by pixel.</summary>
+[Collection(InProcessEngine.Name)]   // one test projects points with a camera in this process
 public class WindowTests
 {
     static Png Shoot(string scene, params string[] extra)

@@ -6,6 +6,7 @@ namespace Desktop.Tests.Backend;
 /// UI pieces grouped into runs of one draw state: fewer runs, and never a pair of overlapping pieces drawn in the
 /// other order than they were added.
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class BatchPlannerTests
 {
     public readonly record struct Box(long key, float x0, float y0, float x1, float y1);

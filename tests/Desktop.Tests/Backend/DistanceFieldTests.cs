@@ -3,6 +3,7 @@ using Engine.Raylib;
 namespace Desktop.Tests.Backend;
 
 /// <summary>Glyph coverage into distance fields: 0.5 on the edge, one step of 1/(2·range) per pixel, clamped beyond.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class DistanceFieldTests
 {
     const int Size = 24;

@@ -5,6 +5,7 @@ using Engine.Rendering;
 namespace Desktop.Tests.Backend;
 
 /// <summary>The fog's rows carry its ramp texture exactly: linear between rows is what filtering the texture gives.</summary>
+[Collection(InProcessEngine.Name)]
 public class FogStripsTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using Tacksmith.Content;
 namespace Desktop.Tests.Backend;
 
 /// <summary>The pad's mapping fed into the real game on the headless host, frame by frame.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class GamepadInputTests : IDisposable
 {
     readonly HeadlessHost host = new(540, 960);

@@ -4,6 +4,7 @@ using Engine.Raylib;
 namespace Desktop.Tests.Backend;
 
 /// <summary>Window input into engine touches: the mouse is finger 0, real touches are 1 and up, Space is a key.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class InputFeederTests : IDisposable
 {
     static readonly PlayArea Area = PlayArea.Fit(960, 960); // window x 210..750

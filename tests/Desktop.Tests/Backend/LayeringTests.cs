@@ -3,6 +3,7 @@ using Engine.Raylib;
 namespace Desktop.Tests.Backend;
 
 /// <summary>The backend sits below the game: it drives the engine and knows nothing of what the engine runs.</summary>
+[Collection(InProcessEngine.Name)]
 public class LayeringTests
 {
     [Fact]

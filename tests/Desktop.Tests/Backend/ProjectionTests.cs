@@ -5,6 +5,7 @@ using Engine.Rendering;
 namespace Desktop.Tests.Backend;
 
 /// <summary>What the window draws lands where the engine's camera says it does.</summary>
+[Collection(InProcessEngine.Name)]
 public class ProjectionTests
 {
     [Theory]

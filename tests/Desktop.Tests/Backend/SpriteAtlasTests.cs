@@ -8,6 +8,7 @@ namespace Desktop.Tests.Backend;
 /// The UI sprite atlas without a window: cells that never overlap, edges repeated for filtering, and the box
 /// outside which a sprite draws nothing (what a quad may be cut to).
 /// </summary>
+[Collection(InProcessEngine.Name)]
 public sealed class SpriteAtlasTests
 {
     [Fact]

@@ -2,6 +2,7 @@ using Engine.Raylib;
 
 namespace Desktop.Tests.Backend;
 
+[Collection(InProcessEngine.Name)]
 public class WindowMemoryTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Engine.Raylib;
 
 namespace Desktop.Tests.Backend;
 
+[Collection(InProcessEngine.Name)]
 public class WindowStateTrackerTests
 {
     sealed class Listener : Component

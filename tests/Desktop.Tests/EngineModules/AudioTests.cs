@@ -5,6 +5,7 @@ using Engine.Raylib;
 namespace Desktop.Tests.EngineModules;
 
 /// <summary>Sources keep their own sample position, so playback state is right with or without a sound device.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     readonly HeadlessHost host = new();
@@ -151,6 +152,7 @@ public sealed class AudioSourceTests : IDisposable
 }
 
 /// <summary>The desktop's mixer follows the engine's sources.</summary>
+[Collection(InProcessEngine.Name)]
 public sealed class AudioMixerTests : IDisposable
 {
     readonly HeadlessHost host = new();

@@ -3,6 +3,7 @@ using Engine.Rendering;
 
 namespace Desktop.Tests.EngineModules;
 
+[Collection(InProcessEngine.Name)]
 public class HapticsTests
 {
     [Fact]
@@ -38,6 +39,7 @@ public class HapticsTests
     }
 }
 
+[Collection(InProcessEngine.Name)]
 public class OverlayTests
 {
     sealed class Labeller : Component

@@ -2,6 +2,7 @@ using Engine.Rendering;
 
 namespace Desktop.Tests.EngineModules;
 
+[Collection(InProcessEngine.Name)]
 public class MeshBuilderTests
 {
     public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail", "straight plank", "bent plank", "arch" };

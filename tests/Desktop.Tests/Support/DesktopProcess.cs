@@ -48,6 +48,10 @@ public static class DesktopProcess
         var list = args.ToList();
         args = list;
         dll ??= DllFor(list);
+        // A display of its own (a screen size, a scale) is used by one game at a time; the shared one by many.
+        string? display = null;
+        env?.TryGetValue("DISPLAY", out display);
+        using var lease = string.IsNullOrEmpty(display) || display == Display.Get(out _) ? null : Display.Hold(display);
         var psi = new ProcessStartInfo(under?[0] ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,

@@ -39,6 +39,71 @@ public static class Display
         }
     }
 
+    static readonly Stack<string> idle = new();
+    static readonly HashSet<string> held = new();
+
+    /// <summary>
+    /// A display for one game that is typed into, clicked or grabbed, held until the lease is disposed: its own
+    /// Xvfb (1280 × 1024), taken from the idle ones or started, so no other window takes its focus or shows in
+    /// its grabs while tests run in parallel. With DISPLAY set (a desktop session) that display, one game at a time.
+    /// </summary>
+    public static Lease? Interactive(out string? reason)
+    {
+        reason = null;
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own) || !OperatingSystem.IsLinux()) return Hold(own ?? "", fromPool: false);
+        lock (gate)
+        {
+            if (idle.Count > 0) return Hold(idle.Pop(), fromPool: true);
+            var exe = FindOnPath("Xvfb");
+            if (exe == null) { reason = "no DISPLAY is set and Xvfb is not installed"; return null; }
+            var started = StartXvfb(exe, "1280x1024x24");
+            if (started == null) { reason = "Xvfb could not be started on any display from :90 to :189"; return null; }
+            return Hold(started, fromPool: true);
+        }
+    }
+
+    /// <summary>Holds <paramref name="display"/> for one game at a time (waiting while another holds it).</summary>
+    public static Lease Hold(string display) => Hold(display, fromPool: false);
+
+    static Lease Hold(string display, bool fromPool)
+    {
+        lock (gate)
+        {
+            while (held.Contains(display)) Monitor.Wait(gate);
+            held.Add(display);
+        }
+        return new Lease(display, fromPool);
+    }
+
+    /// <summary>A display held by one test; disposing it lets the next one have it.</summary>
+    public sealed class Lease : IDisposable
+    {
+        readonly bool fromPool;
+        bool released;
+
+        internal Lease(string name, bool fromPool)
+        {
+            Name = name;
+            this.fromPool = fromPool;
+        }
+
+        /// <summary>The DISPLAY value.</summary>
+        public string Name { get; }
+
+        public void Dispose()
+        {
+            lock (gate)
+            {
+                if (released) return;
+                released = true;
+                held.Remove(Name);
+                if (fromPool) idle.Push(Name);
+                Monitor.PulseAll(gate);
+            }
+        }
+    }
+
     static readonly List<Process> servers = new();
     static readonly Dictionary<string, string?> screens = new();
 

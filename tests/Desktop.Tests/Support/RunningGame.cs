@@ -60,9 +60,15 @@ public sealed class RunningGame : IDisposable
 
     public string Display { get; }
 
+    readonly Support.Display.Lease lease;
+
+    /// <param name="args">The program's arguments.</param>
+    /// <param name="display">A display to run on (held while the game runs); by default one of its own.</param>
     public RunningGame(IEnumerable<string> args, string? display = null)
     {
-        Display = display ?? Support.Display.Get(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
+        lease = display != null ? Support.Display.Hold(display)
+            : Support.Display.Interactive(out var reason) ?? throw new InvalidOperationException("no display for window tests: " + reason);
+        Display = lease.Name;
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
@@ -75,7 +81,12 @@ public sealed class RunningGame : IDisposable
         process = new Process { StartInfo = psi };
         process.OutputDataReceived += (_, e) => Add(e.Data);
         process.ErrorDataReceived += (_, e) => Add(e.Data);
-        process.Start();
+        try { process.Start(); }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         try
@@ -194,8 +205,12 @@ public sealed class RunningGame : IDisposable
 
     public void Dispose()
     {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        process.Dispose();
+        try
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            process.Dispose();
+        }
+        finally { lease.Dispose(); }
     }
 }
