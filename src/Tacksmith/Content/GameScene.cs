@@ -117,6 +117,8 @@ public static class GameScene
             new Vec3(0f, StrikeHeight, 0f), assets);
         hammerObject.transform.localPosition = hammerSettings.startPosition;
 
+        TargetClearance.Build(assets.steelInactive);
+
         var fogObject = Inactive("FogPlane");
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
         fogObject.AddComponent<MeshRenderer>().sharedMaterial = assets.fog;
