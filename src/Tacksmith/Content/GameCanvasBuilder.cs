@@ -158,10 +158,21 @@ public static class GameCanvasBuilder
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));
         Caption(markerLabel, "PERFECT", 32f);
 
+        PerfectStreak(go.transform);
+
         float[] xs = { -230f, 0f, 230f }, ys = { 240f, 330f, 240f };
         for (int i = 0; i < xs.Length; i++)
             game.infosPositions.Add(Node("InfoPosition" + i, go.transform, new Vec2(0.5f, 0.5f), new Vec2(xs[i], ys[i]), new Vec2(10f, 10f)).transform);
         return game;
+    }
+
+    /// <summary>The run of perfect hits, over the hit phrases and below the level bar.</summary>
+    static void PerfectStreak(Transform screen)
+    {
+        var node = Node("PerfectStreak", screen, new Vec2(0.5f, 0.5f), new Vec2(0f, 470f), new Vec2(400f, 120f));
+        var text = Caption(node, "\u00d72", 96f);
+        text.color = new Color(1f, 0.86f, 0.25f, 1f);
+        node.AddComponent<PerfectStreakText>().text = text;
     }
 
     /// <summary>The new player's guidance: a ring rippling on the nail and a big "HOLD" / "RELEASE!" over the power bar.</summary>
