@@ -138,6 +138,10 @@ public static class GameCanvasBuilder
         var levelFrame = Full("Track", levelBar.transform);
         Img(levelFrame, Palette.Track, 15f);
         levelBar.AddComponent<NailsDrivenBarFill>().animateTraslateShow = true;
+        // Added once the caption and the bar are built: it takes their graphics when it wakes.
+        var clearance = go.AddComponent<FinishClearance>();
+        clearance.cleared.Add(level);
+        clearance.cleared.Add(levelBar);
 
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
         Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
@@ -198,7 +202,8 @@ public static class GameCanvasBuilder
         var start = go.AddComponent<Tacksmith.UI.Start>();
         start.showTime = 0.2f;
 
-        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -330f), new Vec2(900f, 170f));
+        // High enough that the tallest pieces stand clear below it, and still below the top row of buttons.
+        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -300f), new Vec2(900f, 170f));
         Caption(level, "LEVEL 1", 128f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
 
