@@ -10,7 +10,7 @@ namespace Tacksmith.Tests.AutoPlay;
 
 /// <summary>
 /// Every shipped level on the real game scene: on the start screen the piece stays clear of the "LEVEL N" caption,
-/// and on its way to the finish it never crosses the HUD's caption or level bar while they show. The piece is
+/// and on its way to the finish it never crosses the HUD's caption, level bar or run of perfect hits while they show. The piece is
 /// measured by its projected triangles, the captions by their lettering, both in screen pixels.
 /// </summary>
 public sealed class ScreenClearanceTests
@@ -33,7 +33,7 @@ public sealed class ScreenClearanceTests
 
     [Theory]
     [MemberData(nameof(LevelNumbers))]
-    public void The_piece_never_crosses_the_level_caption_or_the_level_bar(int number)
+    public void The_piece_never_crosses_the_captions_the_level_bar_or_the_run_of_perfect_hits(int number)
     {
         using var game = new BotGame(level: _ => number);
         var problems = new List<string>();
@@ -43,6 +43,7 @@ public sealed class ScreenClearanceTests
         var startCaption = start.GetComponentInChildren<LevelText>(includeInactive: true)!.GetComponent<Text>()!;
         var hudCaption = hud.GetComponentInChildren<LevelText>(includeInactive: true)!.GetComponent<Text>()!;
         var hudBar = hud.GetComponentInChildren<NailsDrivenBarFill>(includeInactive: true)!;
+        var streak = hud.GetComponentInChildren<PerfectStreakText>(includeInactive: true)!;
 
         bool startChecked = false, finishing = false;
         int finishFrames = 0;
@@ -57,6 +58,8 @@ public sealed class ScreenClearanceTests
         Events.GameSucceed += () => finishing = false;
         new GameObject("Probe").AddComponent<Probe>().each = () =>
         {
+            if (finishing && hud.isActiveAndEnabled && streak.GetFade() > 0.05f && Crosses(Lettering(streak.text), out var under))
+                problems.Add($"finish: {under} passes through the run \"{streak.text.text}\" while it shows at {streak.GetFade():0.00}");
             if (!finishing || clearance.Shown <= 0.05f || !hud.isActiveAndEnabled) return;
             finishFrames++;
             var caption = Lettering(hudCaption);

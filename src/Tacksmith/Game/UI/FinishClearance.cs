@@ -6,7 +6,7 @@ using Engine.UI;
 namespace Tacksmith.UI;
 
 /// <summary>
-/// Clears the top of the HUD for the finished piece: the level caption and the level bar fade out after the last
+/// Clears the top of the HUD for the finished piece: the level caption, the level bar and the run of perfect hits fade out after the last
 /// nail, done just as the piece starts to rise to where it spins, instead of the piece passing through them;
 /// they are back when the next play starts. Timed on the game's clock, as the piece's move is.
 /// </summary>
@@ -17,6 +17,7 @@ public class FinishClearance : Base
     public float fadeTime = 0.2f;
 
     Graphic[]? graphics;
+    PerfectStreakText? streak;
     float[] alphas = Array.Empty<float>();
     // 1 shown, 0 gone; the direction it is heading.
     float shown = 1f;
@@ -47,7 +48,15 @@ public class FinishClearance : Base
     /// <summary>How much of the caption and the bar shows, 0 to 1.</summary>
     public float Shown => shown;
 
-    void OnAllFasteningsHammered() => clearing = true;
+    void OnAllFasteningsHammered() => StartClearing();
+
+    void StartClearing()
+    {
+        if (clearing) return;
+        clearing = true;
+        if (graphics == null) Collect();
+        if (streak.IsAlive()) streak!.FadeOut(fadeTime);
+    }
 
     // The last nail: the piece leaves for its finish after the furniture's pause, so the fade ends as it does.
     void OnHammerHit(float power, HammerHitInfo info)
@@ -70,7 +79,7 @@ public class FinishClearance : Base
         if (clearIn >= 0f)
         {
             clearIn -= Time.deltaTime;
-            if (clearIn < 0f) clearing = true;
+            if (clearIn < 0f) StartClearing();
         }
         if (!clearing || shown <= 0f) return;
         Apply(fadeTime > 0f ? MathF.Max(0f, shown - Time.deltaTime / fadeTime) : 0f);
@@ -82,6 +91,8 @@ public class FinishClearance : Base
         var found = new List<Graphic>();
         foreach (var go in cleared) found.AddRange(go.GetComponentsInChildren<Graphic>(includeInactive: true));
         graphics = found.ToArray();
+        // The run of perfect hits shows below the caption, in the piece's way too.
+        streak = GetComponentInChildren<PerfectStreakText>(includeInactive: true);
         alphas = new float[graphics.Length];
         for (int i = 0; i < graphics.Length; i++) alphas[i] = graphics[i].color.a;
     }

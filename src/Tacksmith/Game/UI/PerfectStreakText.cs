@@ -42,6 +42,14 @@ public class PerfectStreakText : Base
         Sequence(Scale(1f, 0.22f).SetEase(Ease.OutBack), Delay(seconds), Fade(0f, 0.2f).SetEase(Ease.InSine));
     }
 
+    /// <summary>Fades the run out now, over <paramref name="seconds"/>, if it shows.</summary>
+    public void FadeOut(float seconds)
+    {
+        if (GetFade() <= 0f) return;
+        KillSequences(false);
+        Sequence(Fade(0f, seconds).SetEase(Ease.InSine));
+    }
+
     public void Hide()
     {
         KillSequences(false);
