@@ -44,6 +44,7 @@ public sealed class PerfectHitTests : IDisposable
         // Read when play moved on from the hit (the next nail ready, or the last one done).
         public int streak = -1;
         public string? shown;
+        public bool read;
         public int slowFrames;
         public float narrowest = float.MaxValue;
     }
@@ -73,6 +74,12 @@ public sealed class PerfectHitTests : IDisposable
         microphone.perFrame = () =>
         {
             if (Time.timeScale == PerfectHitFeedback.HitStopScale) { run.everSlow = true; if (last != null) last.slowFrames++; }
+            // What the HUD shows once the hit's own pop (or the end of a run) has had a moment.
+            if (last != null && !last.read && run.recorder.Seconds - last.at >= 0.12f)
+            {
+                last.read = true;
+                last.shown = streakText.GetFade() > 0.5f ? streakText.text.text : null;
+            }
             var camera = StateMachineCamera.Camera;
             // The punch's own stretch: later the camera may turn to another pose.
             if (last != null && camera != null && run.recorder.Seconds - last.at < 0.3f) last.narrowest = MathF.Min(last.narrowest, camera.fieldOfView);
@@ -81,7 +88,6 @@ public sealed class PerfectHitTests : IDisposable
         {
             if (last == null) return;
             last.streak = feedback.Streak;
-            last.shown = streakText.GetFade() > 0.5f ? streakText.text.text : null;
         }
         Events.GameStarted += () => playing = true;
         Events.HammerHitEnabled += () =>

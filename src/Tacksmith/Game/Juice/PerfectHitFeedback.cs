@@ -63,7 +63,9 @@ public class PerfectHitFeedback : Base
         if (perfect == null) return;
         if (!HitRatings.IsPerfect(settings.hammerSettings, info))
         {
+            // The run is over: its count goes at once.
             Streak = 0;
+            if (streakText.IsAlive()) streakText!.FadeOut(0.1f);
             return;
         }
         Streak++;
