@@ -212,6 +212,30 @@ public sealed class PerfectHitTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_pause_made_during_the_hit_stop_is_kept_and_a_resume_ends_both()
+    {
+        using var game = new BotGame(Path.Combine(data, Guid.NewGuid().ToString("N")));
+        var dev = Corvid.DevPanel.DevPanelManager.GetInstance();
+        int sincePause = -1;
+        float keptScale = -1f;
+        bool hit = false;
+        Events.HammerHit += (_, _) => hit = true;
+        var probe = new GameObject("Probe").AddComponent<Microphone>();
+        probe.recorder = new AudioRecorder(game.host.World);
+        probe.perFrame = () =>
+        {
+            if (hit && sincePause < 0 && Time.timeScale == PerfectHitFeedback.HitStopScale) { dev.PauseGame(); sincePause = 0; }
+            else if (sincePause >= 0 && ++sincePause == 20) { keptScale = Time.timeScale; dev.ResumeGame(); }
+        };
+        using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
+        var result = bot.PlayLevel();
+        Assert.True(sincePause >= 20, "the hit-stop was never caught");
+        Assert.Equal(0f, keptScale);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.True(result.hits > 1);
+    }
+
     static PerfectHitSettings Shipped() =>
         SettingsLoader.Load(SettingsLoader.DefaultFolder).OfType<GameSettings>().Single().perfectHitSettings!;
 }
