@@ -21,7 +21,14 @@ public sealed class TargetClearance : Base
     readonly List<Fastening> struck = new(128);
     readonly List<Material?> unfaded = new(128);
     readonly List<float> fade = new(128);
+    readonly List<bool> covering = new(128);
     Fastening? target;
+    // What the last measure saw: while none of it changes, nothing on screen has moved and its answers stand.
+    Fastening? measuredTarget;
+    int measuredCount = -1;
+    Vec3 measuredPiece, measuredEye;
+    Quat measuredPieceTurn, measuredEyeTurn;
+    float measuredFov;
     Action? onReset, onTargetKnown, onDone;
     Action<float, HammerHitInfo>? onHit;
 
@@ -73,7 +80,9 @@ public sealed class TargetClearance : Base
         struck.Clear();
         unfaded.Clear();
         fade.Clear();
+        covering.Clear();
         target = null;
+        measuredCount = -1;
     }
 
     // Both are raised with the next nail seated and current: the move towards it starts, or it has arrived.
@@ -94,6 +103,7 @@ public sealed class TargetClearance : Base
         struck.Add(nail);
         unfaded.Add(null);
         fade.Add(0f);
+        covering.Add(false);
     }
 
     protected override void LateUpdate()
@@ -101,14 +111,42 @@ public sealed class TargetClearance : Base
         var camera = StateMachineCamera.Camera;
         if (camera == null || struck.Count == 0) return;
         bool aimed = target != null && target.IsAlive();
+        if (Moved(camera)) Measure(camera, aimed);
         float step = fadeTime > 0f ? Time.deltaTime / fadeTime : 1f;
         for (int i = 0; i < struck.Count; i++)
         {
             var nail = struck[i];
             if (!nail.IsAlive()) continue;
-            bool inTheWay = aimed && nail != target && TargetCover.Covers(camera, nail, target!);
-            fade[i] = Math.Clamp(fade[i] + (inTheWay ? step : -step), 0f, 1f);
+            fade[i] = Math.Clamp(fade[i] + (aimed && covering[i] ? step : -step), 0f, 1f);
             Show(i, nail.nailRenderer);
+        }
+    }
+
+    bool Moved(Camera camera)
+    {
+        var furniture = Furniture.GetInstance();
+        var piece = furniture.IsAlive() ? furniture.transform : null;
+        var eye = camera.transform;
+        bool moved = target != measuredTarget || struck.Count != measuredCount || camera.fieldOfView != measuredFov
+                     || eye.position != measuredEye || eye.rotation != measuredEyeTurn
+                     || (piece != null && (piece.position != measuredPiece || piece.rotation != measuredPieceTurn));
+        measuredTarget = target;
+        measuredCount = struck.Count;
+        measuredFov = camera.fieldOfView;
+        measuredEye = eye.position;
+        measuredEyeTurn = eye.rotation;
+        if (piece != null) { measuredPiece = piece.position; measuredPieceTurn = piece.rotation; }
+        return moved;
+    }
+
+    void Measure(Camera camera, bool aimed)
+    {
+        var view = new TargetCover.View(camera);
+        var aim = aimed ? TargetCover.Project(view, target!) : default;
+        for (int i = 0; i < struck.Count; i++)
+        {
+            var nail = struck[i];
+            covering[i] = aimed && nail.IsAlive() && nail != target && TargetCover.Covers(TargetCover.Project(view, nail), aim);
         }
     }
 

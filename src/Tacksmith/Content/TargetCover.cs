@@ -22,24 +22,52 @@ public static class TargetCover
     /// <summary>Where the head's top is, in the world: the point the hammer strikes.</summary>
     public static Vec3 ContactPoint(Fastening f) => f.nail.transform.TransformPoint(HeadLocal(f, FasteningTemplate.HeadHeight));
 
+    /// <summary>A camera's projection taken once, for measuring many nails in one frame.</summary>
+    public readonly struct View
+    {
+        readonly Matrix4x4 toCamera;
+        readonly Vec3 scale;
+        readonly float tan, aspect;
+        public readonly float near;
+
+        public View(Camera camera)
+        {
+            toCamera = camera.transform.worldToLocalMatrix;
+            scale = camera.transform.lossyScale;
+            tan = MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            aspect = camera.aspect;
+            near = camera.nearClipPlane;
+        }
+
+        /// <summary>A world point in view pixels, as the camera's viewport puts it; <paramref name="z"/> its depth.</summary>
+        public Vec2 Pixels(Vec3 world, out float z)
+        {
+            var local = Vec3.Transform(world, toCamera) * scale;
+            z = local.Z;
+            float d = MathF.Abs(z) < 1e-6f ? 1e-6f : z;
+            return new Vec2((local.X / (d * tan * aspect) * 0.5f + 0.5f) * aspect * ViewPixels, (local.Y / (d * tan) * 0.5f + 0.5f) * ViewPixels);
+        }
+
+        public float PixelsPerUnit(float z) => ViewPixels / (2f * MathF.Max(z, 1e-3f) * tan);
+    }
+
     /// <summary>The nail of <paramref name="f"/> projected by <paramref name="camera"/>, in view pixels.</summary>
-    public static NailOnScreen Project(Camera camera, Fastening f)
+    public static NailOnScreen Project(Camera camera, Fastening f) => Project(new View(camera), f);
+
+    public static NailOnScreen Project(in View view, Fastening f)
     {
         var nail = f.nail.transform;
+        var m = nail.localToWorldMatrix;
         float standing = nail.localPosition.Y;
         // Only what is above the surface shows; the bend is the top part of the shaft.
         var surface = new Vec3(0f, -standing, 0f);
         var bend = new Vec3(0f, MathF.Max(-FasteningTemplate.BendLength, -standing), 0f);
-        var headBase = HeadLocal(f, 0f);
-        var head = HeadLocal(f, FasteningTemplate.HeadHeight * 0.5f);
-        var headWorld = nail.TransformPoint(head);
         float scale = nail.lossyScale.Y;
-        var h = Pixels(camera, headWorld, out float z);
-        float perUnit = PixelsPerUnit(camera, z);
-        return new NailOnScreen(
-            Pixels(camera, nail.TransformPoint(surface), out float zs), Pixels(camera, nail.TransformPoint(bend), out _),
-            Pixels(camera, nail.TransformPoint(headBase), out _), FasteningTemplate.ShaftRadius * scale * perUnit,
-            h, FasteningTemplate.HeadRadius * scale * perUnit, z < camera.nearClipPlane || zs < camera.nearClipPlane);
+        var h = view.Pixels(Vec3.Transform(HeadLocal(f, FasteningTemplate.HeadHeight * 0.5f), m), out float z);
+        float perUnit = view.PixelsPerUnit(z);
+        var s = view.Pixels(Vec3.Transform(surface, m), out float zs);
+        return new NailOnScreen(s, view.Pixels(Vec3.Transform(bend, m), out _), view.Pixels(Vec3.Transform(HeadLocal(f, 0f), m), out _),
+            FasteningTemplate.ShaftRadius * scale * perUnit, h, FasteningTemplate.HeadRadius * scale * perUnit, z < view.near || zs < view.near);
     }
 
     /// <summary>
@@ -49,8 +77,13 @@ public static class TargetCover
     /// </summary>
     public static bool Covers(Camera camera, Fastening other, Fastening target, float margin = MarginPixels)
     {
-        var t = Project(camera, target);
-        var o = Project(camera, other);
+        var view = new View(camera);
+        return Covers(Project(view, other), Project(view, target), margin);
+    }
+
+    /// <summary><see cref="Covers(Camera, Fastening, Fastening, float)"/> for nails already projected.</summary>
+    public static bool Covers(in NailOnScreen o, in NailOnScreen t, float margin = MarginPixels)
+    {
         if (o.behindCamera) return false;
         if (Distance(t.head, o.head) < HeadsApartPixels) return true;
         float heads = t.headRadius + o.headRadius + margin, shafts = t.shaftRadius + o.shaftRadius + margin;
@@ -65,7 +98,11 @@ public static class TargetCover
     public const float HeadsApartPixels = 70f;
 
     /// <summary>How far apart the two nails' heads show, in view pixels.</summary>
-    public static float HeadsApart(Camera camera, Fastening a, Fastening b) => Distance(Project(camera, a).head, Project(camera, b).head);
+    public static float HeadsApart(Camera camera, Fastening a, Fastening b)
+    {
+        var view = new View(camera);
+        return Distance(Project(view, a).head, Project(view, b).head);
+    }
 
     // A bent nail's head base moves to (BendSideways, BendRise) at full bend, in proportion to the weight.
     static Vec3 HeadLocal(Fastening f, float up)
@@ -73,16 +110,6 @@ public static class TargetCover
         float w = Math.Clamp(f.nailRenderer.GetBlendShapeWeight(0) / 100f, 0f, 1f);
         return new Vec3(FasteningTemplate.BendSideways * w, FasteningTemplate.BendRise * w + up, 0f);
     }
-
-    static Vec2 Pixels(Camera camera, Vec3 world, out float z)
-    {
-        var v = camera.WorldToViewportPoint(world);
-        z = v.Z;
-        return new Vec2(v.X * camera.aspect * ViewPixels, v.Y * ViewPixels);
-    }
-
-    static float PixelsPerUnit(Camera camera, float z) =>
-        ViewPixels / (2f * MathF.Max(z, 1e-3f) * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad));
 
     static float Distance(Vec2 a, Vec2 b) => (a - b).Length();
 
