@@ -14,6 +14,14 @@ public static class FasteningTemplate
     public const string TemplateName = "Fastening";
     public const float ShaftLength = 0.7f;
     public const float HeadHeight = 0.04f;
+    public const float HeadRadius = 0.085f;
+    public const float ShaftRadius = 0.032f;
+    /// <summary>The part of the shaft under the head that a full bend curves over…</summary>
+    public const float BendLength = 0.3f;
+    /// <summary>…taking the head's base this far along +x…</summary>
+    public const float BendSideways = 0.22f;
+    /// <summary>…and this far up.</summary>
+    public const float BendRise = 0.12f;
     /// <summary>How much shaft stands out of the wood before the hit; a perfect hit sinks all of it.</summary>
     public const float Exposed = 0.55f;
 
@@ -55,7 +63,7 @@ public static class FasteningTemplate
     /// <summary>The nail, head at the top (y 0 to <see cref="HeadHeight"/>), shaft pointing down.</summary>
     public static Mesh NailMesh()
     {
-        var mesh = MeshBuilder.Nail(headRadius: 0.085f, headHeight: HeadHeight, shaftRadius: 0.032f, shaftLength: ShaftLength,
+        var mesh = MeshBuilder.Nail(headRadius: HeadRadius, headHeight: HeadHeight, shaftRadius: ShaftRadius, shaftLength: ShaftLength,
             segments: 12, shaftRings: 14, bendDegrees: 0f);
         var (name, _) = mesh.blendShapes[0];
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
@@ -68,9 +76,7 @@ public static class FasteningTemplate
     /// </summary>
     static Vec3[] BuckleDeltas(Vec3[] vertices)
     {
-        const float bendLength = 0.3f;  // the part of the shaft under the head that bends
-        const float sideways = 0.22f;   // where the head base ends up: this far along +x…
-        const float rise = 0.12f;       // …and this far up
+        const float bendLength = BendLength, sideways = BendSideways, rise = BendRise;
         const float tangent = 0.15f;    // keeps the join with the straight part smooth
         var b0 = new Vec2(0f, -bendLength);
         var b1 = new Vec2(0f, -bendLength + tangent);

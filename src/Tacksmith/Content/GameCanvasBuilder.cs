@@ -144,6 +144,10 @@ public static partial class GameCanvasBuilder
         var levelFrame = Full("Track", levelBar.transform);
         Img(levelFrame, Palette.Track, 15f);
         levelBar.AddComponent<NailsDrivenBarFill>().animateTraslateShow = true;
+        // Added once the caption and the bar are built: it takes their graphics when it wakes.
+        var clearance = go.AddComponent<FinishClearance>();
+        clearance.cleared.Add(level);
+        clearance.cleared.Add(levelBar);
 
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
         Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
@@ -164,10 +168,21 @@ public static partial class GameCanvasBuilder
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));
         Caption(markerLabel, "PERFECT", 32f);
 
+        PerfectStreak(go.transform);
+
         float[] xs = { -230f, 0f, 230f }, ys = { 240f, 330f, 240f };
         for (int i = 0; i < xs.Length; i++)
             game.infosPositions.Add(Node("InfoPosition" + i, go.transform, new Vec2(0.5f, 0.5f), new Vec2(xs[i], ys[i]), new Vec2(10f, 10f)).transform);
         return game;
+    }
+
+    /// <summary>The run of perfect hits, over the hit phrases and below the level bar.</summary>
+    static void PerfectStreak(Transform screen)
+    {
+        var node = Node("PerfectStreak", screen, new Vec2(0.5f, 0.5f), new Vec2(0f, 470f), new Vec2(400f, 120f));
+        var text = Caption(node, "\u00d72", 96f);
+        text.color = new Color(1f, 0.86f, 0.25f, 1f);
+        node.AddComponent<PerfectStreakText>().text = text;
     }
 
     /// <summary>The new player's guidance: a ring rippling on the nail and a big "HOLD" / "RELEASE!" over the power bar.</summary>
@@ -193,7 +208,8 @@ public static partial class GameCanvasBuilder
         var start = go.AddComponent<Tacksmith.UI.Start>();
         start.showTime = 0.2f;
 
-        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -330f), new Vec2(900f, 170f));
+        // High enough that the tallest pieces stand clear below it, and still below the top row of buttons.
+        var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -300f), new Vec2(900f, 170f));
         Caption(level, "LEVEL 1", 128f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
 

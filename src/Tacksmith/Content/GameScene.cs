@@ -61,6 +61,7 @@ public static class GameScene
         soundManager.coinsCountChanged = coins;
         soundManager.strike = Sound<StrikeAudioSource>(sound.transform, "Strike", SoundSynthesis.Strike(), 0.75f);
         soundManager.bend = Sound<SimpleAudioSource>(sound.transform, "Bend", SoundSynthesis.Bend(), 0.6f);
+        soundManager.perfect = Sound<SimpleAudioSource>(sound.transform, "PerfectRing", SoundSynthesis.PerfectRing(), 0.5f);
         var ambient = GameObject.Create("Ambient", sound.transform);
         var ambientSource = ambient.AddComponent<AudioSource>();
         ambientSource.clip = SoundSynthesis.ToClip("Ambient", SoundSynthesis.AmbientLoop(), SoundSynthesis.AmbientSampleRate);
@@ -116,6 +117,8 @@ public static class GameScene
         HammerModel.Build(holder.transform, hammerSettings.gamePosition, strikeAngle,
             new Vec3(0f, StrikeHeight, 0f), assets);
         hammerObject.transform.localPosition = hammerSettings.startPosition;
+
+        TargetClearance.Build(assets.steelInactive);
 
         var fogObject = Inactive("FogPlane");
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();

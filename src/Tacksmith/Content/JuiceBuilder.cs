@@ -3,7 +3,10 @@ using Engine.Rendering;
 
 namespace Tacksmith.Content;
 
-/// <summary>The scene's effects that are not screens: the chips and sparkles thrown up where every nail is struck.</summary>
+/// <summary>
+/// The scene's effects that are not screens: the chips and sparkles thrown up where every nail is struck, and
+/// the perfect hit's ring, hit-stop and punch.
+/// </summary>
 public static class JuiceBuilder
 {
     static readonly Color[] Wood =
@@ -48,6 +51,7 @@ public static class JuiceBuilder
         var effect = root.AddComponent<StrikeChips>();
         effect.chips = chips;
         effect.sparkles = sparkles;
+        root.AddComponent<PerfectHitFeedback>();
         root.SetActive(true);
         return effect;
     }

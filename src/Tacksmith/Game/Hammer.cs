@@ -138,6 +138,8 @@ public class Hammer : Base
     {
         public bool isHammering;
         public bool hammerHitEnabled;
+        /// <summary>A press made while no nail was ready, still held: it charges as soon as one is.</summary>
+        public bool pressWaiting;
         public float power;
         // Made once, not per strike.
         Action? strikeLands;
@@ -162,6 +164,7 @@ public class Hammer : Base
         {
             isHammering = false;
             hammerHitEnabled = false;
+            pressWaiting = false;
             host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
             Events.HammerHitEnabled += hitEnabled;
             Events.PointerDown += pointerDown;
@@ -189,11 +192,21 @@ public class Hammer : Base
         void OnFinishAttackFurnitureParts() =>
             host.Sequence(host.MoveLocal(Settings.gamePosition, Settings.moveGamePositionTime).SetEase(Settings.moveGamePositionEase));
 
-        void OnHammerHitEnabled() => hammerHitEnabled = true;
+        // A press held through the turn to this nail (or the parts' flight) is not lost: it charges from now, as if made now.
+        void OnHammerHitEnabled()
+        {
+            hammerHitEnabled = true;
+            if (pressWaiting) OnPointerDown();
+        }
 
         void OnPointerDown()
         {
-            if (!hammerHitEnabled) return;
+            if (!hammerHitEnabled)
+            {
+                if (!isHammering) pressWaiting = true;
+                return;
+            }
+            pressWaiting = false;
             isHammering = true;
             hammerHitEnabled = false;
             power = 0f;
@@ -225,6 +238,7 @@ public class Hammer : Base
 
         void OnPointerUp()
         {
+            pressWaiting = false;
             if (!isHammering) return;
             isHammering = false;
             host.StopAllRoutines();

@@ -16,6 +16,8 @@ public class SoundManager : ISoundManager
     public SimpleAudioSource? success;
     public StrikeAudioSource? strike;
     public SimpleAudioSource? bend;
+    /// <summary>The perfect hit's ring, played over the knock by <see cref="PlayPerfectRing"/>.</summary>
+    public SimpleAudioSource? perfect;
 
     // The game never loads another scene, so these subscriptions live as long as the program.
     protected override void Awake()
@@ -30,6 +32,15 @@ public class SoundManager : ISoundManager
     void OnRequestClickSound() => PlaySound(click);
     void OnRequestSuccessSound() => PlaySound(success);
     void OnRequestCoinCountChangedSound() => PlaySound(coinsCountChanged);
+
+    /// <summary>Rings for the <paramref name="streak"/>-th perfect hit in a row, higher for each, if the switch is on.</summary>
+    public void PlayPerfectRing(int streak, PerfectHitSettings settings)
+    {
+        if (perfect == null || !perfect.IsAlive) return;
+        perfect.Source.pitch = settings.RingPitch(streak);
+        perfect.Source.volume = settings.ringVolume;
+        PlaySound(perfect);
+    }
 
     void OnHammerHit(float power, HammerHitInfo info)
     {

@@ -68,8 +68,9 @@ public sealed class JuiceTests : IDisposable
                 chipCounts.Add(chips.chips.particleCount);
                 sparkleCounts.Add(chips.sparkles!.particleCount);
             }
-            // Three frames on, the squash is at its flattest.
-            if (framesSinceHit == 3) squashed.Add(struck!.nail.transform.localScale.Y);
+            // Its flattest over the first fifth of a second (a perfect hit's hit-stop slows the first frames).
+            if (framesSinceHit == 1) squashed.Add(1f);
+            if (framesSinceHit <= 12) squashed[^1] = MathF.Min(squashed[^1], struck!.nail.transform.localScale.Y);
         };
 
         Play(mode, power);

@@ -48,24 +48,71 @@ public class HammerTests
         Assert.Single(hits);
     }
 
+    /// <summary>
+    /// A press held while the piece turns to the nail starts charging when the nail arrives, as if made then: a
+    /// 0.55 s hold from the arrival gives the power of 0.55 s however long the press waited. A tap that ends
+    /// before the arrival is gone, and so is a press that waits while a charge is under way.
+    /// </summary>
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(1.5f)]
+    public void A_press_held_through_the_turn_charges_from_the_arrival(float waited)
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        float powerTime = f.settings.hammerSettings.powerTime;
+        f.Press();
+        f.RunSeconds(waited);
+        Assert.Empty(powers);
+        Events.HammerHitEnabled.Call();
+        float arrival = f.Time;
+        Assert.Equal(arrival, Assert.Single(powers).time);
+        f.RunSeconds(0.55f);
+        f.Release();
+        f.RunSeconds(0.5f);
+        var hit = Assert.Single(hits);
+        Assert.InRange(hit.power, (0.55f - f.host.DefaultDt) / powerTime, (0.55f + f.host.DefaultDt) / powerTime);
+        Assert.Same(f.settings.hammerSettings.GetHammerHitInfo(0.55f / powerTime), hit.info);
+    }
+
     [Fact]
-    public void A_pointer_already_held_when_the_fastening_arrives_does_not_charge()
+    public void A_tap_that_ends_before_the_arrival_is_not_kept_for_it()
     {
         var (f, _, powers, hits) = Playing();
         using var _f = f;
         f.Press();
         f.RunSeconds(0.2f);
-        Events.HammerHitEnabled.Call();
-        f.RunSeconds(0.5f);
         f.Release();
+        f.RunSeconds(0.2f);
+        Events.HammerHitEnabled.Call();
         f.RunSeconds(0.5f);
         Assert.Empty(powers);
         Assert.Empty(hits);
 
-        // The next press counts.
+        // The nail is still waiting for its strike; the next press counts.
         f.ChargeTo(0.3f);
         f.RunSeconds(0.3f);
         Assert.Single(hits);
+    }
+
+    [Fact]
+    public void A_press_made_during_the_strike_waits_for_the_next_nail()
+    {
+        var (f, _, powers, hits) = Playing();
+        using var _f = f;
+        Events.HammerHitEnabled.Call();
+        f.ChargeTo(0.5f);
+        // Pressed again while the hammer swings, held through the pause and the move.
+        f.Press();
+        f.RunSeconds(0.6f);
+        Assert.Single(hits);
+        int before = powers.Count;
+        Events.HammerHitEnabled.Call();
+        f.RunSeconds(0.3f);
+        Assert.True(powers.Count > before, "the held press did not charge at the next nail");
+        f.Release();
+        f.RunSeconds(0.5f);
+        Assert.Equal(2, hits.Count);
     }
 
     [Fact]

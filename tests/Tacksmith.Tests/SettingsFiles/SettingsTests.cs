@@ -135,6 +135,14 @@ public sealed class SettingsTests : IDisposable
             "GameSettings.json: field 'levelSettings.levels[1]' must be the plain name of a level file under assets/levels, not \"a\\x1B[2J\\n/b\"" },
         { "field of view out of range", "MainCameraSettings.json", r => r["stateStart"]!["fov"] = 200,
             "MainCameraSettings.json: field 'stateStart.fov' must be 0 (keep the camera's) or a field of view between 0 and 180 degrees (found 200)" },
+        { "perfect ring too loud", "GameSettings.json", r => r["perfectHitSettings"]!["ringVolume"] = 1.5,
+            "GameSettings.json: field 'perfectHitSettings.ringVolume' must be from 0 to 1 (found 1.5)" },
+        { "streak pitch below the ring's own", "GameSettings.json", r => r["perfectHitSettings"]!["maxStreakPitch"] = 0.5,
+            "GameSettings.json: field 'perfectHitSettings.maxStreakPitch' must be from 1 (the ring's own pitch) to 4 (found 0.5)" },
+        { "hit-stop too long", "GameSettings.json", r => r["perfectHitSettings"]!["hitStopFrames"] = 30,
+            "GameSettings.json: field 'perfectHitSettings.hitStopFrames' must be at most 10 frames (found 30)" },
+        { "perfect feedback without its squash", "GameSettings.json", r => r["perfectHitSettings"]!.AsObject().Remove("squashHold"),
+            "GameSettings.json: field 'perfectHitSettings.squashHold' is missing" },
     };
 
     [Theory]
@@ -202,6 +210,19 @@ public sealed class SettingsTests : IDisposable
         var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
         Assert.Equal(0, game.balanceSettings.coinsPerFastening);
         Assert.Equal(game.balanceSettings.maxCoinsPerLevel, GameManager.MaxCoinsForLevel(game.balanceSettings, 30));
+    }
+
+    [Fact]
+    public void Perfect_hit_feedback_is_optional_and_absent_without_its_section()
+    {
+        var shipped = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().perfectHitSettings;
+        Assert.NotNull(shipped);
+        // The ring climbs by its step for each perfect hit in a row and stops at its ceiling.
+        Assert.Equal(1f, shipped!.RingPitch(1));
+        Assert.Equal(1f + shipped.streakPitchStep, shipped.RingPitch(2), 5);
+        Assert.Equal(shipped.maxStreakPitch, shipped.RingPitch(1000), 5);
+        folder.Edit("GameSettings.json", r => r.Remove("perfectHitSettings"));
+        Assert.Null(SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().perfectHitSettings);
     }
 
     [Theory]

@@ -15,7 +15,7 @@ public class NailSquash : Base
     public float springTime = 0.4f;
 
     Fastening fastening = null!;
-    HammerSettings? settings;
+    GameSettings? settings;
 
     protected override void Awake()
     {
@@ -39,8 +39,13 @@ public class NailSquash : Base
 
     void OnHammered(float power, HammerHitInfo info)
     {
-        settings ??= ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
-        if (!HitRatings.IsPerfect(settings, info)) return;
-        Sequence(Scale(squash, squashTime).SetEase(Ease.OutQuad), Scale(Vec3.One, springTime).SetEase(Ease.OutElastic));
+        settings ??= ScriptableManager.GetScriptable<GameSettings>();
+        if (!HitRatings.IsPerfect(settings.hammerSettings, info)) return;
+        // Under the hammer the squash cannot be seen: where authored, it holds until the hammer has lifted.
+        float hold = settings.perfectHitSettings?.squashHold ?? 0f;
+        if (hold > 0f)
+            Sequence(Scale(squash, squashTime).SetEase(Ease.OutQuad), Delay(hold), Scale(Vec3.One, springTime).SetEase(Ease.OutElastic));
+        else
+            Sequence(Scale(squash, squashTime).SetEase(Ease.OutQuad), Scale(Vec3.One, springTime).SetEase(Ease.OutElastic));
     }
 }

@@ -13,6 +13,8 @@ public sealed class GameSettings : IAutoLoadableScriptable
     public FogSettings fogSettings = new();
     public GameBalance balanceSettings = new();
     public LevelSettings levelSettings = new();
+    /// <summary>What marks a perfect hit beyond its rating; none when not authored.</summary>
+    public PerfectHitSettings? perfectHitSettings;
 
     /// <summary>A position shake as the tweening library plays it.</summary>
     public sealed class ShakeSettings
@@ -33,6 +35,33 @@ public sealed class GameSettings : IAutoLoadableScriptable
         balanceSettings.OnValidate();
         levelSettings.OnValidate();
     }
+}
+
+/// <summary>
+/// A perfect hit's own feedback: a bright ring over the knock whose pitch rises with each perfect hit in a row
+/// (the streak, shown on screen from the second), a short hit-stop, a small punch of the view and the nail
+/// head's squash held until the hammer has lifted.
+/// </summary>
+public sealed class PerfectHitSettings
+{
+    /// <summary>Volume of the ring, 0 to 1.</summary>
+    public float ringVolume;
+    /// <summary>How much higher the ring plays for each perfect hit in a row after the first.</summary>
+    public float streakPitchStep;
+    /// <summary>The highest pitch the streak takes the ring to (1 is its own).</summary>
+    public float maxStreakPitch;
+    /// <summary>Frames that play at a tenth of the speed right after a perfect hit.</summary>
+    public int hitStopFrames;
+    /// <summary>Degrees the view narrows at the hit, easing back over <see cref="punchTime"/>.</summary>
+    public float punchFov;
+    public float punchTime;
+    /// <summary>Seconds the nail head stays squashed before it springs back, so that it shows once the hammer lifts.</summary>
+    public float squashHold;
+    /// <summary>Seconds the streak stays on screen.</summary>
+    public float streakShowTime;
+
+    /// <summary>The ring's pitch for the <paramref name="streak"/>-th perfect hit in a row (1 for the first).</summary>
+    public float RingPitch(int streak) => MathF.Min(1f + streakPitchStep * Math.Max(0, streak - 1), MathF.Max(1f, maxStreakPitch));
 }
 
 public sealed class HammerSettings

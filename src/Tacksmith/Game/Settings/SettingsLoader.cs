@@ -93,6 +93,7 @@ public static class SettingsLoader
             fogSettings = ReadFog(o.Object("fogSettings")),
             balanceSettings = ReadBalance(o.Object("balanceSettings")),
             levelSettings = ReadLevels(o.Object("levelSettings")),
+            perfectHitSettings = o.Has("perfectHitSettings") ? ReadPerfectHit(o.Object("perfectHitSettings")) : null,
         });
         s.OnValidate();
         return s;
@@ -153,6 +154,32 @@ public static class SettingsLoader
     {
         var (duration, strength, vibrato, fadeOut) = ReadShake(o);
         return new GameSettings.ShakeSettings { duration = duration, strength = strength, vibrato = vibrato, fadeOut = fadeOut };
+    }
+
+    static PerfectHitSettings ReadPerfectHit(SettingsObject o)
+    {
+        var p = Closed(o, new PerfectHitSettings
+        {
+            ringVolume = o.Float("ringVolume"),
+            streakPitchStep = o.Float("streakPitchStep"),
+            maxStreakPitch = o.Float("maxStreakPitch"),
+            hitStopFrames = Count(o, "hitStopFrames"),
+            punchFov = o.Float("punchFov"),
+            punchTime = Duration(o, "punchTime"),
+            squashHold = Duration(o, "squashHold"),
+            streakShowTime = Duration(o, "streakShowTime"),
+        });
+        if (!(p.ringVolume >= 0f && p.ringVolume <= 1f))
+            throw o.Fail("ringVolume", $"must be from 0 to 1 (found {SettingsObject.Text(p.ringVolume)})");
+        if (!(p.streakPitchStep >= 0f && p.streakPitchStep <= 1f))
+            throw o.Fail("streakPitchStep", $"must be from 0 to 1 (found {SettingsObject.Text(p.streakPitchStep)})");
+        if (!(p.maxStreakPitch >= 1f && p.maxStreakPitch <= 4f))
+            throw o.Fail("maxStreakPitch", $"must be from 1 (the ring's own pitch) to 4 (found {SettingsObject.Text(p.maxStreakPitch)})");
+        if (p.hitStopFrames > 10)
+            throw o.Fail("hitStopFrames", $"must be at most 10 frames (found {p.hitStopFrames})");
+        if (!(p.punchFov >= 0f && p.punchFov <= 20f))
+            throw o.Fail("punchFov", $"must be from 0 to 20 degrees (found {SettingsObject.Text(p.punchFov)})");
+        return p;
     }
 
     static NailSettings ReadNail(SettingsObject o)

@@ -5,7 +5,7 @@ namespace Tacksmith;
 /// <summary>
 /// The game's sounds, synthesised as mono PCM so that the build carries no audio files: a soft tap for
 /// interface buttons, a bright tick for the coin counter, a rising bell arpeggio for a won level, a quiet
-/// pad that loops without a seam, the knock of a hammer on a nail and the sour twang of a nail bending. Samples are in −1…1; every one-shot starts and ends at silence.
+/// pad that loops without a seam, the knock of a hammer on a nail, the bright ring of a perfect hit and the sour twang of a nail bending. Samples are in −1…1; every one-shot starts and ends at silence.
 /// </summary>
 public static class SoundSynthesis
 {
@@ -105,6 +105,27 @@ public static class SoundSynthesis
             s[i] = 0.9f * crack * lowpassed + knock + 0.22f * Attack(t, 0.001f) * ring;
         }
         return Finish(s, 0.9f);
+    }
+
+    /// <summary>Partials of the perfect hit's ring, Hz, before the streak raises its pitch: well above the knock's steel ring.</summary>
+    public static readonly float[] RingPartials = { 3136f, 4699f, 6272f };
+
+    /// <summary>A perfect hit's ring over the knock: a bright bell of three partials that sparkles and dies in half a second.</summary>
+    public static float[] PerfectRing()
+    {
+        int n = Samples(0.5f);
+        var s = new float[n];
+        float[] level = { 1f, 0.5f, 0.28f };
+        float[] decay = { 0.16f, 0.1f, 0.06f };
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            float v = 0f;
+            for (int k = 0; k < RingPartials.Length; k++)
+                v += level[k] * MathF.Exp(-t / decay[k]) * MathF.Sin(2f * MathF.PI * RingPartials[k] * t);
+            s[i] = Attack(t, 0.002f) * v;
+        }
+        return Finish(s, 0.5f);
     }
 
     /// <summary>A bending nail: an inharmonic metal ring whose pitch sags and wobbles as it dies.</summary>
