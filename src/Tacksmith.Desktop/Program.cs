@@ -54,10 +54,24 @@ internal static class Program
         }
 
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
-        if (File.Exists(dataDir))
+        if (DataFolderProblem(dataDir) is { } folderProblem)
         {
-            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' is a file, not a folder");
+            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' {folderProblem}");
             return ExitBadArguments;
+        }
+        // A play-tested level stores nothing: no lock, no profile, and a refused level file leaves no trace.
+        if (options.Level != null)
+        {
+            try { Tacksmith.Content.LevelFile.Load(options.Level); }
+            catch (Tacksmith.Content.LevelFormatException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return ExitFailure;
+            }
+            var memory = new PreferencesStore();
+            return options.Headless
+                ? RunHeadless(options, memory, version, scene)
+                : RunWindow(options, memory, version, scene, dataDir);
         }
         // Only now that the command line is accepted may anything be created on disk.
         try { Directory.CreateDirectory(dataDir); }
@@ -70,19 +84,54 @@ internal static class Program
             }
             Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({LogText.Plain(e.Message)}); nothing will be saved.");
         }
+        using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryTake(dataDir) : null;
+        if (Directory.Exists(dataDir) && folderLock == null)
+        {
+            var busy = DataFolderLock.InUseMessage(dataDir);
+            Console.Error.WriteLine($"error: {busy}");
+            if (!options.Headless) NoticeWindow.Show("Tacksmith", char.ToUpperInvariant(busy[0]) + busy[1..] + ".", NoticeSeconds);
+            return ExitFailure;
+        }
+        DataFolder.SweepTemporaries(dataDir);
         StartJitProfile(options.DataDir);
-        // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
-        var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
+        var prefs = PreferencesStore.InFolder(dataDir);
 
         return options.Headless
             ? RunHeadless(options, prefs, version, scene)
             : RunWindow(options, prefs, version, scene, dataDir);
     }
 
+    /// <summary>How long a second copy's window shows why it will not start.</summary>
+    const double NoticeSeconds = 6;
+
+    /// <summary>Why <paramref name="dir"/> cannot be the data folder; null when it can (or does not exist yet).</summary>
+    static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            var info = new DirectoryInfo(dir);
+            if (info.LinkTarget != null)
+            {
+                try { info.ResolveLinkTarget(returnFinalTarget: true); }
+                catch (IOException) { return "is a loop of links, not a folder"; }
+            }
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return "is a file, not a folder";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"cannot be used ({LogText.Plain(e.Message)})";
+        }
+    }
+
     /// <summary>
     /// Records which methods start-up compiles and, on later runs, compiles them on spare cores while the window
     /// opens. The profile is a cache in the data folder; without a writable folder nothing happens.
     /// </summary>
+    const string JitProfileName = "startup.jitprofile";
+    const long MaxJitProfileBytes = 16 << 20;
+
     static void StartJitProfile(string? dir)
     {
         // Compiled ahead of time there is no JIT to profile.
@@ -91,8 +140,15 @@ internal static class Program
         {
             var folder = DataFolder.Resolve(AppName, dir);
             Directory.CreateDirectory(folder);
+            var profile = Path.Combine(folder, JitProfileName);
+            if ((File.Exists(profile) || new FileInfo(profile).LinkTarget != null) && RegularFile.Problem(profile, MaxJitProfileBytes) is { } problem)
+            {
+                // The runtime would block on a FIFO there, or read a huge file whole.
+                Debug.LogWarning($"The start-up profile {profile} {problem}; start-up runs without it.");
+                return;
+            }
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

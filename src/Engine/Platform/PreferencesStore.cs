@@ -78,6 +78,7 @@ public sealed class PreferencesStore
     {
         if (path == null) return;
         SweepTemporaries();
+        if (LinkProblem(path) is { } broken) { Damaged(broken); return; }
         long length;
         try { length = files.Length(path); }
         catch (Exception e) { Damaged($"its size cannot be read ({LogText.Plain(e.Message)})"); return; }
@@ -85,7 +86,7 @@ public sealed class PreferencesStore
         if (length > MaxFileBytes) { Damaged($"it is {length} bytes, more than the {MaxFileBytes} a preferences file may hold"); return; }
         try
         {
-            var bytes = files.ReadAll(path);
+            var bytes = files.ReadAll(path, MaxFileBytes);
             if (bytes.LongLength > MaxFileBytes) throw new FormatException($"it grew to {bytes.LongLength} bytes while being read");
             Parse(bytes);
         }
@@ -160,6 +161,24 @@ public sealed class PreferencesStore
             readOnly = true;
             Debug.LogWarning($"Preferences file {path} cannot be used ({reason}) and cannot be moved aside ({LogText.Plain(e.Message)}); the game plays with defaults and writes nothing over it this run.");
         }
+    }
+
+    // A link that leads nowhere is damaged like any other unusable file: writing through it would make its
+    // missing folder, outside the data folder.
+    static string? LinkProblem(string p)
+    {
+        try
+        {
+            var info = new FileInfo(p);
+            var link = info.LinkTarget;
+            if (link == null) return null;
+            FileSystemInfo? target;
+            try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+            catch (IOException) { return "it is a loop of links"; }
+            if (target == null || !target.Exists) return $"it is a link to '{LogText.Plain(link, 120)}', which does not exist";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     static bool Exists(string p) => File.Exists(p) || new FileInfo(p).LinkTarget != null;

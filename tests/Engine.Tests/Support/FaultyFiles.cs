@@ -34,8 +34,8 @@ sealed class FaultyFiles : FileOps
         }
     }
 
-    public override byte[] ReadAll(string path) =>
-        ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAll(path);
+    public override byte[] ReadAll(string path, long maxBytes) =>
+        ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAll(path, maxBytes);
 
     public override void WriteNew(string path, ReadOnlySpan<byte> data)
     {
