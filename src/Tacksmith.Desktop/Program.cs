@@ -210,31 +210,33 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
-        var meter = options.Stats ? new FrameMeter() : null;
+        // Only the last frames are kept one by one; the figures come from fixed-size histograms.
+        var meter = options.Stats ? new FrameMeter(capacity: 1024) : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
         host.Meter = meter;
-        List<Tacksmith.Content.AutoPlayResult> results;
+        var lines = new StoredLines(host.World.preferences!, Console.WriteLine);
         try
         {
-            results = player.Play(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+            player.PlayLevels(options.AutoPlay, r => lines.Add(r.ToString()));
         }
         catch (TimeoutException e)
         {
+            lines.Finish();
             // The game stopped answering the player: say where, without a stack trace.
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitFailure;
         }
-        PrintSummary(results);
+        lines.Finish();
+        PrintSummary(player.Totals, lines.Note);
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
     }
 
-    static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
+    static void PrintSummary(Tacksmith.Content.AutoPlaySummary summary, string note = "")
     {
-        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
         Console.WriteLine(FormattableString.Invariant(
-            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}{note}"));
     }
 
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
@@ -318,7 +320,7 @@ internal static class Program
                     Console.Error.WriteLine($"error: {e.Message}");
                     return ExitFailure;
                 }
-                if (player != null) PrintSummary(player.Results);
+                if (player != null) PrintSummary(player.Totals);
             }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)

@@ -44,6 +44,8 @@ public sealed class PreferencesStore
     KeyValuePair<string, Value>[] pending = [], writing = [];
     int pendingCount;
     long queuedRuns, doneRuns;
+    // The number (in Commits) of the commit in `pending`, and of the latest one known to be on disk.
+    long pendingCommit, storedCommit;
     CommitJob? commitJob;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
@@ -69,6 +71,12 @@ public sealed class PreferencesStore
 
     /// <summary>Commits handed to the writer so far.</summary>
     public long Commits => committed;
+
+    /// <summary>
+    /// How many of the <see cref="Commits"/> are on disk: every commit up to this number has been written whole
+    /// (a later one holds what an earlier, skipped one did). A failed write leaves it where it was.
+    /// </summary>
+    public long StoredCommits => Interlocked.Read(ref storedCommit);
 
     /// <summary>Opens prefs.json in a data folder.</summary>
     public static PreferencesStore InFolder(string dataFolder, FileOps? files = null, DiskWriter? writer = null) =>
@@ -212,8 +220,8 @@ public sealed class PreferencesStore
             foreach (var kv in values) pending[n++] = kv;
             pendingCount = n;
             queuedRuns++;
+            pendingCommit = ++committed;
         }
-        committed++;
         writer.Enqueue(commitJob ??= new CommitJob(this));
     }
 
@@ -232,17 +240,19 @@ public sealed class PreferencesStore
     void RunCommit()
     {
         int count;
+        long number;
         lock (gate)
         {
             // A later commit already queued holds everything this one does.
             if (++doneRuns < queuedRuns) return;
             (writing, pending) = (pending, writing);
             count = pendingCount;
+            number = pendingCommit;
         }
-        Write(writing.AsSpan(0, count));
+        if (Write(writing.AsSpan(0, count))) Interlocked.Exchange(ref storedCommit, number);
     }
 
-    void Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
+    bool Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
     {
         buffer.ResetWrittenCount();
         if (json == null) json = new Utf8JsonWriter(buffer, WriterOptions);
@@ -264,11 +274,13 @@ public sealed class PreferencesStore
         try
         {
             AtomicFile.Write(path!, buffer.WrittenSpan, files);
+            return true;
         }
         catch (Exception e)
         {
             if (Interlocked.Exchange(ref warnedWrite, 1) == 0)
                 Debug.LogWarning($"Preferences could not be saved to {path} ({LogText.Plain(e.Message)}); the file there is left as it was and changes are kept for this run only.");
+            return false;
         }
     }
 

@@ -81,7 +81,7 @@ public sealed class LevelFileWatcherTests : IDisposable
     /// message shows meanwhile and goes with the file's return, and the level in play never restarts.
     /// </summary>
     [Theory]
-    [InlineData("deleted", "cannot be read")]
+    [InlineData("deleted", "does not exist")]
     [InlineData("half written", "is not valid JSON")]
     [InlineData("misspelt", "fasteningGroups: is not a known field")]
     public void A_file_that_fails_for_a_while_and_comes_back_unchanged_keeps_the_level_and_clears_the_message(string how, string said)
