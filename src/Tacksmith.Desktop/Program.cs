@@ -141,9 +141,11 @@ internal static class Program
             var folder = DataFolder.Resolve(AppName, dir);
             Directory.CreateDirectory(folder);
             var profile = Path.Combine(folder, JitProfileName);
-            if ((File.Exists(profile) || new FileInfo(profile).LinkTarget != null) && RegularFile.Problem(profile, MaxJitProfileBytes) is { } problem)
+            var link = new FileInfo(profile).LinkTarget;
+            if ((File.Exists(profile) || link != null) && (link != null ? $"is a link to '{LogText.Plain(link, 120)}'" : RegularFile.Problem(profile, MaxJitProfileBytes)) is { } problem)
             {
-                // The runtime would block on a FIFO there, or read a huge file whole.
+                // The runtime would block on a FIFO there or read a huge file whole, and it writes through a link
+                // wherever it leads (a device, or a folder outside the data folder).
                 Debug.LogWarning($"The start-up profile {profile} {problem}; start-up runs without it.");
                 return;
             }

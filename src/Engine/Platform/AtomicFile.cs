@@ -37,8 +37,12 @@ public class FileOps
     /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
     public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
 
-    /// <summary>Renames without replacing anything.</summary>
-    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: false);
+    /// <summary>Renames without replacing anything (a folder where a file belongs moves aside too).</summary>
+    public virtual void Move(string from, string to)
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
 
     public virtual void Delete(string path) => File.Delete(path);
 
@@ -133,7 +137,10 @@ public static class AtomicFile
     /// <summary>The pattern of the temporary names that <see cref="TempPathFor"/> gives for a file name.</summary>
     public static string TempPattern(string fileName) => $".{fileName}.*.tmp";
 
-    /// <summary>The file a chain of links ends at (the path itself when it is no link).</summary>
+    /// <summary>
+    /// The file a chain of links ends at (the path itself when it is no link). A link to something that is not a
+    /// regular file (a device, a FIFO, a folder) is replaced itself: a write must never swap a device for a file.
+    /// </summary>
     public static string FinalTarget(string path)
     {
         try
@@ -141,7 +148,11 @@ public static class AtomicFile
             var info = new FileInfo(path);
             if (info.LinkTarget == null) return path;
             var target = info.ResolveLinkTarget(returnFinalTarget: true);
-            return target == null ? path : Path.GetFullPath(target.FullName);
+            if (target == null) return path;
+            var full = Path.GetFullPath(target.FullName);
+            if (target is not FileInfo || Directory.Exists(full)) return path;
+            if (File.Exists(full) && RegularFile.Problem(full, long.MaxValue) != null) return path;
+            return full;
         }
         catch (IOException)
         {

@@ -87,6 +87,7 @@ public sealed class PreferencesStore
         if (path == null) return;
         SweepTemporaries();
         if (LinkProblem(path) is { } broken) { Damaged(broken); return; }
+        if (Directory.Exists(path)) { Damaged("it is a folder, not a file"); return; }
         long length;
         try { length = files.Length(path); }
         catch (Exception e) { Damaged($"its size cannot be read ({LogText.Plain(e.Message)})"); return; }
