@@ -380,7 +380,7 @@ def two_copies():
         good = ok_second and whole and broken == 0 and first.returncode == 0
         failures += not good
         print(f"twocopies {name}: second exit {rc}, {len(lines)} line(s) {lines[:1]}; first exit {first.returncode}, "
-              f"summary {summary}, stored {state}; broken analytics lines {broken}; files the second left {new_files}"
+              f"summary {summary}, stored {state}; broken analytics lines {broken}; files new while the second ran (the first may write too) {new_files}"
               + ("" if good else "  FAILED"))
         shutil.rmtree(data)
     print(f"twocopies: {len(cases)} cases, {failures} failed")

@@ -59,12 +59,18 @@ public sealed class FrameMeter
         long ticks = Stopwatch.GetTimestamp() - beginTicks;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - beginBytes;
         double us = ticks * 1e6 / Stopwatch.Frequency;
+        Record(us, allocated, framePhase);
+        Probe?.End(count - 1, framePhase, us);
+    }
+
+    /// <summary>Files one frame's figures (the tests give their own).</summary>
+    internal void Record(double us, long allocated, int phase)
+    {
         int slot = count % micros.Length;
         micros[slot] = us;
         bytes[slot] = allocated;
-        phases[slot] = framePhase;
-        StatsOf(framePhase).Add(us, allocated);
-        Probe?.End(count, framePhase, us);
+        phases[slot] = phase;
+        StatsOf(phase).Add(us, allocated);
         count++;
     }
 

@@ -21,6 +21,8 @@ sealed class FaultyFiles : FileOps
     public Func<string, Exception?>? TruncateFault { get; set; }
     /// <summary>Appends that write the first half of their bytes and then fail, as a full disk does.</summary>
     public int TearAppends { get; set; }
+    /// <summary>Every new file gets the first half of its bytes and then fails, as on a full disk; the process lives on.</summary>
+    public bool DiskFull { get; set; }
 
     public List<Write> Writes { get { lock (gate) return writes.ToList(); } }
 
@@ -41,6 +43,7 @@ sealed class FaultyFiles : FileOps
     {
         Record("write", path, data, keepData: true);
         if (Dead) { base.WriteNew(path, data[..(data.Length / 2)]); throw new IOException("killed mid-write"); }
+        if (DiskFull) { base.WriteNew(path, data[..(data.Length / 2)]); throw new IOException("No space left on device"); }
         base.WriteNew(path, data);
     }
 
