@@ -49,7 +49,7 @@ public static partial class RegularFile
         try { return StrictUtf8.GetString(span); }
         catch (System.Text.DecoderFallbackException e)
         {
-            throw new FileRefusedException(path, $"is not UTF-8 text (byte {e.Index + (bytes.Length - span.Length)} is not part of a UTF-8 character)");
+            throw new FileRefusedException(path, $"is not UTF-8 text (the byte at offset {e.Index + (bytes.Length - span.Length)} is not part of a UTF-8 character)");
         }
     }
 

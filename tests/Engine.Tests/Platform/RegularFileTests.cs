@@ -45,8 +45,8 @@ public sealed class RegularFileTests : IDisposable
     [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'o', (byte)'k' }, "ok", null)]
     [InlineData(new byte[] { (byte)'{', 0xC3, 0xA9, (byte)'}' }, "{é}", null)]
-    [InlineData(new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' }, null, "is not UTF-8 text (byte 1 is not part of a UTF-8 character)")]
-    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'a', 0xFF }, null, "is not UTF-8 text (byte 4 is not part of a UTF-8 character)")]
+    [InlineData(new byte[] { (byte)'{', 0xC3, 0x28, (byte)'}' }, null, "is not UTF-8 text (the byte at offset 1 is not part of a UTF-8 character)")]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'a', 0xFF }, null, "is not UTF-8 text (the byte at offset 4 is not part of a UTF-8 character)")]
     public void Text_is_UTF_8_or_refused_as_not_UTF_8_never_read_as_replacement_characters(byte[] bytes, string? text, string? reason)
     {
         var path = Path.Combine(dir, "t.json");

@@ -99,4 +99,25 @@ public sealed class LevelFileWatcherTests : IDisposable
         Assert.Equal(0, generations);
         Assert.Equal("trial", Spawned());
     }
+
+    /// <summary>
+    /// The file is swapped for a FIFO with no writer while the level plays: opened the plain way it would block
+    /// for ever. Frames keep coming, the message names it, and the level file put back is taken again.
+    /// </summary>
+    [Fact]
+    public void A_file_that_turns_into_a_FIFO_mid_play_never_stalls_a_frame_and_is_taken_again_once_put_back()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.Delete(file);
+        SpecialFiles.MakeFifo(file);
+        for (int i = 0; i < 300 && watcher.Problem == null; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
+        Assert.Equal(file + ": is a FIFO (a named pipe), not a regular file", watcher.Problem);
+
+        File.Delete(file);
+        File.WriteAllText(file, original);
+        for (int i = 0; i < 300 && watcher.Problem != null; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
+        Assert.Null(watcher.Problem);
+        Assert.Equal(0, generations);
+        Assert.Equal("trial", Spawned());
+    }
 }
