@@ -327,7 +327,8 @@ internal static class Program
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {
-                Console.Error.WriteLine($"error: the screenshot {options.Screenshot} was not written");
+                var why = ScreenshotFile.LastProblem;
+                Console.Error.WriteLine(why == null ? $"error: the screenshot {options.Screenshot} was not written" : $"error: the screenshot was not saved: {why}");
                 return ExitFailure;
             }
         }

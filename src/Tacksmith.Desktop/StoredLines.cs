@@ -29,16 +29,18 @@ internal sealed class StoredLines(PreferencesStore prefs, Action<string> print)
         PrintStored();
     }
 
-    /// <summary>Prints every waiting line whose commit is on disk.</summary>
+    /// <summary>Prints every waiting line whose commit the writer is done with: on disk, or marked as not stored.</summary>
     public void PrintStored()
     {
-        long stored = prefs.StoredCommits;
-        while (waiting.TryPeek(out var next) && next.commit <= stored)
+        // Finished is read first: a commit finished then and not stored by the later look failed.
+        long finished = prefs.FinishedCommits, stored = prefs.StoredCommits;
+        while (waiting.TryPeek(out var next) && next.commit <= Math.Max(stored, finished))
         {
             waiting.Dequeue();
-            print(next.line);
+            bool kept = next.commit <= stored;
+            print(kept ? next.line : next.line + "  (not stored)");
             Printed++;
-            Stored++;
+            if (kept) Stored++;
         }
     }
 

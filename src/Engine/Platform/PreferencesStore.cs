@@ -45,7 +45,7 @@ public sealed class PreferencesStore
     int pendingCount;
     long queuedRuns, doneRuns;
     // The number (in Commits) of the commit in `pending`, and of the latest one known to be on disk.
-    long pendingCommit, storedCommit;
+    long pendingCommit, storedCommit, finishedCommit;
     CommitJob? commitJob;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
@@ -77,6 +77,9 @@ public sealed class PreferencesStore
     /// (a later one holds what an earlier, skipped one did). A failed write leaves it where it was.
     /// </summary>
     public long StoredCommits => Interlocked.Read(ref storedCommit);
+
+    /// <summary>How many of the <see cref="Commits"/> the writer is done with, written or failed (a full disk).</summary>
+    public long FinishedCommits => Interlocked.Read(ref finishedCommit);
 
     /// <summary>Opens prefs.json in a data folder.</summary>
     public static PreferencesStore InFolder(string dataFolder, FileOps? files = null, DiskWriter? writer = null) =>
@@ -251,6 +254,7 @@ public sealed class PreferencesStore
             number = pendingCommit;
         }
         if (Write(writing.AsSpan(0, count))) Interlocked.Exchange(ref storedCommit, number);
+        Interlocked.Exchange(ref finishedCommit, number);
     }
 
     bool Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
