@@ -11,6 +11,8 @@ internal sealed class StoredLines(PreferencesStore prefs, Action<string> print)
 {
     readonly Queue<(string line, long commit)> waiting = new();
     readonly bool onDisk = prefs.FilePath != null && !prefs.IsReadOnly;
+    // A damaged file that could not be moved aside: this run writes nothing, and its lines say so.
+    readonly bool never = prefs.FilePath != null && prefs.IsReadOnly;
 
     /// <summary>Levels whose line was printed, and of those, levels whose commit was on disk.</summary>
     public int Printed { get; private set; }
@@ -21,7 +23,7 @@ internal sealed class StoredLines(PreferencesStore prefs, Action<string> print)
     {
         if (!onDisk)
         {
-            print(line);
+            print(never ? line + "  (not stored)" : line);
             Printed++;
             return;
         }
@@ -61,5 +63,5 @@ internal sealed class StoredLines(PreferencesStore prefs, Action<string> print)
     }
 
     /// <summary>The summary's note on storage; empty when every printed level is stored or nothing is stored by design.</summary>
-    public string Note => !onDisk || Stored == Printed ? "" : $", {Stored} of {Printed} levels stored";
+    public string Note => (!onDisk && !never) || Stored == Printed ? "" : $", {Stored} of {Printed} levels stored";
 }
