@@ -12,9 +12,9 @@ random  kills a three-level headless autoplay with SIGKILL after a random time, 
 fuzz    mutates the preferences file, the settings file and a level file N times each (default 1000) and runs
         the program on each: counts stack traces, hangs (over 30 s) and deaths by a signal.
 
-twocopies  two copies on one data folder: a 200-level headless run and a second one started while it plays
+twocopies  two copies on one data folder: a 2,000-level headless run and a second one started while it plays
         (headless, then as a window under Xvfb when xvfb-run is there), and a window in play with a headless one
-        started beside it. The second must exit 1 in one line and write nothing; the first's progress must be whole
+        started beside it (2,000 levels headless). The second must exit 1 in one line and write nothing; the first's progress must be whole
         and every analytics line one object.
 special a FIFO, a device, a huge sparse file, a folder or a link loop where each file is read (prefs.json,
         window.json, analytics.jsonl, startup.jitprofile, the --level file, an asset under --check): each run
@@ -362,7 +362,8 @@ def two_copies():
     for name, first_window, second_window in cases:
         data = tempfile.mkdtemp(prefix="tacksmith-two-")
         wrap = [xvfb, "-a", "-s", "-screen 0 1280x1024x24"] if xvfb else []
-        first_args = ["--autoplay", "3"] if first_window else ["--headless", "--autoplay", "200"]
+        # Headless, more lines than the pipe holds: unread meanwhile, the first waits on its output and is still there.
+        first_args = ["--autoplay", "3"] if first_window else ["--headless", "--autoplay", "2000"]
         first = start(first_args, data, prefix=wrap if first_window else ())
         head = wait_for_line(first, "level ")
         before = sorted(os.listdir(data))

@@ -40,7 +40,8 @@ public class DataFolderTests
     public void A_second_copy_on_the_folder_is_refused_in_one_line_and_the_first_keeps_all_its_progress()
     {
         var data = DesktopProcess.TempFolder();
-        using var first = StartHeadless(data, 300);
+        // More lines than the pipe holds: unread, the first copy waits on its output and cannot end before the second starts.
+        using var first = StartHeadless(data, 2000);
         Assert.StartsWith("level ", first.StandardOutput.ReadLine());
         var before = Directory.GetFiles(data).ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
@@ -53,9 +54,9 @@ public class DataFolderTests
         first.WaitForExit();
         Assert.Equal(0, first.ExitCode);
         var summary = rest.Split('\n').Single(l => l.StartsWith("summary: ", StringComparison.Ordinal));
-        Assert.Contains("now on level 301", summary);
+        Assert.Contains("now on level 2001", summary);
         var balance = int.Parse(summary.Split("balance ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal((300, balance), Stored(data));
+        Assert.Equal((2000, balance), Stored(data));
         Assert.All(File.ReadAllLines(Path.Combine(data, "analytics.jsonl")), l => Assert.Equal(JsonValueKind.Object, JsonDocument.Parse(l).RootElement.ValueKind));
         Assert.All(before.Keys, f => Assert.True(File.Exists(f), f));
     }
