@@ -14,7 +14,7 @@ fuzz    mutates the preferences file, the settings file and a level file N times
 
 twocopies  two copies on one data folder: a 2,000-level headless run and a second one started while it plays
         (headless, then as a window under Xvfb when xvfb-run is there), and a window in play with a headless one
-        started beside it (2,000 levels headless). The second must exit 1 in one line and write nothing; the first's progress must be whole
+        started beside it. The second must exit 1 in one line and write nothing; the first's progress must be whole
         and every analytics line one object.
 special a FIFO, a device, a huge sparse file, a folder or a link loop where each file is read (prefs.json,
         window.json, analytics.jsonl, startup.jitprofile, the --level file, an asset under --check): each run
