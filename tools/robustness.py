@@ -1,18 +1,28 @@
 #!/usr/bin/env python3
 """Kills, damaged files and hostile data for the built game, with figures at the end.
 
-    tools/robustness.py [kill] [random] [fuzz] [--fuzz-count N] [--jobs N]
+    tools/robustness.py [kill] [random] [fuzz] [twocopies] [special] [soak] [--fuzz-count N] [--jobs N]
 
 kill    kills the program at its K-th commit point (K = 1, 2, ... until a run has fewer), traced with strace:
         the K-th rename of a temporary file over prefs.json or flush to disk (fsync) of any data file, over a
         two-level headless run; then restarts it and plays on to level 3. Counts levels paid twice and stored
         wins lost.
 random  kills a three-level headless autoplay with SIGKILL after a random time, 100 times, checks the file
-        left behind and plays on to level 4.
+        left behind and plays on to level 4; counts kills after which the last printed level line is not stored.
 fuzz    mutates the preferences file, the settings file and a level file N times each (default 1000) and runs
         the program on each: counts stack traces, hangs (over 30 s) and deaths by a signal.
 
-With no command it runs all three. It builds the Release program first. Needs strace for "kill".
+twocopies  two copies on one data folder: a 2,000-level headless run and a second one started while it plays
+        (headless, then as a window under Xvfb when xvfb-run is there), and a window in play with a headless one
+        started beside it. The second must exit 1 in one line and write nothing; the first's progress must be whole
+        and every analytics line one object.
+special a FIFO, a device, a huge sparse file, a folder or a link loop where each file is read (prefs.json,
+        window.json, analytics.jsonl, startup.jitprofile, the --level file, an asset under --check): each run
+        must end within 30 s with one line about it.
+soak    20,000 levels headless, with and without --stats: resident memory at level 1,000 and at the end, and the
+        same run under a 16 MB heap limit.
+
+With no command it runs kill, random and fuzz. It builds the Release program first. Needs strace for "kill".
 """
 import argparse
 import concurrent.futures
@@ -20,6 +30,7 @@ import json
 import os
 import random
 import shutil
+import stat
 import subprocess
 import sys
 import tempfile
@@ -125,17 +136,25 @@ def kill_at_each_commit():
 def random_kills(count=100, seed=1):
     print(f"random kills: {count} runs of three levels killed after 0.05-0.9 s, then on to level 4")
     rng = random.Random(seed)
-    bad_state = paid_twice = lost = failed = 0
+    bad_state = paid_twice = lost = failed = ahead = 0
     for i in range(count):
         data = tempfile.mkdtemp(prefix="tacksmith-rkill-")
-        p = subprocess.Popen(["dotnet", DLL, "--headless", "--autoplay", "3", "--data-dir", data],
-                             stdout=subprocess.DEVNULL, stderr=subprocess.DEVNULL)
-        try:
-            p.wait(timeout=rng.uniform(0.05, 0.9))
-        except subprocess.TimeoutExpired:
-            p.kill()
-            p.wait()
+        out_path = data + ".out"
+        with open(out_path, "w") as out_file:
+            p = subprocess.Popen(["dotnet", DLL, "--headless", "--autoplay", "3", "--data-dir", data],
+                                 stdout=out_file, stderr=subprocess.DEVNULL)
+            try:
+                p.wait(timeout=rng.uniform(0.05, 0.9))
+            except subprocess.TimeoutExpired:
+                p.kill()
+                p.wait()
         after_kill = stored(data)
+        printed = [int(l.split()[1]) for l in open(out_path) if l.startswith("level ")]
+        os.remove(out_path)
+        # A printed "level N" line says level N was won and kept.
+        if printed and (after_kill is None or after_kill[0] + after_kill[2] < max(printed)):
+            ahead += 1
+            print(f"  run {i}: printed level {max(printed)}, stored {after_kill}")
         rc, final, err = play_to(data, 3)
         twice, gone, ok = judge(after_kill, final, 3)
         bad_state += not ok
@@ -146,7 +165,7 @@ def random_kills(count=100, seed=1):
             print(f"  run {i}: left {after_kill}, after the restart {final}, exit {rc}: {err.strip()[:200]}")
         shutil.rmtree(data)
     print(f"random kills: {count} runs; states not between frames {bad_state}, paid twice {paid_twice}, "
-          f"stored wins lost {lost}, restarts failing {failed}")
+          f"stored wins lost {lost}, restarts failing {failed}, printed lines ahead of the disk {ahead}")
 
 
 # ---- mutation ----
@@ -290,6 +309,220 @@ def fuzz(count, jobs, seed=7):
     return figures
 
 
+# ---- two copies ----
+
+def analytics_broken(data):
+    """Lines of analytics.jsonl that are not one JSON object each."""
+    path = os.path.join(data, "analytics.jsonl")
+    if not os.path.exists(path):
+        return 0
+    bad = 0
+    for line in open(path, encoding="utf-8", errors="replace"):
+        try:
+            if not isinstance(json.loads(line), dict):
+                bad += 1
+        except ValueError:
+            bad += 1
+    return bad
+
+
+def summary_state(out):
+    """(levels won, balance) from the summary line of an autoplay run."""
+    for line in out.splitlines():
+        if line.startswith("summary: "):
+            balance = int(line.split("balance ")[1].split()[0])
+            level = int(line.split("now on level ")[1].split()[0].rstrip(","))
+            return (level - 1, balance)
+    return None
+
+
+def start(args, data, env=None, prefix=()):
+    return subprocess.Popen(list(prefix) + ["dotnet", DLL] + list(args) + ["--data-dir", data],
+                            stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True, env=env)
+
+
+def wait_for_line(p, starts):
+    """Reads p's stdout until a line starting with `starts`; returns what was read."""
+    seen = []
+    for line in p.stdout:
+        seen.append(line)
+        if line.startswith(starts):
+            break
+    return "".join(seen)
+
+
+def two_copies():
+    xvfb = shutil.which("xvfb-run")
+    cases = [("headless beside headless", False, False)]
+    if xvfb:
+        cases += [("window beside headless", False, True), ("headless beside a window", True, False)]
+    else:
+        print("twocopies: xvfb-run is not installed; window cases skipped")
+    failures = 0
+    for name, first_window, second_window in cases:
+        data = tempfile.mkdtemp(prefix="tacksmith-two-")
+        wrap = [xvfb, "-a", "-s", "-screen 0 1280x1024x24"] if xvfb else []
+        # Headless, more lines than the pipe holds: unread meanwhile, the first waits on its output and is still there.
+        first_args = ["--autoplay", "3"] if first_window else ["--headless", "--autoplay", "2000"]
+        first = start(first_args, data, prefix=wrap if first_window else ())
+        head = wait_for_line(first, "level ")
+        before = sorted(os.listdir(data))
+        second_args = ["--autoplay", "50"] if second_window else ["--headless", "--autoplay", "50"]
+        rc, out, err = run(second_args, data, timeout=60, prefix=wrap if second_window else ())
+        after = sorted(os.listdir(data))
+        rest, first_err = first.communicate(timeout=600)
+        state = stored(data)
+        summary = summary_state(head + rest)
+        lines = [l for l in err.splitlines() if not l.startswith("ALSA lib")]
+        ok_second = rc == 1 and len(lines) == 1 and "another copy of the game" in lines[0] and out == ""
+        whole = summary is not None and state is not None and (state[0] + state[2], state[1]) == summary
+        broken = analytics_broken(data)
+        new_files = [n for n in after if n not in before and not n.startswith(".")]
+        good = ok_second and whole and broken == 0 and first.returncode == 0
+        failures += not good
+        print(f"twocopies {name}: second exit {rc}, {len(lines)} line(s) {lines[:1]}; first exit {first.returncode}, "
+              f"summary {summary}, stored {state}; broken analytics lines {broken}; files new while the second ran (the first may write too) {new_files}"
+              + ("" if good else "  FAILED"))
+        shutil.rmtree(data)
+    print(f"twocopies: {len(cases)} cases, {failures} failed")
+
+
+# ---- special files ----
+
+def special_files():
+    work = tempfile.mkdtemp(prefix="tacksmith-special-")
+    level_base = os.path.join(ROOT, "assets", "levels", "chair.json")
+    results = []
+
+    # Run as root, a write through a link replaces what it leads to: the links lead to private copies of the
+    # devices, never to /dev itself.
+    def device(name, minor):
+        if os.geteuid() != 0:
+            return f"/dev/{name}"
+        node = os.path.join(work, name)
+        if not os.path.exists(node):
+            os.mknod(node, stat.S_IFCHR | 0o666, os.makedev(1, minor))
+        return node
+
+    def place(path, kind):
+        if kind == "fifo":
+            os.mkfifo(path)
+        elif kind == "zero":
+            os.symlink(device("zero", 5), path)
+        elif kind == "urandom":
+            os.symlink(device("urandom", 9), path)
+        elif kind == "huge":
+            with open(path, "wb") as f:
+                f.truncate(3 << 30)  # sparse: 3 GB that take no disk
+        elif kind == "folder":
+            os.mkdir(path)
+        elif kind == "loop":
+            os.symlink(path, path)
+
+    def case(what, kind):
+        data = os.path.join(work, f"{what}-{kind}")
+        os.makedirs(data)
+        args = ["--headless", "--autoplay", "1"]
+        dll = DLL
+        if what in ("prefs.json", "window.json", "analytics.jsonl", "startup.jitprofile"):
+            place(os.path.join(data, what), kind)
+            if what == "window.json":
+                args = ["--frames", "20"]
+        elif what == "--level":
+            level = os.path.join(data, "level.json")
+            place(level, kind)
+            args += ["--level", level]
+        else:  # an asset under --check
+            program = os.path.join(work, f"bin-{kind}")
+            shutil.copytree(BIN, program)
+            target = os.path.join(program, "assets", "levels", "chair.json")
+            os.remove(target)
+            place(target, kind)
+            dll = os.path.join(program, "Tacksmith.Desktop.dll")
+            args = ["--check"]
+        prefix = [shutil.which("xvfb-run"), "-a", "-s", "-screen 0 1280x1024x24"] if args[0] == "--frames" else []
+        if args[0] == "--frames" and not prefix[0]:
+            return (what, kind, "skipped (no xvfb-run)", [])
+        rc, out, err = run(args, data, timeout=30, prefix=prefix, dll=dll)
+        lines = [l for l in err.splitlines() if l.strip() and not l.startswith("ALSA lib") and "audio" not in l.lower()]
+        mentions = [l for l in lines if what.lstrip("-") in l or "level.json" in l or "chair.json" in l]
+        expect_refusal = what in ("--level",) or (what == "--check")
+        if rc == "hang":
+            verdict = "HANG"
+        elif what == "--level" and kind == "folder" and rc == 2 and len(lines) == 1:
+            verdict = "refused in one line (a bad argument)"
+        elif expect_refusal and rc == 1 and len(lines) <= 1 and (what == "--check" or len(mentions) == 1):
+            verdict = "refused in one line"
+        elif not expect_refusal and rc == 0 and len(mentions) == 1 and len(lines) == 1:
+            verdict = "skipped with one warning"
+        else:
+            verdict = f"exit {rc}, {len(lines)} lines  FAILED"
+        if what == "--check" and rc == 1:
+            fails = [l for l in out.splitlines() if l.startswith("FAIL") and "chair.json" in l]
+            verdict = "refused in one FAIL line" if len(fails) == 1 and len(lines) == 0 else f"exit 1, {len(fails)} FAIL lines  FAILED"
+        shutil.rmtree(data, ignore_errors=True)
+        return (what, kind, verdict, (lines or out.splitlines())[:2])
+
+    kinds = {
+        "prefs.json": ["fifo", "zero", "huge", "folder", "loop"],
+        "window.json": ["fifo", "zero", "huge", "loop"],
+        "analytics.jsonl": ["fifo", "zero", "loop"],
+        "startup.jitprofile": ["fifo", "zero", "huge"],
+        "--level": ["fifo", "zero", "urandom", "huge", "folder", "loop"],
+        "--check": ["fifo", "zero", "huge"],
+    }
+    jobs = [(w, k) for w, ks in kinds.items() for k in ks]
+    with concurrent.futures.ThreadPoolExecutor(4) as pool:
+        results = list(pool.map(lambda j: case(*j), jobs))
+    failed = 0
+    for what, kind, verdict, said in results:
+        failed += "FAILED" in verdict or "HANG" in verdict
+        print(f"  {what:18} {kind:8} {verdict}: {said[:1]}")
+    shutil.rmtree(work, ignore_errors=True)
+    print(f"special: {len(results)} cases, {failed} failed (hangs or more than one line)")
+
+
+# ---- soak ----
+
+def rss_kib(pid):
+    with open(f"/proc/{pid}/status") as f:
+        for line in f:
+            if line.startswith("VmRSS:"):
+                return int(line.split()[1])
+    return 0
+
+
+def soak_run(levels, extra=(), env=None):
+    """Resident memory (KiB) when level 1,000's line is printed and when the last one is; exit code and last line."""
+    data = tempfile.mkdtemp(prefix="tacksmith-soak-")
+    e = dict(os.environ, **(env or {}))
+    p = subprocess.Popen(["dotnet", DLL, "--headless", "--autoplay", str(levels), "--data-dir", data] + list(extra),
+                         stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True, env=e)
+    at_1000 = at_end = 0
+    last = ""
+    for line in p.stdout:
+        last = line.strip() or last
+        if line.startswith("level "):
+            n = int(line.split()[1])
+            if n == 1000:
+                at_1000 = rss_kib(p.pid)
+            if n == levels:
+                at_end = rss_kib(p.pid)
+    err = p.stderr.read()
+    p.wait()
+    shutil.rmtree(data)
+    return at_1000, at_end, p.returncode, last, err.strip().splitlines()[-1:] if err.strip() else []
+
+
+def soak(levels=20_000):
+    for name, extra, env in (("headless", (), None), ("headless --stats", ("--stats",), None),
+                             ("headless, 16 MB heap limit", (), {"DOTNET_GCHeapHardLimit": "0x1000000"})):
+        a, b, rc, last, err = soak_run(levels, extra, env)
+        growth = f"{100.0 * (b - a) / a:+.1f} %" if a and b else "n/a"
+        print(f"soak {name}: {levels} levels, exit {rc}; resident at level 1,000 {a / 1024:.1f} MiB, "
+              f"at level {levels:,} {b / 1024:.1f} MiB ({growth}); last line: {last[:160]}" + (f"; stderr: {err}" if err else ""))
+
+
 def main():
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("what", nargs="*", help="kill, random, fuzz (default: all three)")
@@ -299,8 +532,8 @@ def main():
     a = ap.parse_args()
     what = a.what or ["kill", "random", "fuzz"]
     for w in what:
-        if w not in ("kill", "random", "fuzz"):
-            ap.error(f"unknown command {w!r} (kill, random, fuzz)")
+        if w not in ("kill", "random", "fuzz", "twocopies", "special", "soak"):
+            ap.error(f"unknown command {w!r} (kill, random, fuzz, twocopies, special, soak)")
     subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "Tacksmith.Desktop"), "-c", "Release", "-v", "q", "-nologo"],
                    check=True, stdout=subprocess.DEVNULL)
     if "kill" in what:
@@ -309,6 +542,12 @@ def main():
         random_kills(a.random_count)
     if "fuzz" in what:
         fuzz(a.fuzz_count, a.jobs)
+    if "twocopies" in what:
+        two_copies()
+    if "special" in what:
+        special_files()
+    if "soak" in what:
+        soak()
 
 
 if __name__ == "__main__":

@@ -92,7 +92,7 @@ static class PlayedLevels
                 if (Environment.GetEnvironmentVariable("DIAG") == "1")
                 {
                     int gen = -1;
-                    for (int i = 0; i < meter.Count; i++)
+                    for (int i = meter.FirstKept; i < meter.Count; i++)
                     {
                         var f = meter[i];
                         if (f.phase == (int)PlayPhase.LevelGeneration) gen = i;

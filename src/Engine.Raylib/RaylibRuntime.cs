@@ -20,7 +20,7 @@ public static unsafe class RaylibRuntime
     /// <summary>Exit code of a desktop that cannot open its window.</summary>
     public const int ExitNoWindow = 1;
 
-    static bool installed, opening;
+    static bool installed, opening, quietOpening;
     static string? lastGlfwError;
 
     /// <summary>raylib's info lines are dropped unless this is set.</summary>
@@ -53,8 +53,9 @@ public static unsafe class RaylibRuntime
     }
 
     /// <summary>Marks the window-opening span, during which a reported failure ends the process.</summary>
-    internal static void BeginOpening() => opening = true;
-    internal static void EndOpening() => opening = false;
+    /// <param name="quiet">The caller has said its one line already: a failure ends the process without another.</param>
+    internal static void BeginOpening(bool quiet = false) { opening = true; quietOpening = quiet; }
+    internal static void EndOpening() => opening = quietOpening = false;
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnLog(int level, sbyte* format, sbyte* args)
@@ -66,8 +67,11 @@ public static unsafe class RaylibRuntime
         if (opening && message.StartsWith("GLFW: Error:", StringComparison.Ordinal)) lastGlfwError = message;
         if (opening && IsFatalOpenFailure(message))
         {
-            Console.Error.WriteLine($"error: cannot open the game window: {Describe(lastGlfwError ?? message)}");
-            Console.Error.Flush();
+            if (!quietOpening)
+            {
+                Console.Error.WriteLine($"error: cannot open the game window: {Describe(lastGlfwError ?? message)}");
+                Console.Error.Flush();
+            }
             Environment.Exit(ExitNoWindow);
         }
         // A missing sound device is reported once, in the game's own words, by the audio module.

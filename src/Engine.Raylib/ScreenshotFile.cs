@@ -9,6 +9,14 @@ namespace Engine.Raylib;
 /// </summary>
 public static class ScreenshotFile
 {
+    static string? lastProblem;
+
+    /// <summary>
+    /// Why the last screenshot asked for by name (--screenshot) was not saved; null when it was. Such a failure is
+    /// not warned about: the caller reports it in its one line.
+    /// </summary>
+    public static string? LastProblem => Volatile.Read(ref lastProblem);
+
     /// <summary>A fresh "screenshot-YYYYMMDD-HHMMSS[-n].png" in the folder.</summary>
     public static string NextPath(string folder, DateTime now)
     {
@@ -41,12 +49,20 @@ public static class ScreenshotFile
         public void Run()
         {
             string? written = null;
+            if (path != null) Volatile.Write(ref lastProblem, null);
             try { written = Write(); }
             finally
             {
                 RL.UnloadImage(image);
                 saved(written);
             }
+        }
+
+        string? Fail(string problem)
+        {
+            if (path != null) Volatile.Write(ref lastProblem, problem);
+            else Debug.LogWarning($"Screenshot not saved: {problem}");
+            return null;
         }
 
         string? Write()
@@ -60,8 +76,7 @@ public static class ScreenshotFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"Screenshot not saved: cannot create the folder for {target} ({e.Message})");
-                return null;
+                return Fail($"cannot create the folder for {target} ({LogText.Plain(e.Message)})");
             }
             if (crop.Width > 0 && crop.Height > 0 && (crop.Width < image.Width || crop.Height < image.Height))
                 RL.ImageCrop(ref image, crop);
@@ -72,8 +87,7 @@ public static class ScreenshotFile
             fixed (byte* type = ".png\0"u8) png = (byte*)RL.ExportImageToMemory(image, (sbyte*)type, &size);
             if (png == null || size <= 0)
             {
-                Debug.LogWarning($"Screenshot not saved: {target} could not be encoded");
-                return null;
+                return Fail($"{target} could not be encoded");
             }
             try
             {
@@ -82,8 +96,7 @@ public static class ScreenshotFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"Screenshot not saved: {target} could not be written ({e.Message})");
-                return null;
+                return Fail($"{target} could not be written ({LogText.Plain(e.Message)})");
             }
             finally { RL.MemFree(png); }
         }

@@ -24,12 +24,17 @@ public static class WindowMemory
         string json;
         try
         {
-            if (!File.Exists(path)) return null;
-            json = File.ReadAllText(path);
+            if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return null;
+            json = RegularFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (FileRefusedException e)
+        {
+            Debug.LogWarning($"{path} {e.Message}; it is skipped and the window opens at its usual size.");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"{path} cannot be read ({e.Message}); the window opens at its usual size.");
+            Debug.LogWarning($"{path} cannot be read ({LogText.Plain(e.Message)}); the window opens at its usual size.");
             return null;
         }
         var placement = Parse(json, out var problem);
@@ -78,6 +83,9 @@ public static class WindowMemory
             return null;
         }
     }
+
+    /// <summary>The largest window.json read: the game's own is one short line.</summary>
+    public const long MaxFileBytes = 64 << 10;
 
     public const int MinWidth = 90, MinHeight = 160, MaxSide = 16384, MaxCoordinate = 100_000;
 

@@ -59,10 +59,24 @@ internal static class Program
         }
 
         var dataDir = DataFolder.Resolve(AppName, options.DataDir);
-        if (File.Exists(dataDir))
+        if (DataFolderProblem(dataDir) is { } folderProblem)
         {
-            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' is a file, not a folder");
+            Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' {folderProblem}");
             return ExitBadArguments;
+        }
+        // A play-tested level stores nothing: no lock, no profile, and a refused level file leaves no trace.
+        if (options.Level != null)
+        {
+            try { Tacksmith.Content.LevelFile.Load(options.Level); }
+            catch (Tacksmith.Content.LevelFormatException e)
+            {
+                Console.Error.WriteLine($"error: {e.Message}");
+                return ExitFailure;
+            }
+            var memory = new PreferencesStore();
+            return options.Headless
+                ? RunHeadless(options, memory, version, scene)
+                : RunWindow(options, memory, version, scene, dataDir);
         }
         // Only now that the command line is accepted may anything be created on disk.
         try { Directory.CreateDirectory(dataDir); }
@@ -75,19 +89,54 @@ internal static class Program
             }
             Debug.LogWarning($"The data folder '{dataDir}' cannot be created ({LogText.Plain(e.Message)}); nothing will be saved.");
         }
+        using var folderLock = Directory.Exists(dataDir) ? DataFolderLock.TryTake(dataDir) : null;
+        if (Directory.Exists(dataDir) && folderLock == null)
+        {
+            var busy = DataFolderLock.InUseMessage(dataDir);
+            Console.Error.WriteLine($"error: {busy}");
+            if (!options.Headless) NoticeWindow.Show("Tacksmith", char.ToUpperInvariant(busy[0]) + busy[1..] + ".", NoticeSeconds);
+            return ExitFailure;
+        }
+        DataFolder.SweepTemporaries(dataDir);
         StartJitProfile(options.DataDir);
-        // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
-        var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
+        var prefs = PreferencesStore.InFolder(dataDir);
 
         return options.Headless
             ? RunHeadless(options, prefs, version, scene)
             : RunWindow(options, prefs, version, scene, dataDir);
     }
 
+    /// <summary>How long a second copy's window shows why it will not start.</summary>
+    const double NoticeSeconds = 6;
+
+    /// <summary>Why <paramref name="dir"/> cannot be the data folder; null when it can (or does not exist yet).</summary>
+    static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            var info = new DirectoryInfo(dir);
+            if (info.LinkTarget != null)
+            {
+                try { info.ResolveLinkTarget(returnFinalTarget: true); }
+                catch (IOException) { return "is a loop of links, not a folder"; }
+            }
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return "is a file, not a folder";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"cannot be used ({LogText.Plain(e.Message)})";
+        }
+    }
+
     /// <summary>
     /// Records which methods start-up compiles and, on later runs, compiles them on spare cores while the window
     /// opens. The profile is a cache in the data folder; without a writable folder nothing happens.
     /// </summary>
+    const string JitProfileName = "startup.jitprofile";
+    const long MaxJitProfileBytes = 16 << 20;
+
     static void StartJitProfile(string? dir)
     {
         // Compiled ahead of time there is no JIT to profile.
@@ -96,8 +145,17 @@ internal static class Program
         {
             var folder = DataFolder.Resolve(AppName, dir);
             Directory.CreateDirectory(folder);
+            var profile = Path.Combine(folder, JitProfileName);
+            var link = new FileInfo(profile).LinkTarget;
+            if ((File.Exists(profile) || link != null) && (link != null ? $"is a link to '{LogText.Plain(link, 120)}'" : RegularFile.Problem(profile, MaxJitProfileBytes)) is { } problem)
+            {
+                // The runtime would block on a FIFO there or read a huge file whole, and it writes through a link
+                // wherever it leads (a device, or a folder outside the data folder).
+                Debug.LogWarning($"The start-up profile {profile} {problem}; start-up runs without it.");
+                return;
+            }
             System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -159,31 +217,33 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
-        var meter = options.Stats ? new FrameMeter() : null;
+        // Only the last frames are kept one by one; the figures come from fixed-size histograms.
+        var meter = options.Stats ? new FrameMeter(capacity: 1024) : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
         host.Meter = meter;
-        List<Tacksmith.Content.AutoPlayResult> results;
+        var lines = new StoredLines(host.World.preferences!, Console.WriteLine);
         try
         {
-            results = player.Play(options.AutoPlay, r => Console.WriteLine(r.ToString()));
+            player.PlayLevels(options.AutoPlay, r => lines.Add(r.ToString()));
         }
         catch (TimeoutException e)
         {
+            lines.Finish();
             // The game stopped answering the player: say where, without a stack trace.
             Console.Error.WriteLine($"error: {e.Message}");
             return ExitFailure;
         }
-        PrintSummary(results);
+        lines.Finish();
+        PrintSummary(player.Totals, lines.Note);
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
     }
 
-    static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
+    static void PrintSummary(Tacksmith.Content.AutoPlaySummary summary, string note = "")
     {
-        var summary = Tacksmith.Content.AutoPlaySummary.Of(results);
         Console.WriteLine(FormattableString.Invariant(
-            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}"));
+            $"summary: {summary}, balance {Tacksmith.CoinsManager.GetInstance().GetCoinsCount()} coins, now on level {Tacksmith.LevelsManager.GetLevel()}{note}"));
     }
 
     static int RunHeadless(CommandLineOptions options, PreferencesStore prefs, string version, string scene)
@@ -271,12 +331,13 @@ internal static class Program
                     Console.Error.WriteLine($"error: {e.Message}");
                     return ExitFailure;
                 }
-                if (player != null) PrintSummary(player.Results);
+                if (player != null) PrintSummary(player.Totals);
             }
             if (options.Stats) Console.WriteLine(host.Stats.Summary());
             if (options.Screenshot != null && host.LastScreenshot == null)
             {
-                Console.Error.WriteLine($"error: the screenshot {options.Screenshot} was not written");
+                var why = ScreenshotFile.LastProblem;
+                Console.Error.WriteLine(why == null ? $"error: the screenshot {options.Screenshot} was not written" : $"error: the screenshot was not saved: {why}");
                 return ExitFailure;
             }
         }

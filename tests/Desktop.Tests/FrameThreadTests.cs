@@ -44,6 +44,8 @@ public class FrameThreadTests
             .Where(l => !l.Contains("O_RDONLY", StringComparison.Ordinal) || !l.Contains("openat(", StringComparison.Ordinal))
             // Before the window opens the command line is checked by creating (and deleting) a probe file: no frame.
             .Where(l => !l.Contains(".tacksmith-probe-", StringComparison.Ordinal))
+            // So is the data folder's lock, taken once before anything is read or written there.
+            .Where(l => !l.Contains("/instance.lock\", O_RDWR|O_CREAT|O_CLOEXEC", StringComparison.Ordinal))
             .Where(l => !l.Contains("mkdir(", StringComparison.Ordinal) || !l.Contains("EEXIST", StringComparison.Ordinal))
             .ToList();
         Assert.True(fromFrameThread.Count == 0, "the frame thread touched the data folder:\n" + string.Join('\n', fromFrameThread));

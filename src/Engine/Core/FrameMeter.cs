@@ -7,14 +7,16 @@ namespace Engine;
 /// <summary>
 /// Measures the logic of each frame a host runs: microseconds and managed bytes allocated on the frame's thread,
 /// filed under a phase number the caller keeps up to date. A frame is filed under the phase current when it
-/// began, unless <see cref="MarkFrame"/> names another one while it runs. Recording allocates nothing until the
-/// capacity given at creation is used up.
+/// began, unless <see cref="MarkFrame"/> names another one while it runs. Memory stays fixed however many frames
+/// run: each phase keeps counts, sums and a histogram of times (0.1 µs wide to 1 ms, then 0.1 % wide), and only
+/// the last <c>capacity</c> frames are kept one by one. Recording allocates nothing after a phase's first frame.
 /// </summary>
 public sealed class FrameMeter
 {
-    double[] micros;
-    long[] bytes;
-    int[] phases;
+    readonly double[] micros;
+    readonly long[] bytes;
+    readonly int[] phases;
+    PhaseStats?[] stats = new PhaseStats?[16];
     int count;
     long beginTicks, beginBytes;
     int framePhase;
@@ -38,6 +40,9 @@ public sealed class FrameMeter
     /// <summary>Frames recorded so far.</summary>
     public int Count => count;
 
+    /// <summary>The first frame still kept one by one (the ring holds the latest frames).</summary>
+    public int FirstKept => Math.Max(0, count - micros.Length);
+
     /// <summary>Files the frame now running under <paramref name="phase"/>, whatever it began in.</summary>
     public void MarkFrame(int phase) => framePhase = phase;
 
@@ -53,58 +58,157 @@ public sealed class FrameMeter
     {
         long ticks = Stopwatch.GetTimestamp() - beginTicks;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - beginBytes;
-        if (count == micros.Length)
-        {
-            Array.Resize(ref micros, count * 2);
-            Array.Resize(ref bytes, count * 2);
-            Array.Resize(ref phases, count * 2);
-        }
-        micros[count] = ticks * 1e6 / Stopwatch.Frequency;
-        bytes[count] = allocated;
-        phases[count] = framePhase;
-        Probe?.End(count, framePhase, micros[count]);
+        double us = ticks * 1e6 / Stopwatch.Frequency;
+        Record(us, allocated, framePhase);
+        Probe?.End(count - 1, framePhase, us);
+    }
+
+    /// <summary>Files one frame's figures (the tests give their own).</summary>
+    internal void Record(double us, long allocated, int phase)
+    {
+        int slot = count % micros.Length;
+        micros[slot] = us;
+        bytes[slot] = allocated;
+        phases[slot] = phase;
+        StatsOf(phase).Add(us, allocated);
         count++;
     }
 
-    /// <summary>One recorded frame: its logic time, phase and bytes allocated.</summary>
-    public (double micros, int phase, long bytes) this[int frame] => (micros[frame], phases[frame], bytes[frame]);
+    PhaseStats StatsOf(int phase)
+    {
+        if ((uint)phase < (uint)stats.Length) return stats[phase] ??= new PhaseStats(phase);
+        // Phases outside 0..15 are rare (tools): a short search through the tail.
+        for (int k = 16; k < stats.Length; k++)
+            if (stats[k] is { } s && s.Phase == phase) return s;
+        Array.Resize(ref stats, stats.Length + 1);
+        return stats[^1] = new PhaseStats(phase);
+    }
+
+    /// <summary>One recorded frame among the latest kept (from <see cref="FirstKept"/>): its logic time, phase and bytes allocated.</summary>
+    public (double micros, int phase, long bytes) this[int frame]
+    {
+        get
+        {
+            if (frame < FirstKept || frame >= count) throw new ArgumentOutOfRangeException(nameof(frame), frame, $"frames {FirstKept} to {count - 1} are kept");
+            int slot = frame % micros.Length;
+            return (micros[slot], phases[slot], bytes[slot]);
+        }
+    }
 
     /// <summary>Forgets every recorded frame.</summary>
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        foreach (var s in stats) s?.Clear();
+    }
 
     /// <summary>The recorded frames whose phase passes <paramref name="include"/>.</summary>
     public FrameFigures Figures(Func<int, bool> include)
     {
-        var selected = new List<double>();
-        long total = 0;
+        var selected = new List<PhaseStats>();
+        foreach (var s in stats)
+            if (s != null && s.Frames > 0 && include(s.Phase)) selected.Add(s);
+        long frames = 0, total = 0;
         int allocating = 0;
-        for (int i = 0; i < count; i++)
+        double max = 0;
+        foreach (var s in selected)
         {
-            if (!include(phases[i])) continue;
-            selected.Add(micros[i]);
-            total += bytes[i];
-            if (bytes[i] != 0) allocating++;
+            frames += s.Frames;
+            total += s.Bytes;
+            allocating += s.AllocatingFrames;
+            max = Math.Max(max, s.Max);
         }
-        return FrameFigures.Of(selected, total, allocating);
+        if (frames == 0) return new FrameFigures(0, 0, 0, 0, total, allocating);
+        return new FrameFigures((int)frames, Rank(selected, frames, 0.5, max), Rank(selected, frames, 0.99, max), max, total, allocating);
     }
 
-    /// <summary>How many recorded frames whose phase passes <paramref name="include"/> took longer than <paramref name="micros"/>.</summary>
+    // Nearest rank over the merged histograms: the bucket of the smallest value with at least p of the frames at
+    // or below it, given as the mean of the times in that bucket.
+    static double Rank(List<PhaseStats> selected, long frames, double p, double max)
+    {
+        long rank = Math.Clamp((long)Math.Ceiling(p * frames), 1, frames);
+        long seen = 0;
+        for (int b = 0; b < PhaseStats.Buckets; b++)
+        {
+            long n = 0;
+            double sum = 0;
+            foreach (var s in selected) { n += s.Counts[b]; sum += s.Sums[b]; }
+            seen += n;
+            if (seen >= rank) return Math.Min(sum / n, max);
+        }
+        return max;
+    }
+
+    /// <summary>How many recorded frames whose phase passes <paramref name="include"/> took longer than <paramref name="micros"/> (to the histogram's width).</summary>
     public int CountOver(Func<int, bool> include, double micros)
     {
-        int n = 0;
-        for (int i = 0; i < count; i++)
-            if (micros < this.micros[i] && include(phases[i])) n++;
-        return n;
+        long n = 0;
+        int from = PhaseStats.Bucket(micros);
+        foreach (var s in stats)
+        {
+            if (s == null || s.Frames == 0 || !include(s.Phase)) continue;
+            for (int b = from + 1; b < PhaseStats.Buckets; b++) n += s.Counts[b];
+            // The threshold's own bucket: its mean says whether its frames lie above.
+            if (s.Counts[from] > 0 && s.Sums[from] / s.Counts[from] > micros) n += s.Counts[from];
+        }
+        return (int)n;
     }
 
     /// <summary>The recorded frames of one phase.</summary>
     public FrameFigures Figures(int phase) => Figures(p => p == phase);
 
-    /// <summary>Bytes each recorded frame allocated, with its phase, in order (for finding where garbage comes from).</summary>
+    /// <summary>Bytes each kept frame allocated, with its phase, in order (for finding where garbage comes from).</summary>
     public IEnumerable<(int frame, int phase, long bytes)> AllocatingFrames()
     {
-        for (int i = 0; i < count; i++)
-            if (bytes[i] != 0) yield return (i, phases[i], bytes[i]);
+        for (int i = FirstKept; i < count; i++)
+        {
+            int slot = i % micros.Length;
+            if (bytes[slot] != 0) yield return (i, phases[slot], bytes[slot]);
+        }
+    }
+
+    /// <summary>One phase's frames in fixed memory.</summary>
+    sealed class PhaseStats(int phase)
+    {
+        const int LinearBuckets = 10_000;
+        const double LinearWidth = 0.1, LinearTop = LinearBuckets * LinearWidth;
+        static readonly double LogStep = Math.Log(1.001);
+        // From 1 ms up to about 100 s; slower frames share the last bucket.
+        public const int Buckets = LinearBuckets + 11_513;
+
+        public readonly int Phase = phase;
+        public readonly int[] Counts = new int[Buckets];
+        public readonly double[] Sums = new double[Buckets];
+        public long Frames, Bytes;
+        public int AllocatingFrames;
+        public double Max;
+
+        public static int Bucket(double us)
+        {
+            if (!(us > 0)) return 0;
+            if (us < LinearTop) return (int)(us / LinearWidth);
+            return Math.Min(Buckets - 1, LinearBuckets + (int)(Math.Log(us / LinearTop) / LogStep));
+        }
+
+        public void Add(double us, long allocated)
+        {
+            int b = Bucket(us);
+            Counts[b]++;
+            Sums[b] += us;
+            Frames++;
+            Bytes += allocated;
+            if (allocated != 0) AllocatingFrames++;
+            if (us > Max) Max = us;
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Counts);
+            Array.Clear(Sums);
+            Frames = Bytes = 0;
+            AllocatingFrames = 0;
+            Max = 0;
+        }
     }
 }
 

@@ -123,6 +123,8 @@ public sealed class AnalyticsLog : IAnalyticsService
     bool torn;
     int dropped;
     bool warnedCheck;
+    // Something other than a regular file stands at the log's place: nothing is written there this run.
+    bool skipped;
 
     public string FilePath { get; }
 
@@ -208,9 +210,23 @@ public sealed class AnalyticsLog : IAnalyticsService
     {
         try
         {
+            if (SpecialFileProblem() is { } special)
+            {
+                skipped = true;
+                Debug.LogWarning($"Analytics log {FilePath} {special}; no events are logged this run.");
+                return;
+            }
             long size = files.Length(FilePath);
             if (size <= 0) { length = lastWhole = Math.Max(0, size); return; }
-            var bytes = files.ReadAll(FilePath);
+            long cap = RepairCap;
+            if (size > cap)
+            {
+                // Too large to scan: it is rotated away at the next event instead.
+                length = lastWhole = size;
+                Debug.LogWarning($"Analytics log {FilePath} is {size} bytes, larger than the {RegularFile.SizeText(cap)} its check reads; it is not checked and is rotated at the next event.");
+                return;
+            }
+            var bytes = files.ReadAll(FilePath, cap);
             var kept = new MemoryStream(bytes.Length);
             int broken = 0, start = 0;
             long brokenBytes = 0;
@@ -239,6 +255,16 @@ public sealed class AnalyticsLog : IAnalyticsService
         }
     }
 
+    long RepairCap => maxBytes + (1L << 20);
+
+    // A FIFO, device or socket at the log's place would block or swallow the writer; a missing file is fine.
+    string? SpecialFileProblem()
+    {
+        if (!File.Exists(FilePath) && new FileInfo(FilePath).LinkTarget == null) return null;
+        var problem = RegularFile.Problem(FilePath, long.MaxValue);
+        return problem == null || problem == "does not exist" ? null : problem;
+    }
+
     static bool IsWholeObject(ReadOnlySpan<byte> line)
     {
         if (line.Length == 0 || line[0] != (byte)'{') return false;
@@ -254,6 +280,7 @@ public sealed class AnalyticsLog : IAnalyticsService
 
     void Write(in Entry entry)
     {
+        if (skipped) return;
         try
         {
             if (torn)

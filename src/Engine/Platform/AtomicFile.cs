@@ -23,7 +23,8 @@ public class FileOps
         return info.Exists ? info.Length : -1;
     }
 
-    public virtual byte[] ReadAll(string path) => File.ReadAllBytes(path);
+    /// <summary>The bytes of a regular file no larger than <paramref name="maxBytes"/> (see <see cref="RegularFile"/>).</summary>
+    public virtual byte[] ReadAll(string path, long maxBytes) => RegularFile.ReadAllBytes(path, maxBytes);
 
     /// <summary>Creates a file that must not exist yet (a link in its place is not followed), writes it and flushes it to the disk.</summary>
     public virtual void WriteNew(string path, ReadOnlySpan<byte> data)
@@ -36,8 +37,12 @@ public class FileOps
     /// <summary>Renames <paramref name="from"/> over <paramref name="to"/> in one step.</summary>
     public virtual void Replace(string from, string to) => File.Move(from, to, overwrite: true);
 
-    /// <summary>Renames without replacing anything.</summary>
-    public virtual void Move(string from, string to) => File.Move(from, to, overwrite: false);
+    /// <summary>Renames without replacing anything (a folder where a file belongs moves aside too).</summary>
+    public virtual void Move(string from, string to)
+    {
+        if (Directory.Exists(from) && new DirectoryInfo(from).LinkTarget == null) Directory.Move(from, to);
+        else File.Move(from, to, overwrite: false);
+    }
 
     public virtual void Delete(string path) => File.Delete(path);
 
@@ -93,15 +98,21 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> data, FileOps? files = null)
     {
         files ??= FileOps.Real;
-        var target = FinalTarget(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        var target = FinalTarget(full);
         var dir = Path.GetDirectoryName(target)!;
-        Directory.CreateDirectory(dir);
+        // A link's folder is the link's business: no folder is made where a link points.
+        if (target == full) Directory.CreateDirectory(dir);
         var tmp = TempPathFor(target);
-        files.WriteNew(tmp, data);
-        try { files.Replace(tmp, target); }
+        try
+        {
+            files.WriteNew(tmp, data);
+            files.Replace(tmp, target);
+        }
         catch
         {
-            try { files.Delete(tmp); } catch (Exception) { /* the rename failed already; this is tidying */ }
+            // A full disk fails the write half-way: its temporary file must not outlive it.
+            try { files.Delete(tmp); } catch (Exception) { /* the write failed already; this is tidying */ }
             throw;
         }
         files.SyncFolder(dir);
@@ -115,10 +126,21 @@ public static class AtomicFile
     public static string TempPathFor(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
 
+    /// <summary>True for a name <see cref="TempPathFor"/> gives: ".NAME.32-hex-digits.tmp".</summary>
+    public static bool IsTempName(string name)
+    {
+        if (name.Length < 1 + 1 + 1 + 32 + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
+        var random = name.AsSpan(name.Length - 4 - 32, 32);
+        return name[name.Length - 4 - 32 - 1] == '.' && random.IndexOfAnyExcept("0123456789abcdef") < 0;
+    }
+
     /// <summary>The pattern of the temporary names that <see cref="TempPathFor"/> gives for a file name.</summary>
     public static string TempPattern(string fileName) => $".{fileName}.*.tmp";
 
-    /// <summary>The file a chain of links ends at (the path itself when it is no link).</summary>
+    /// <summary>
+    /// The file a chain of links ends at (the path itself when it is no link). A link to something that is not a
+    /// regular file (a device, a FIFO, a folder) is replaced itself: a write must never swap a device for a file.
+    /// </summary>
     public static string FinalTarget(string path)
     {
         try
@@ -126,7 +148,11 @@ public static class AtomicFile
             var info = new FileInfo(path);
             if (info.LinkTarget == null) return path;
             var target = info.ResolveLinkTarget(returnFinalTarget: true);
-            return target == null ? path : Path.GetFullPath(target.FullName);
+            if (target == null) return path;
+            var full = Path.GetFullPath(target.FullName);
+            if (target is not FileInfo || Directory.Exists(full)) return path;
+            if (File.Exists(full) && RegularFile.Problem(full, long.MaxValue) != null) return path;
+            return full;
         }
         catch (IOException)
         {

@@ -17,5 +17,26 @@ public static class DataFolder
         return Path.Combine(baseDir, appName.ToLowerInvariant());
     }
 
+    /// <summary>
+    /// Removes the temporary files that writes cut short by a kill left in <paramref name="folder"/> (".NAME.RANDOM.tmp",
+    /// of every writer). Only the copy that holds the folder's lock may call it: another copy's write in flight
+    /// would lose its file. Returns how many were removed.
+    /// </summary>
+    public static int SweepTemporaries(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, ".*.tmp"))
+            {
+                if (!AtomicFile.IsTempName(Path.GetFileName(file))) continue;
+                try { File.Delete(file); removed++; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* leftovers only cost space */ }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* an unreadable folder keeps them */ }
+        return removed;
+    }
+
     static string Capitalise(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 }

@@ -44,6 +44,8 @@ public sealed class PreferencesStore
     KeyValuePair<string, Value>[] pending = [], writing = [];
     int pendingCount;
     long queuedRuns, doneRuns;
+    // The number (in Commits) of the commit in `pending`, and of the latest one known to be on disk.
+    long pendingCommit, storedCommit, finishedCommit;
     CommitJob? commitJob;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
@@ -70,6 +72,15 @@ public sealed class PreferencesStore
     /// <summary>Commits handed to the writer so far.</summary>
     public long Commits => committed;
 
+    /// <summary>
+    /// How many of the <see cref="Commits"/> are on disk: every commit up to this number has been written whole
+    /// (a later one holds what an earlier, skipped one did). A failed write leaves it where it was.
+    /// </summary>
+    public long StoredCommits => Interlocked.Read(ref storedCommit);
+
+    /// <summary>How many of the <see cref="Commits"/> the writer is done with, written or failed (a full disk).</summary>
+    public long FinishedCommits => Interlocked.Read(ref finishedCommit);
+
     /// <summary>Opens prefs.json in a data folder.</summary>
     public static PreferencesStore InFolder(string dataFolder, FileOps? files = null, DiskWriter? writer = null) =>
         new(Path.Combine(dataFolder, "prefs.json"), files, writer);
@@ -78,6 +89,8 @@ public sealed class PreferencesStore
     {
         if (path == null) return;
         SweepTemporaries();
+        if (LinkProblem(path) is { } broken) { Damaged(broken); return; }
+        if (Directory.Exists(path)) { Damaged("it is a folder, not a file"); return; }
         long length;
         try { length = files.Length(path); }
         catch (Exception e) { Damaged($"its size cannot be read ({LogText.Plain(e.Message)})"); return; }
@@ -85,7 +98,7 @@ public sealed class PreferencesStore
         if (length > MaxFileBytes) { Damaged($"it is {length} bytes, more than the {MaxFileBytes} a preferences file may hold"); return; }
         try
         {
-            var bytes = files.ReadAll(path);
+            var bytes = files.ReadAll(path, MaxFileBytes);
             if (bytes.LongLength > MaxFileBytes) throw new FormatException($"it grew to {bytes.LongLength} bytes while being read");
             Parse(bytes);
         }
@@ -162,6 +175,24 @@ public sealed class PreferencesStore
         }
     }
 
+    // A link that leads nowhere is damaged like any other unusable file: writing through it would make its
+    // missing folder, outside the data folder.
+    static string? LinkProblem(string p)
+    {
+        try
+        {
+            var info = new FileInfo(p);
+            var link = info.LinkTarget;
+            if (link == null) return null;
+            FileSystemInfo? target;
+            try { target = info.ResolveLinkTarget(returnFinalTarget: true); }
+            catch (IOException) { return "it is a loop of links"; }
+            if (target == null || !target.Exists) return $"it is a link to '{LogText.Plain(link, 120)}', which does not exist";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
     static bool Exists(string p) => File.Exists(p) || new FileInfo(p).LinkTarget != null;
 
     // Temporary files of writes that a kill cut short.
@@ -193,8 +224,8 @@ public sealed class PreferencesStore
             foreach (var kv in values) pending[n++] = kv;
             pendingCount = n;
             queuedRuns++;
+            pendingCommit = ++committed;
         }
-        committed++;
         writer.Enqueue(commitJob ??= new CommitJob(this));
     }
 
@@ -213,17 +244,20 @@ public sealed class PreferencesStore
     void RunCommit()
     {
         int count;
+        long number;
         lock (gate)
         {
             // A later commit already queued holds everything this one does.
             if (++doneRuns < queuedRuns) return;
             (writing, pending) = (pending, writing);
             count = pendingCount;
+            number = pendingCommit;
         }
-        Write(writing.AsSpan(0, count));
+        if (Write(writing.AsSpan(0, count))) Interlocked.Exchange(ref storedCommit, number);
+        Interlocked.Exchange(ref finishedCommit, number);
     }
 
-    void Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
+    bool Write(ReadOnlySpan<KeyValuePair<string, Value>> snapshot)
     {
         buffer.ResetWrittenCount();
         if (json == null) json = new Utf8JsonWriter(buffer, WriterOptions);
@@ -245,11 +279,13 @@ public sealed class PreferencesStore
         try
         {
             AtomicFile.Write(path!, buffer.WrittenSpan, files);
+            return true;
         }
         catch (Exception e)
         {
             if (Interlocked.Exchange(ref warnedWrite, 1) == 0)
                 Debug.LogWarning($"Preferences could not be saved to {path} ({LogText.Plain(e.Message)}); the file there is left as it was and changes are kept for this run only.");
+            return false;
         }
     }
 

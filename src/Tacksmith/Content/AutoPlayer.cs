@@ -53,6 +53,18 @@ public readonly record struct AutoPlaySummary(int levels, int hits, float meanSt
         return new AutoPlaySummary(results.Count, hits, results.Count == 0 ? 0f : sum / results.Count, lowest, coins, bonus);
     }
 
+    /// <summary>The summary of one more level, from running sums: a run of any length keeps no list of results.</summary>
+    public AutoPlaySummary With(AutoPlayResult r)
+    {
+        int n = levels + 1;
+        // The mean kept as a running mean: its sum would lose its smallest digits over a long run.
+        float mean = meanSturdiness + (r.sturdiness - meanSturdiness) / n;
+        return new AutoPlaySummary(n, Sat(hits, r.hits), mean, levels == 0 ? r.sturdiness : MathF.Min(lowestSturdiness, r.sturdiness),
+            Sat(coins, r.coins), Sat(bonus, r.bonus));
+    }
+
+    static int Sat(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
         $"{levels} levels, {hits} hits, mean sturdiness {meanSturdiness:0.000} (lowest {lowestSturdiness:0.000}), {earned} coins earned ({coins} from levels, {bonus} bonus)");
 }
@@ -108,11 +120,24 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
     /// <summary>Frames a level may take, from its start screen to the next one, before the bot gives up with a message.</summary>
     public int MaxFramesPerLevel { get; set; } = 60_000;
 
-    /// <summary>Every strike's power, in order (for balancing runs).</summary>
+    /// <summary>How many of the latest strikes and results are kept one by one; the totals cover every level.</summary>
+    public const int HistoryLimit = 1000;
+
+    /// <summary>The latest strikes' powers, in order, up to <see cref="HistoryLimit"/> (for balancing runs).</summary>
     public List<float> Strikes { get; } = new();
 
-    /// <summary>The levels played so far, in order.</summary>
+    /// <summary>The latest levels played, in order, up to <see cref="HistoryLimit"/>.</summary>
     public List<AutoPlayResult> Results { get; } = new();
+
+    /// <summary>Every level played so far, in running sums.</summary>
+    public AutoPlaySummary Totals { get; private set; }
+
+    void Keep(AutoPlayResult result)
+    {
+        if (Results.Count == HistoryLimit) Results.RemoveAt(0);
+        Results.Add(result);
+        Totals = Totals.With(result);
+    }
 
     /// <summary>A player that steps the headless host itself.</summary>
     public AutoPlayer(HeadlessHost host, AutoPlayPower mode, float fixedPower = 0.75f, int seed = 1)
@@ -157,6 +182,12 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
 
     HeadlessHost Host => host ?? throw new InvalidOperationException("this player was made for a window; the window's host steps its frames");
 
+    /// <summary>Plays <paramref name="count"/> levels, reporting each one, keeping none beyond <see cref="Results"/> (a run of any length).</summary>
+    public void PlayLevels(int count, Action<AutoPlayResult> report)
+    {
+        for (int i = 0; i < count; i++) report(PlayLevel());
+    }
+
     /// <summary>Plays <paramref name="count"/> levels from the current start screen on, reporting each one.</summary>
     public List<AutoPlayResult> Play(int count, Action<AutoPlayResult>? report = null)
     {
@@ -183,7 +214,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
             ApplyFinger();
             h.Step(level.Current ?? FrameDt);
         }
-        Results.Add(levelResult);
+        Keep(levelResult);
         return levelResult;
     }
 
@@ -200,7 +231,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         {
             using var level = LevelFrames();
             while (level.MoveNext()) yield return level.Current;
-            Results.Add(levelResult);
+            Keep(levelResult);
             driveReport?.Invoke(levelResult);
         }
     }
@@ -285,7 +316,8 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         foreach (var f in WaitUntilPressable(start, play, "the next level's start screen and its play button")) yield return f;
 
         int earned = CoinsManager.GetInstance().GetCoinsCount() - balanceBefore;
-        levelResult = new AutoPlayResult(level, template, hits, sturdiness, coins, earned - coins);
+        // A balance saturated at its top takes less than the level paid: no bonus, never a negative one.
+        levelResult = new AutoPlayResult(level, template, hits, sturdiness, coins, Math.Max(0, earned - coins));
     }
 
     static string TemplateName()
@@ -327,6 +359,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         fingerDown = false;
         // A tiny frame for the release, in case the pointer is read a frame late and the charge steps once more.
         yield return Frame(dt: 1e-5f);
+        if (Strikes.Count == HistoryLimit) Strikes.RemoveAt(0);
         Strikes.Add(lastPower);
         while (hits == hitsBefore) yield return Frame("the hammer to hit after a release");
     }

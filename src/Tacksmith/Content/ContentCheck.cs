@@ -36,7 +36,7 @@ public static class ContentCheck
                 var shown = Shown(path);
                 try
                 {
-                    levels.Add(new LevelEntry(path, shown, LevelFile.Parse(shown, File.ReadAllText(path)), null));
+                    levels.Add(new LevelEntry(path, shown, LevelFile.Parse(shown, LevelFile.ReadText(path, shown)), null));
                 }
                 catch (LevelFormatException e) { levels.Add(new LevelEntry(path, shown, null, e.Message)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -106,18 +106,29 @@ public sealed class LevelFile
     /// <summary>The largest coordinate, size, angle or width a level file may give.</summary>
     public const double MaxMagnitude = StrictJson.MaxMagnitude;
 
-    public static LevelFile Load(string path)
+    /// <summary>The largest level file read: the game's own are a few kilobytes.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    public static LevelFile Load(string path) => Parse(path, ReadText(path, path));
+
+    /// <summary>
+    /// The text of a level file, refused in one message (named <paramref name="shown"/>) when it is no regular
+    /// file, larger than <see cref="MaxFileBytes"/> or not UTF-8.
+    /// </summary>
+    public static string ReadText(string path, string shown)
     {
-        string text;
         try
         {
-            text = File.ReadAllText(path);
+            return Engine.RegularFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (Engine.FileRefusedException e)
+        {
+            throw new LevelFormatException(shown, "", e.Message, e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new LevelFormatException(path, "", "cannot be read: " + e.Message, e);
+            throw new LevelFormatException(shown, "", "cannot be read: " + e.Message, e);
         }
-        return Parse(path, text);
     }
 
     /// <summary>Reads and checks a level file; <paramref name="file"/> names it in messages and gives the id.</summary>

@@ -7,9 +7,10 @@ namespace Tacksmith.Content;
 
 /// <summary>
 /// Play-testing one level file in the window: R restarts the level, and the file is looked at a few times a
-/// second. When its text has changed it is read and checked again: a file that passes replaces the level, which
-/// restarts from its start screen; one that does not keeps the last good level in play and shows its one-line
-/// message across the top of the screen until the file is mended.
+/// second. When it has changed it is read and checked again, on the watcher's own thread, so a stuck, slow or huge
+/// file never stalls a frame: a file that passes replaces the level, which restarts from its start screen; one
+/// that does not keeps the last good level in play and shows its one-line message across the top of the screen
+/// until the file is mended.
 /// </summary>
 public sealed class LevelFileWatcher : Component
 {
@@ -20,16 +21,18 @@ public sealed class LevelFileWatcher : Component
     ContentAssets assets = null!;
     Text banner = null!;
 
-    // What was last seen on disk (a save changes one or the other), and the text of the level in play.
-    DateTime seenWrite;
-    long seenLength;
+    // The text of the level in play (frame thread).
     string? playedText;
-    // The file's stamp is read on a timer's thread, so that frames neither ask the disk nor allocate: a frame
-    // looks at the file only once the timer has seen its stamp move.
+    // The watcher's thread: the file's stamp as last examined, one examination at a time (a read that outlasts the
+    // interval must not overlap the next).
     Timer? timer;
-    readonly object stampGate = new();
-    (DateTime, long) timerSeen;
-    volatile bool moved;
+    readonly object examineGate = new();
+    (DateTime, long) seen;
+    // What the last examination found, waiting for the frame thread; null when nothing new.
+    Outcome? ready;
+
+    /// <summary>A file as read and checked off the frame thread: its text and level, or the one-line problem.</summary>
+    sealed record Outcome(string? Text, LevelFile? Level, string? Problem);
 
     /// <summary>The message of the file as it is now on disk, or null when the level in play is that file.</summary>
     public string? Problem { get; private set; }
@@ -42,20 +45,19 @@ public sealed class LevelFileWatcher : Component
         watcher.path = path;
         watcher.assets = assets;
         watcher.banner = BuildBanner();
-        (watcher.seenWrite, watcher.seenLength) = Stamp(path);
-        watcher.timerSeen = (watcher.seenWrite, watcher.seenLength);
-        watcher.playedText = TryRead(path, out var text) ? text : null;
+        watcher.seen = Stamp(path);
+        try { watcher.playedText = LevelFile.ReadText(path, path); }
+        catch (LevelFormatException) { watcher.playedText = null; }
         var every = TimeSpan.FromSeconds(LookInterval);
-        watcher.timer = new Timer(static w => ((LevelFileWatcher)w!).CheckStamp(), watcher, every, every);
+        watcher.timer = new Timer(static w => ((LevelFileWatcher)w!).Examine(), watcher, every, every);
         return watcher;
     }
 
     protected override void Update()
     {
         if (Input.GetKeyDown(KeyCode.R)) Restart();
-        if (!moved) return;
-        moved = false;
-        Look();
+        if (Volatile.Read(ref ready) == null) return;
+        if (Interlocked.Exchange(ref ready, null) is { } outcome) Apply(outcome);
     }
 
     protected override void OnDestroy()
@@ -64,34 +66,45 @@ public sealed class LevelFileWatcher : Component
         base.OnDestroy();
     }
 
-    // On the timer's thread; one call at a time, since a call that outlasts the interval would overlap the next.
-    void CheckStamp()
+    /// <summary>Reads the file again when it has changed on disk since the last look, and applies what it found at once.</summary>
+    public void Look()
     {
-        if (!Monitor.TryEnter(stampGate)) return;
+        Examine();
+        if (Interlocked.Exchange(ref ready, null) is { } outcome) Apply(outcome);
+    }
+
+    // On the watcher's thread (or in Look): reads and checks a file whose stamp moved, and leaves the outcome for
+    // the frame thread. A FIFO or a device in the file's place is refused without blocking, a huge file by its size.
+    void Examine()
+    {
+        if (!Monitor.TryEnter(examineGate)) return;
         try
         {
             var stamp = Stamp(path);
-            if (stamp == timerSeen) return;
-            timerSeen = stamp;
-            moved = true;
+            if (stamp == seen) return;
+            seen = stamp;
+            Outcome outcome;
+            try
+            {
+                var text = LevelFile.ReadText(path, path);
+                outcome = new Outcome(text, LevelFile.Parse(path, text), null);
+            }
+            catch (LevelFormatException e) { outcome = new Outcome(null, null, e.Message); }
+            Volatile.Write(ref ready, outcome);
         }
-        finally { Monitor.Exit(stampGate); }
+        finally { Monitor.Exit(examineGate); }
     }
 
-    /// <summary>Reads the file again when it has changed on disk since the last look.</summary>
-    public void Look()
+    // On the frame thread: the only part that touches the scene.
+    void Apply(Outcome outcome)
     {
-        var stamp = Stamp(path);
-        if (stamp == (seenWrite, seenLength)) return;
-        (seenWrite, seenLength) = stamp;
-
-        if (!TryRead(path, out var text))
+        if (outcome.Problem != null)
         {
-            Refuse(new LevelFormatException(path, "", "cannot be read: " + text).Message);
+            Refuse(outcome.Problem);
             return;
         }
         // Saved again unchanged (or back to what is in play after a bad save): nothing to restart.
-        if (text == playedText)
+        if (outcome.Text == playedText)
         {
             Accept();
             return;
@@ -99,14 +112,14 @@ public sealed class LevelFileWatcher : Component
         GameObject template;
         try
         {
-            template = LevelLibrary.ParseOne(path, text, assets);
+            template = LevelLibrary.Build(outcome.Level!, assets);
         }
         catch (LevelFormatException e)
         {
             Refuse(e.Message);
             return;
         }
-        playedText = text;
+        playedText = outcome.Text;
         LevelLibrary.PlayOnly(ScriptableManager.GetScriptable<GameSettings>().levelSettings, template);
         Accept();
         Debug.Log($"{path}: read again; the level restarts");
@@ -135,31 +148,19 @@ public sealed class LevelFileWatcher : Component
         banner.transform.parent!.gameObject.SetActive(true);
     }
 
+    // A folder or a special file in the file's place has a stamp of its own, so that its arrival is examined.
     static (DateTime, long) Stamp(string path)
     {
         try
         {
             var info = new FileInfo(path);
-            return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+            if (info.Exists) return (info.LastWriteTimeUtc, info.Length);
+            var folder = new DirectoryInfo(path);
+            return folder.Exists ? (folder.LastWriteTimeUtc, -2) : (DateTime.MinValue, -1);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             return (DateTime.MinValue, -1);
-        }
-    }
-
-    /// <summary>The file's text, or false with the reason in <paramref name="text"/>.</summary>
-    static bool TryRead(string path, out string text)
-    {
-        try
-        {
-            text = File.ReadAllText(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            text = e.Message;
-            return false;
         }
     }
 

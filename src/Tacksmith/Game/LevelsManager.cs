@@ -62,8 +62,9 @@ public class LevelsManager : BaseSingleton<LevelsManager>
     public static int GetLevelLoops() =>
         LevelLoopsFor(GetLevel(), GetLevelsCount(), settings.loopLevelsFromLevel, loopedLevelIndexes.Length);
 
+    // A win never stores a lower count than the one stored, even at the top where the count stops.
     void OnRequestLevelIncrease() =>
-        PlayerPrefs.SetInt(PreferenceKeys.LevelKey, Math.Min(LevelsWon() + 1, int.MaxValue - 1));
+        PlayerPrefs.SetInt(PreferenceKeys.LevelKey, Math.Max(PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0), Math.Min(LevelsWon() + 1, int.MaxValue - 1)));
 
     /// <summary>
     /// The template indexes that repeat once the list is exhausted: from the template of level

@@ -21,6 +21,8 @@ sealed class FaultyFiles : FileOps
     public Func<string, Exception?>? TruncateFault { get; set; }
     /// <summary>Appends that write the first half of their bytes and then fail, as a full disk does.</summary>
     public int TearAppends { get; set; }
+    /// <summary>Every new file gets the first half of its bytes and then fails, as on a full disk; the process lives on.</summary>
+    public bool DiskFull { get; set; }
 
     public List<Write> Writes { get { lock (gate) return writes.ToList(); } }
 
@@ -34,13 +36,14 @@ sealed class FaultyFiles : FileOps
         }
     }
 
-    public override byte[] ReadAll(string path) =>
-        ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAll(path);
+    public override byte[] ReadAll(string path, long maxBytes) =>
+        ReadFault?.Invoke(path) is { } e ? throw e : base.ReadAll(path, maxBytes);
 
     public override void WriteNew(string path, ReadOnlySpan<byte> data)
     {
         Record("write", path, data, keepData: true);
         if (Dead) { base.WriteNew(path, data[..(data.Length / 2)]); throw new IOException("killed mid-write"); }
+        if (DiskFull) { base.WriteNew(path, data[..(data.Length / 2)]); throw new IOException("No space left on device"); }
         base.WriteNew(path, data);
     }
 

@@ -81,7 +81,7 @@ public sealed class LevelFileWatcherTests : IDisposable
     /// message shows meanwhile and goes with the file's return, and the level in play never restarts.
     /// </summary>
     [Theory]
-    [InlineData("deleted", "cannot be read")]
+    [InlineData("deleted", "does not exist")]
     [InlineData("half written", "is not valid JSON")]
     [InlineData("misspelt", "fasteningGroups: is not a known field")]
     public void A_file_that_fails_for_a_while_and_comes_back_unchanged_keeps_the_level_and_clears_the_message(string how, string said)
@@ -95,6 +95,27 @@ public sealed class LevelFileWatcherTests : IDisposable
         File.WriteAllText(file, original);
         watcher.Look();
         game.host.RunSeconds(2f);
+        Assert.Null(watcher.Problem);
+        Assert.Equal(0, generations);
+        Assert.Equal("trial", Spawned());
+    }
+
+    /// <summary>
+    /// The file is swapped for a FIFO with no writer while the level plays: opened the plain way it would block
+    /// for ever. Frames keep coming, the message names it, and the level file put back is taken again.
+    /// </summary>
+    [Fact]
+    public void A_file_that_turns_into_a_FIFO_mid_play_never_stalls_a_frame_and_is_taken_again_once_put_back()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        File.Delete(file);
+        SpecialFiles.MakeFifo(file);
+        for (int i = 0; i < 300 && watcher.Problem == null; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
+        Assert.Equal(file + ": is a FIFO (a named pipe), not a regular file", watcher.Problem);
+
+        File.Delete(file);
+        File.WriteAllText(file, original);
+        for (int i = 0; i < 300 && watcher.Problem != null; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
         Assert.Null(watcher.Problem);
         Assert.Equal(0, generations);
         Assert.Equal("trial", Spawned());

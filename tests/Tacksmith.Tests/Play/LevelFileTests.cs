@@ -122,7 +122,7 @@ public class LevelFileTests
     {
         var path = Path.Combine(Path.GetTempPath(), "tacksmith-no-such-level.json");
         var e = Assert.Throws<LevelFormatException>(() => LevelFile.Load(path));
-        Assert.Contains("cannot be read", e.Message);
+        Assert.Equal(path + ": does not exist", e.Message);
     }
 
     [Fact]

@@ -8,7 +8,9 @@ namespace Corvid.Utils;
 /// </summary>
 public static class NumberTexts
 {
-    const int TableSize = 10_000, MapLimit = 20_000;
+    // The map is cleared when full: ever new numbers (a balance over a long run) cannot grow it, and a steady
+    // screen shows far fewer texts than the bound.
+    const int TableSize = 10_000, MapLimit = 2048;
 
     /// <summary>The spaces of <see cref="Kept"/> in use; equal keys of different spaces are different texts.</summary>
     public const int Whole = 0, Thousands = 1, Millions = 2, Billions = 3, LevelCaption = 4, LevelName = 5;

@@ -47,6 +47,9 @@ public static class SettingsLoader
     /// <summary>The names of the settings files, one per settings class.</summary>
     public static string[] FileNames => Readers.Select(r => r.file).ToArray();
 
+    /// <summary>The largest settings file read: the game's own are a few kilobytes.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Reads and checks one settings file of <paramref name="folder"/>, named as in <see cref="FileNames"/>.</summary>
     public static ScriptableObject LoadFile(string folder, string file, Func<string, GameObject?>? findLevelTemplate = null)
     {
@@ -55,7 +58,8 @@ public static class SettingsLoader
         var path = System.IO.Path.Combine(folder, file);
         if (!File.Exists(path)) throw new SettingsException(file, null, $"is missing from {folder}");
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = Engine.RegularFile.ReadAllText(path, MaxFileBytes); }
+        catch (Engine.FileRefusedException e) { throw new SettingsException(file, null, e.Message, e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SettingsException(file, null, $"cannot be read ({e.Message})", e);
