@@ -108,6 +108,7 @@ public sealed class AnalyticsRecorder : IAnalyticsService
 /// rotated at <see cref="MaxBytes"/>, keeping one older file (analytics.jsonl.1). Write failures warn once
 /// per run of failures, saying how many events were lost.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "its JSON writer writes into a buffer in memory and holds nothing to release")]
 public sealed class AnalyticsLog : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";

@@ -6,7 +6,7 @@ namespace Engine;
 /// The file operations of the data folder, one virtual method each, so that tests can record who writes and
 /// inject faults (a kill at the n-th write, a full disk, an unreadable file). The base class does the real thing.
 /// </summary>
-public class FileOps
+public partial class FileOps
 {
     public static readonly FileOps Real = new();
 
@@ -67,23 +67,36 @@ public class FileOps
         if (OperatingSystem.IsWindows()) return;
         int fd = Native.open(folder, Native.O_RDONLY | Native.O_DIRECTORY(), 0);
         if (fd < 0) return;
-        Native.fsync(fd);
-        Native.close(fd);
+        try
+        {
+            // A file system that cannot sync a folder says so (EINVAL, ENOTSUP): the rename stands as it is. Any
+            // other failure means the new file may not survive a power cut, so the write is not reported done.
+            if (Native.fsync(fd) != 0 && Marshal.GetLastPInvokeError() is int errno && !Native.CannotSyncFolders(errno))
+                throw new IOException($"the folder '{folder}' could not be synced to the disk (error {errno})");
+        }
+        finally
+        {
+            // Closing a descriptor that was only read from cannot lose data; there is nothing to do if it fails.
+            _ = Native.close(fd);
+        }
     }
 
-    static class Native
+    static partial class Native
     {
         public const int O_RDONLY = 0;
         public static int O_DIRECTORY() => OperatingSystem.IsMacOS() ? 0x100000 : 0x10000;
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+        // EINVAL, and ENOTSUP/EOPNOTSUPP on Linux and on macOS.
+        public static bool CannotSyncFolders(int errno) => errno is 22 or 95 or 45 or 102;
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int fsync(int fd);
+        [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags, int mode);
 
-        [DllImport("libc", SetLastError = true)]
-        public static extern int close(int fd);
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int fsync(int fd);
+
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int close(int fd);
     }
 }
 
@@ -126,12 +139,14 @@ public static class AtomicFile
     public static string TempPathFor(string target) =>
         Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Guid.NewGuid():N}.tmp");
 
+    static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
     /// <summary>True for a name <see cref="TempPathFor"/> gives: ".NAME.32-hex-digits.tmp".</summary>
     public static bool IsTempName(string name)
     {
         if (name.Length < 1 + 1 + 1 + 32 + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal)) return false;
         var random = name.AsSpan(name.Length - 4 - 32, 32);
-        return name[name.Length - 4 - 32 - 1] == '.' && random.IndexOfAnyExcept("0123456789abcdef") < 0;
+        return name[name.Length - 4 - 32 - 1] == '.' && random.IndexOfAnyExcept(HexDigits) < 0;
     }
 
     /// <summary>The pattern of the temporary names that <see cref="TempPathFor"/> gives for a file name.</summary>

@@ -93,7 +93,8 @@ public sealed partial class DiskWriter
     {
         try
         {
-            if (OperatingSystem.IsLinux()) Native.setpriority(Native.PrioProcess, 0, 10);
+            // Refused (a container without the right), the writer just stays at normal priority.
+            if (OperatingSystem.IsLinux()) _ = Native.setpriority(Native.PrioProcess, 0, 10);
             else Thread.CurrentThread.Priority = ThreadPriority.BelowNormal;
         }
         catch (Exception) { /* a writer at normal priority still works */ }

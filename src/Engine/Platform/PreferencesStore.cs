@@ -12,6 +12,7 @@ namespace Engine;
 /// A file that cannot be read, for any reason, is never written over: it is moved aside and the store starts
 /// empty, or, where it cannot be moved, the run plays in memory and writes nothing. Each case warns once.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "its JSON writer writes into a buffer in memory and holds nothing to release")]
 public sealed class PreferencesStore
 {
     /// <summary>A larger file is taken as damaged: the game's own never comes near it.</summary>

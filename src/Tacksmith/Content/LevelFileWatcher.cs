@@ -12,6 +12,7 @@ namespace Tacksmith.Content;
 /// that does not keeps the last good level in play and shows its one-line message across the top of the screen
 /// until the file is mended.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "a component ends in OnDestroy, which disposes the timer")]
 public sealed class LevelFileWatcher : Component
 {
     /// <summary>Seconds of real time between two looks at the file.</summary>
