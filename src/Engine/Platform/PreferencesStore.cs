@@ -116,21 +116,21 @@ public sealed class PreferencesStore
         var span = bytes.AsSpan();
         if (span.StartsWith("\uFEFF"u8)) span = span[3..];
         StrictUtf8.GetCharCount(span);
-        using var doc = JsonDocument.Parse(span.ToArray());
+        // A key given twice (at any depth) is refused by the parser: which one the game would keep is a guess.
+        using var doc = JsonDocument.Parse(span.ToArray(), StrictOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         foreach (var prop in root.EnumerateObject())
         {
             string key = prop.Name;
-            if (values.ContainsKey(key)) throw new FormatException($"the key '{LogText.Plain(key, 60)}' appears more than once");
             var entry = prop.Value;
             if (entry.ValueKind != JsonValueKind.Object) throw new FormatException($"entry '{LogText.Plain(key, 60)}' is not an object");
             JsonElement type = default, value = default;
             bool hasType = false, hasValue = false;
             foreach (var field in entry.EnumerateObject())
             {
-                if (field.NameEquals("type")) { if (hasType) throw Repeated(key, "type"); type = field.Value; hasType = true; }
-                else if (field.NameEquals("value")) { if (hasValue) throw Repeated(key, "value"); value = field.Value; hasValue = true; }
+                if (field.NameEquals("type")) { type = field.Value; hasType = true; }
+                else if (field.NameEquals("value")) { value = field.Value; hasValue = true; }
             }
             if (!hasType || type.ValueKind != JsonValueKind.String || !hasValue)
                 throw new FormatException($"entry '{LogText.Plain(key, 60)}' needs a \"type\" and a \"value\"");
@@ -144,8 +144,7 @@ public sealed class PreferencesStore
         }
     }
 
-    static FormatException Repeated(string key, string field) =>
-        new($"entry '{LogText.Plain(key, 60)}' repeats \"{field}\"");
+    static readonly JsonDocumentOptions StrictOptions = new() { AllowDuplicateProperties = false };
 
     static string Summary(JsonElement v) => v.ValueKind switch
     {
