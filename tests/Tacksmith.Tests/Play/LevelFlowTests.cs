@@ -129,11 +129,8 @@ public class LevelFlowTests
         using var f = Game(level: 1);
         int coinsBefore = PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0);
         PlayWithPerfectStrikes(f);
-        // The base pay, and so much for each nail of the level.
-        var balance = f.settings.balanceSettings;
-        int nails = LevelFile.Load(Path.Combine(LevelFileTests.LevelsDirectory, f.settings.levelSettings.levels[0].name + ".json")).FasteningCount;
-        int max = balance.maxCoinsPerLevel + balance.coinsPerFastening * nails;
-        Assert.True(balance.coinsPerFastening > 0, "the shipped settings pay for each nail");
+        // Sturdiness times the one maximum, whatever the level's length.
+        int max = f.settings.balanceSettings.maxCoinsPerLevel;
         Assert.Equal(1f, SturdyManager.GetInstance().GetSturdy(), 5);
         Assert.Equal(coinsBefore + max, PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0));
         Assert.Equal(max, CoinsManager.GetInstance().GetCoinsCountOnLevel());
@@ -173,7 +170,7 @@ public class LevelFlowTests
         Assert.Equal(level.FasteningCount, result.hits);
         Assert.Equal(1f, result.sturdiness, 5);
         var balance = f.settings.balanceSettings;
-        Assert.Equal(balance.maxCoinsPerLevel + balance.coinsPerFastening * level.FasteningCount, result.coins);
+        Assert.Equal(balance.maxCoinsPerLevel, result.coins);
         Assert.All(bot.Strikes, p => Assert.Equal(f.settings.hammerSettings.perfectHammerPower, p, 5));
     }
 }

@@ -119,10 +119,8 @@ public sealed class GameBalance
 {
     public float additionalProgress;
     public float additionalProgressMultiplier;
-    /// <summary>Coins paid for a level at sturdiness 1.</summary>
+    /// <summary>Coins paid for a level at sturdiness 1, whatever its length.</summary>
     public int maxCoinsPerLevel;
-    /// <summary>Coins added to a level's pay at sturdiness 1 for each of its nails (optional, default 0).</summary>
-    public int coinsPerFastening;
 
     public void OnValidate() { }
 }

@@ -199,7 +199,6 @@ public static class SettingsLoader
             additionalProgress = o.Float("additionalProgress"),
             additionalProgressMultiplier = o.Float("additionalProgressMultiplier"),
             maxCoinsPerLevel = Count(o, "maxCoinsPerLevel"),
-            coinsPerFastening = o.Has("coinsPerFastening") ? Count(o, "coinsPerFastening") : 0,
         });
     }
 
