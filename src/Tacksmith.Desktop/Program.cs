@@ -153,7 +153,7 @@ internal static class Program
     /// <summary>The built-in player: one line per level, then a summary.</summary>
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
-        using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
         var meter = options.Stats ? new FrameMeter() : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
         host.Meter = meter;
@@ -247,7 +247,7 @@ internal static class Program
             if (options.AutoPlay > 0)
             {
                 // The same built-in player, in the window: an attract mode, and how the window is measured in play.
-                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
                 player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
                 host.Driver = player;
             }

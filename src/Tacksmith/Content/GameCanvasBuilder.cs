@@ -153,10 +153,17 @@ public static class GameCanvasBuilder
         game.powerProgressBar = fill.AddComponent<ProgressBarFill>();
 
         float perfect = PerfectPower();
+        // The perfect window, faint over the bar; it follows the level's tuning with the marker.
+        var band = Node("PerfectBand", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(128f, 56f));
+        Img(band, new Color(1f, 1f, 1f, 0.22f), 6f).raycastTarget = false;
         var marker = Node("Perfect", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(8f, 100f));
         Img(marker, new Color(1f, 1f, 1f, 0.95f), 4f);
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));
         Caption(markerLabel, "PERFECT", 32f);
+        var mark = powerGroup.AddComponent<PerfectMark>();
+        mark.marker = (RectTransform)marker.transform;
+        mark.label = (RectTransform)markerLabel.transform;
+        mark.band = (RectTransform)band.transform;
 
         float[] xs = { -230f, 0f, 230f }, ys = { 240f, 330f, 240f };
         for (int i = 0; i < xs.Length; i++)
