@@ -197,6 +197,7 @@ public static class GameCanvasBuilder
         var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -330f), new Vec2(900f, 170f));
         Caption(level, "LEVEL 1", 128f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
+        BuildStarTotal(go.transform);
 
         var play = PillButton("PlayButton", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 500f), new Vec2(620f, 190f),
             Palette.Green, Palette.GreenShade, "PLAY", 104f, Color.white, start, nameof(Tacksmith.UI.Start.Click_PlayButton));
@@ -265,6 +266,8 @@ public static class GameCanvasBuilder
             new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 78f },
         };
 
+        BuildSuccessStars(holder.transform);
+
         var sturdyLabel = Node("SturdyLabel", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(700f, 60f));
         Label(sturdyLabel, "STURDINESS", 46f, Palette.SoftInk);
 
@@ -311,6 +314,37 @@ public static class GameCanvasBuilder
             Confetti("ConfettiRight", go.transform, new Vec2(1f, 0f), new Vec2(-60f, 260f), 22f, 23u),
         };
         return success;
+    }
+
+    /// <summary>Three stars on the card's top edge, over the title: the middle one larger and higher.</summary>
+    static void BuildSuccessStars(Transform card)
+    {
+        var row = Node("Stars", card, new Vec2(0.5f, 1f), new Vec2(0f, 10f), new Vec2(480f, 160f));
+        var view = row.AddComponent<SuccessStars>();
+        float[] xs = { -150f, 0f, 150f }, ys = { -10f, 15f, -10f }, sizes = { 120f, 150f, 120f };
+        view.stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Node("Star" + i, row.transform, new Vec2(0.5f, 0.5f), new Vec2(xs[i], ys[i]), new Vec2(sizes[i], sizes[i]));
+            var image = Img(star, Palette.Gold, 0f, SpriteFactory.Icon(IconKind.Star));
+            image.raycastTarget = false;
+            star.AddComponent<UIPanel>();
+            view.stars[i] = image;
+        }
+        view.earnedColor = Palette.Gold;
+        view.missingColor = new Color(0.8f, 0.8f, 0.84f, 1f);
+    }
+
+    /// <summary>The start screen's star count: a star and the total of every level's best.</summary>
+    static void BuildStarTotal(Transform screen)
+    {
+        var row = Node("StarTotal", screen, new Vec2(0.5f, 1f), new Vec2(0f, -480f), new Vec2(400f, 100f));
+        var star = Node("Star", row.transform, new Vec2(0.5f, 0.5f), new Vec2(-60f, 0f), new Vec2(90f, 90f));
+        Img(star, Palette.Gold, 0f, SpriteFactory.Icon(IconKind.Star)).raycastTarget = false;
+        var count = Node("Count", row.transform, new Vec2(0.5f, 0.5f), new Vec2(60f, 0f), new Vec2(160f, 100f));
+        var text = Caption(count, "0", 72f);
+        text.alignment = TextAnchor.MiddleLeft;
+        row.AddComponent<StarTotal>().count = text;
     }
 
     static Lose BuildLose(Transform canvas)

@@ -68,6 +68,8 @@ public class GameManager : Base
 
         Events.BeforeGenerationReset.Call();
         Events.Generation.Call();
+        // Made now, so that a win writes its stars without making a text.
+        _ = StarRecord.KeyOf(LevelsManager.GetLevelIndex());
         // The level's texts are made now rather than when play first shows or logs them.
         LevelTexts.Prepare(LevelsManager.GetLevel());
         Events.AfterGenerationPreReset.Call();
@@ -98,6 +100,7 @@ public class GameManager : Base
         float sturdy = SturdyManager.GetInstance().GetSturdy();
         // Silent: the success screen animates the counter up to the new balance later.
         CoinsManager.GetInstance().IncreaseCoinsWithoutNotify(CoinsForSturdiness(sturdy, balanceSettings.maxCoinsPerLevel));
+        StarRecord.Record(LevelsManager.GetLevelIndex(), sturdy, balanceSettings);
         f.isGameSucceed = true;
         PreferencesX.SetBool(PreferenceKeys.RequestLevelIncreaseKey, true);
         Events.GameSucceed.Call();

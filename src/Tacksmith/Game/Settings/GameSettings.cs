@@ -121,6 +121,11 @@ public sealed class GameBalance
     public float additionalProgressMultiplier;
     /// <summary>Coins paid for a level at sturdiness 1, whatever its length.</summary>
     public int maxCoinsPerLevel;
+    /// <summary>
+    /// Sturdiness a win needs for two stars (x) and for three (y); any win has one. Optional: zero (absent)
+    /// gives no stars at all.
+    /// </summary>
+    public Vec2 starSturdiness;
 
     public void OnValidate() { }
 }
