@@ -192,6 +192,7 @@ public static class HammerTuning
     public static (float powerTime, float perfect, float width) AuthoredOf(HammerSettings s)
     {
         var a = Of(s);
+        if (a.bounds.Length == 0) return (a.powerTime, a.perfect, 0f);
         var (lo, hi) = Window(a.bounds, PerfectIndexOf(a.bounds, a.perfect));
         return (a.powerTime, a.perfect, hi - lo);
     }
@@ -215,6 +216,9 @@ public static class HammerTuning
     public static void Set(HammerSettings s, float powerTime, float perfect, float width)
     {
         var a = Of(s);
+        s.powerTime = powerTime;
+        s.perfectHammerPower = perfect;
+        if (a.bounds.Length == 0) return;
         int pi = PerfectIndexOf(a.bounds, a.perfect);
         var (lo, hi) = Window(a.bounds, pi);
         float newLo = perfect - width / 2f, newHi = perfect + width / 2f;
@@ -232,8 +236,6 @@ public static class HammerTuning
             else m = newHi + (b - hi) * (1f - newHi) / (1f - hi);
             infos[i].power = m;
         }
-        s.powerTime = powerTime;
-        s.perfectHammerPower = perfect;
     }
 
     public static void Reset(HammerSettings s)

@@ -29,6 +29,8 @@ public class PerfectMark : Base
 
     protected override void Update()
     {
+        // Settings without ratings (a bare test world) have no window to show.
+        if (settings.hammerHitInfos.Count == 0) return;
         float perfect = settings.perfectHammerPower;
         var (lo, hi) = HammerTuning.CurrentWindow(settings);
         bool tuned = LevelTuning.IsTuned;
