@@ -142,6 +142,8 @@ public static class GameCanvasBuilder
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
         Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
         BuildFirstLevelHint(go, hint);
+        var twistHint = Node("TwistHint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
+        twistHint.AddComponent<TwistHint>().text = Caption(twistHint, "", 40f);
 
         var powerGroup = Node("Power", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 300f), new Vec2(820f, 76f));
         powerGroup.AddComponent<DevPanelHideable>();

@@ -171,7 +171,7 @@ public class Furniture : Base
     {
         var hammer = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
         int pass = 1, index = 0;
-        if (LevelsManager.GetInstance().IsAlive())
+        if (LevelsManager.GetInstance() is { IsAlive: true })
         {
             pass = LevelsManager.GetLevelLoops();
             index = LevelsManager.GetLevelIndex();
@@ -187,6 +187,7 @@ public class Furniture : Base
     void AfterHammer()
     {
         nailNumber++;
+        strikesOnNail = 0;
         if (HasMoreFastening())
         {
             MoveToNextFastening();

@@ -98,10 +98,12 @@ public static class LevelTuning
         }
     }
 
-    // How each pass past the first makes a looped level harder, and where that stops.
-    public const float LoopChargeFactor = 0.92f, LoopWidthFactor = 0.85f, LoopPerfectStep = 0.02f;
-    public const float LoopMinChargeTime = 0.8f, LoopMinWidth = 0.06f, LoopMaxPerfect = 0.6f;
-    const float DriftAmplitude = 0.12f, SmallWidthFactor = 0.5f, SmallChargeFactor = 0.75f;
+    // A looped level comes back at least as hard as the list's last levels, and each pass after the second
+    // harder still, until the stops, which a player with 80 ms of timing noise still wins at 0.9 on average.
+    public const float LoopStartChargeTime = 0.87f, LoopStartWidth = 0.09f, LoopStartPerfect = 0.6f;
+    public const float LoopChargeFactor = 0.985f, LoopWidthFactor = 0.9f, LoopPerfectStep = 0.005f;
+    public const float LoopMinChargeTime = 0.85f, LoopMinWidth = 0.06f, LoopMaxPerfect = 0.6f;
+    const float DriftAmplitude = 0.12f, SmallWidthFactor = 0.5f, SmallChargeFactor = 0.8f;
     /// <summary>The twists a looped level without one of its own takes in turn.</summary>
     static readonly Twist[] LoopTwists = { Twist.SwingingBar, Twist.DriftingWindow, Twist.SmallNails, Twist.Hardwood };
 
@@ -120,7 +122,11 @@ public static class LevelTuning
         w = group?.perfectWidth ?? level?.perfectWidth ?? w;
         if (pass >= 2)
         {
-            int n = pass - 1;
+            int n = pass - 2;
+            t = MathF.Min(t, LoopStartChargeTime);
+            w = MathF.Min(w, LoopStartWidth);
+            p = MathF.Max(p, LoopStartPerfect);
+            // Never past the stops, nor easier than the level already is.
             t = MathF.Max(MathF.Min(t, LoopMinChargeTime), t * MathF.Pow(LoopChargeFactor, n));
             w = MathF.Max(MathF.Min(w, LoopMinWidth), w * MathF.Pow(LoopWidthFactor, n));
             p = MathF.Min(MathF.Max(p, LoopMaxPerfect), p + LoopPerfectStep * n);
