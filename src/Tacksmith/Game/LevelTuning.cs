@@ -50,10 +50,10 @@ public sealed class LevelDifficulty
     /// <summary>The one-line hint shown on the first level that brings the twist.</summary>
     public static string HintOf(Twist t) => t switch
     {
-        Twist.SwingingBar => "THE BAR SWINGS BACK DOWN: CATCH IT ON THE WAY UP",
-        Twist.DriftingWindow => "THE PERFECT MARK MOVES: WATCH IT ON EVERY NAIL",
-        Twist.Hardwood => "HARDWOOD: EVERY NAIL TAKES TWO STRIKES",
-        Twist.SmallNails => "SMALL NAILS: A NARROW MARK AND A FAST BAR",
+        Twist.SwingingBar => "NEW: THE BAR SWINGS BACK DOWN",
+        Twist.DriftingWindow => "NEW: THE PERFECT MARK MOVES",
+        Twist.Hardwood => "NEW: HARDWOOD, TWO STRIKES A NAIL",
+        Twist.SmallNails => "NEW: SMALL NAILS, A FAST BAR",
         _ => "",
     };
 }
