@@ -44,6 +44,7 @@ public static class LevelLibrary
         levels.levels = [template];
         levels.levelNames = [template.name];
         levels.loopLevelsFromLevel = 1;
+        levels.replayAsWritten = true;
     }
 
     public static GameObject Build(LevelFile level, ContentAssets assets)

@@ -170,12 +170,8 @@ public class Furniture : Base
     void TuneNail(bool seated)
     {
         var hammer = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
-        int pass = 1, index = 0;
-        if (LevelsManager.GetInstance() is { IsAlive: true })
-        {
-            pass = LevelsManager.GetLevelLoops();
-            index = LevelsManager.GetLevelIndex();
-        }
+        int pass = LevelTuning.CurrentPass();
+        int index = LevelsManager.GetInstance() is { IsAlive: true } ? LevelsManager.GetLevelIndex() : 0;
         var group = fasteningsGroups.Count > 0 ? GetCurrentFasteningGroup().difficulty : null;
         tuning = LevelTuning.For(hammer, difficulty, group, pass, index, nailNumber);
         if (difficulty == null && group == null && pass == 1) LevelTuning.Reset(hammer);

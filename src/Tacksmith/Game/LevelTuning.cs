@@ -107,6 +107,13 @@ public static class LevelTuning
     /// <summary>The twists a looped level without one of its own takes in turn.</summary>
     static readonly Twist[] LoopTwists = { Twist.SwingingBar, Twist.DriftingWindow, Twist.SmallNails, Twist.Hardwood };
 
+    /// <summary>The pass through the list that the current level is on, for its tuning and its finish.</summary>
+    public static int CurrentPass()
+    {
+        if (LevelsManager.GetInstance() is not { IsAlive: true }) return 1;
+        return ScriptableManager.GetScriptable<GameSettings>().levelSettings.replayAsWritten ? 1 : LevelsManager.GetLevelLoops();
+    }
+
     /// <summary>The twist of a level on a pass: its own, else from the second pass on one of the four in turn.</summary>
     public static Twist TwistFor(LevelDifficulty? level, int pass, int levelIndex) =>
         level != null && level.twist != Twist.None ? level.twist
@@ -227,6 +234,12 @@ public static class HammerTuning
         if (a.bounds.Length == 0) return;
         int pi = PerfectIndexOf(a.bounds, a.perfect);
         var (lo, hi) = Window(a.bounds, pi);
+        if (perfect == a.perfect && width == hi - lo)
+        {
+            // The authored window as written, not as recomputed from its centre.
+            for (int i = 0; i < a.bounds.Length; i++) s.hammerHitInfos[i].power = a.bounds[i];
+            return;
+        }
         float newLo = perfect - width / 2f, newHi = perfect + width / 2f;
         // A window at the top of the bar keeps full power as its bound.
         if (pi == a.bounds.Length - 1) newHi = a.bounds[pi];

@@ -138,6 +138,8 @@ public sealed class LevelSettings
     public GameObject[] levels = Array.Empty<GameObject>();
     /// <summary>The names the levels are authored under (their files under assets/levels), in the same order.</summary>
     public string[] levelNames = Array.Empty<string>();
+    /// <summary>One level file played again and again as it is written: no pass makes it harder or repaints it.</summary>
+    public bool replayAsWritten;
 
     /// <summary>Keeps <see cref="loopLevelsFromLevel"/> in range: at least 1, at most the number of levels.</summary>
     public void OnValidate()

@@ -37,7 +37,7 @@ public class TwistHint : Base
     void Refresh()
     {
         Announced = LevelsManager.GetInstance() is { IsAlive: true } ? IntroducedAt(ScriptableManager.GetScriptable<GameSettings>().levelSettings,
-            LevelsManager.GetLevelIndex(), LevelsManager.GetLevelLoops()) : Twist.None;
+            LevelsManager.GetLevelIndex(), LevelTuning.CurrentPass()) : Twist.None;
         bool on = Announced != Twist.None;
         if (on) text.text = LevelDifficulty.HintOf(Announced);
         if (gameObject.activeSelf != on) gameObject.SetActive(on);
