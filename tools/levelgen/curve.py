@@ -18,6 +18,9 @@ import sys
 import tempfile
 from concurrent.futures import ThreadPoolExecutor
 
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from difficulty import SETTINGS, strip_comments  # noqa: E402
+
 ROOT = os.path.dirname(os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 DLL = os.path.join(ROOT, "src", "Tacksmith.Desktop", "bin", "Release", "net10.0", "Tacksmith.Desktop.dll")
 README = os.path.join(ROOT, "docs", "levels", "README.md")
@@ -76,8 +79,10 @@ def main():
     perfect = runs[("perfect", 1)]
     deep = mean(r[2] for s in seeds for r in runs[("deep", s)].values())
     templates = {lv: perfect[lv][0] for lv in perfect}
+    with open(SETTINGS, encoding="utf-8") as f:
+        most = json.loads(strip_comments(f.read()))["balanceSettings"]["maxCoinsPerLevel"]
     # The printed sturdiness has three decimals, so the pay is checked to within that.
-    pays = all(abs(r[3] - r[2] * 100) <= 0.55 for run in runs.values() for r in run.values())
+    pays = all(abs(r[3] - r[2] * most) <= 0.5 + most * 0.0005 for run in runs.values() for r in run.values())
 
     checks = [
         ("human:120, levels 25-36 at least 0.10 below levels 1-12", by_third[120][0] - by_third[120][2] >= 0.10,
@@ -88,7 +93,7 @@ def main():
          f"lowest {min(r[2] for r in perfect.values()):.3f}"),
         (f"human:80 deep in the loop (levels {DEEP_FROM}-{DEEP_FROM + DEEP_COUNT - 1}) still at 0.9 or more", deep >= 0.9,
          f"{deep:.3f}"),
-        ("every won level paid round(sturdiness x 100)", pays, "all runs"),
+        (f"every won level paid round(sturdiness x {most})", pays, f"{sum(len(r) for r in runs.values())} levels"),
     ]
 
     lines = [BEGIN, "", f"Measured by `tools/levelgen/curve.py` with the built-in player, {args.seeds} seeds per noise "

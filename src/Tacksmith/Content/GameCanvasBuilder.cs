@@ -156,8 +156,9 @@ public static class GameCanvasBuilder
 
         float perfect = PerfectPower();
         // The perfect window, faint over the bar; it follows the level's tuning with the marker.
-        var band = Node("PerfectBand", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(128f, 56f));
-        Img(band, new Color(1f, 1f, 1f, 0.22f), 6f).raycastTarget = false;
+        // Square-cornered and sized by its scale: a new width makes no new shape.
+        var band = Node("PerfectBand", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(PerfectMark.BandUnit, 56f));
+        Img(band, new Color(1f, 1f, 1f, 0.22f)).raycastTarget = false;
         var marker = Node("Perfect", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(8f, 100f));
         Img(marker, new Color(1f, 1f, 1f, 0.95f), 4f);
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));

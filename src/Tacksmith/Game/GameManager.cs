@@ -69,7 +69,7 @@ public class GameManager : Base
         Events.BeforeGenerationReset.Call();
         Events.Generation.Call();
         // Made now, so that a win writes its stars without making a text.
-        _ = StarRecord.KeyOf(LevelsManager.GetLevelIndex());
+        StarRecord.Prepare(LevelsManager.GetLevelIndex());
         // The level's texts are made now rather than when play first shows or logs them.
         LevelTexts.Prepare(LevelsManager.GetLevel());
         Events.AfterGenerationPreReset.Call();

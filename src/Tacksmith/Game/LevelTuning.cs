@@ -104,8 +104,14 @@ public static class LevelTuning
     public const float LoopChargeFactor = 0.985f, LoopWidthFactor = 0.9f, LoopPerfectStep = 0.005f;
     public const float LoopMinChargeTime = 0.85f, LoopMinWidth = 0.06f, LoopMaxPerfect = 0.6f;
     const float DriftAmplitude = 0.12f, SmallWidthFactor = 0.5f, SmallChargeFactor = 0.8f;
-    /// <summary>The twists a looped level without one of its own takes in turn.</summary>
-    static readonly Twist[] LoopTwists = { Twist.SwingingBar, Twist.DriftingWindow, Twist.SmallNails, Twist.Hardwood };
+    /// <summary>The twists a looped level without one of its own takes in turn (no static table: nothing to make mid-play).</summary>
+    static Twist LoopTwist(int turn) => (turn % 4) switch
+    {
+        0 => Twist.SwingingBar,
+        1 => Twist.DriftingWindow,
+        2 => Twist.SmallNails,
+        _ => Twist.Hardwood,
+    };
 
     /// <summary>The pass through the list that the current level is on, for its tuning and its finish.</summary>
     public static int CurrentPass()
@@ -117,7 +123,7 @@ public static class LevelTuning
     /// <summary>The twist of a level on a pass: its own, else from the second pass on one of the four in turn.</summary>
     public static Twist TwistFor(LevelDifficulty? level, int pass, int levelIndex) =>
         level != null && level.twist != Twist.None ? level.twist
-        : pass >= 2 ? LoopTwists[(levelIndex + pass) % LoopTwists.Length]
+        : pass >= 2 ? LoopTwist(levelIndex + pass)
         : Twist.None;
 
     /// <summary>The tuning of nail <paramref name="nail"/> (counted over the whole level) of a group.</summary>
@@ -134,8 +140,10 @@ public static class LevelTuning
             w = MathF.Min(w, LoopStartWidth);
             p = MathF.Max(p, LoopStartPerfect);
             // Never past the stops, nor easier than the level already is.
-            t = MathF.Max(MathF.Min(t, LoopMinChargeTime), t * MathF.Pow(LoopChargeFactor, n));
-            w = MathF.Max(MathF.Min(w, LoopMinWidth), w * MathF.Pow(LoopWidthFactor, n));
+            float charge = 1f, width = 1f;
+            for (int i = 0; i < n; i++) { charge *= LoopChargeFactor; width *= LoopWidthFactor; }
+            t = MathF.Max(MathF.Min(t, LoopMinChargeTime), t * charge);
+            w = MathF.Max(MathF.Min(w, LoopMinWidth), w * width);
             p = MathF.Min(MathF.Max(p, LoopMaxPerfect), p + LoopPerfectStep * n);
         }
         var twist = TwistFor(level, pass, levelIndex);

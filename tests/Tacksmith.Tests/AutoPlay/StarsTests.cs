@@ -68,15 +68,16 @@ public sealed class StarsTests : IDisposable
         using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
         bot.PlayLevel();
         Assert.Equal(0, StarRecord.Total());
-        Assert.False(PlayerPrefs.HasKey(StarRecord.KeyOf(0)));
+        Assert.False(PlayerPrefs.HasKey(StarRecord.BestKey));
         Assert.False(GameObject.FindObjectOfType<StarTotal>(includeInactive: true)!.gameObject.activeSelf);
     }
 
     static (int won, int pending, int total, int[] best) Stored(string data)
     {
         var s = PreferencesStore.InFolder(data);
+        var best = s.GetString(StarRecord.BestKey, "").PadRight(3, '0');
         return (s.GetInt(PreferenceKeys.LevelKey), s.GetInt(PreferenceKeys.RequestLevelIncreaseKey), s.GetInt(StarRecord.TotalKey),
-            new[] { s.GetInt("stars.1"), s.GetInt("stars.2"), s.GetInt("stars.3") });
+            best.Take(3).Select(c => c - '0').ToArray());
     }
 
     [Fact]

@@ -16,6 +16,8 @@ public class PerfectMark : Base
     public RectTransform? band;
     /// <summary>Where power 0 sits along the bar, and the bar's length, in its parent's units.</summary>
     public float barStart = 10f, barLength = 800f;
+    /// <summary>The band's own width; its scale stretches it over the window.</summary>
+    public const float BandUnit = 100f;
 
     HammerSettings settings = null!;
     float shownPerfect = float.NaN, shownLo, shownHi;
@@ -48,7 +50,7 @@ public class PerfectMark : Base
         {
             float top = MathF.Min(hi, 1f);
             band.anchoredPosition = new Vec2(barStart + barLength * (lo + top) / 2f, band.anchoredPosition.Y);
-            band.sizeDelta = new Vec2(barLength * (top - lo), band.sizeDelta.Y);
+            band.localScale = new Vec3(barLength * (top - lo) / BandUnit, 1f, 1f);
         }
     }
 }

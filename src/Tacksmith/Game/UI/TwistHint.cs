@@ -34,13 +34,29 @@ public class TwistHint : Base
         base.OnDestroy();
     }
 
+    // Where each twist first comes in, found once for the level list in play.
+    Twist[]? introduced;
+    LevelSettings? introducedFor;
+
     void Refresh()
     {
-        Announced = LevelsManager.GetInstance() is { IsAlive: true } ? IntroducedAt(ScriptableManager.GetScriptable<GameSettings>().levelSettings,
-            LevelsManager.GetLevelIndex(), LevelTuning.CurrentPass()) : Twist.None;
+        Announced = Twist.None;
+        if (LevelsManager.GetInstance() is { IsAlive: true } && LevelTuning.CurrentPass() == 1)
+        {
+            var levels = ScriptableManager.GetScriptable<GameSettings>().levelSettings;
+            if (introduced == null || !ReferenceEquals(introducedFor, levels) || introduced.Length != levels.levels.Length)
+            {
+                introducedFor = levels;
+                introduced = new Twist[levels.levels.Length];
+                for (int i = 0; i < introduced.Length; i++) introduced[i] = IntroducedAt(levels, i, 1);
+            }
+            int index = LevelsManager.GetLevelIndex();
+            if (index >= 0 && index < introduced.Length) Announced = introduced[index];
+        }
         bool on = Announced != Twist.None;
         if (on) text.text = LevelDifficulty.HintOf(Announced);
-        if (gameObject.activeSelf != on) gameObject.SetActive(on);
+        // The text is switched rather than its object, so a level without a hint changes nothing on the canvas.
+        if (text.enabled != on) text.enabled = on;
     }
 
     /// <summary>The twist that level <paramref name="index"/> of the list brings first, on the first pass; else none.</summary>
