@@ -338,10 +338,10 @@ public static class GameCanvasBuilder
         view.missingColor = new Color(0.8f, 0.8f, 0.84f, 1f);
     }
 
-    /// <summary>The start screen's star count: a star and the total of every level's best.</summary>
+    /// <summary>The start screen's star count, in the top row between the settings and the coins: a star and the total of every level's best.</summary>
     static void BuildStarTotal(Transform screen)
     {
-        var row = Node("StarTotal", screen, new Vec2(0.5f, 1f), new Vec2(0f, -480f), new Vec2(400f, 100f));
+        var row = Node("StarTotal", screen, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(400f, 100f));
         var star = Node("Star", row.transform, new Vec2(0.5f, 0.5f), new Vec2(-60f, 0f), new Vec2(90f, 90f));
         Img(star, Palette.Gold, 0f, SpriteFactory.Icon(IconKind.Star)).raycastTarget = false;
         var count = Node("Count", row.transform, new Vec2(0.5f, 0.5f), new Vec2(60f, 0f), new Vec2(160f, 100f));
