@@ -39,12 +39,12 @@ ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 BIN = os.path.join(ROOT, "src", "Tacksmith.Desktop", "bin", "Release", "net10.0")
 DLL = os.path.join(BIN, "Tacksmith.Desktop.dll")
 BONUS = 30  # the next button's bonus
-NAILS = (4, 4, 6, 6)  # nails of the first levels; a perfect level pays maxCoinsPerLevel + coinsPerFastening * nails
+MAX_COINS = 100  # maxCoinsPerLevel: a level won at sturdiness 1 pays it, whatever its nails
 
 
 def pay(level):
     """Coins a perfect strike of every nail of level (1-based) pays."""
-    return 100 + 5 * NAILS[level - 1]
+    return MAX_COINS
 
 
 def earned(won):

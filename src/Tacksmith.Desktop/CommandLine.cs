@@ -25,6 +25,8 @@ internal sealed record CommandLineOptions
     public int AutoPlay { get; init; }
     public Tacksmith.Content.AutoPlayPower Power { get; init; } = Tacksmith.Content.AutoPlayPower.Perfect;
     public float FixedPower { get; init; } = 0.75f;
+    /// <summary>The human player's timing noise (standard deviation, milliseconds).</summary>
+    public float TimingNoiseMs { get; init; } = 120f;
     public int Seed { get; init; } = 1;
     public bool Help { get; init; }
     public bool Version { get; init; }
@@ -52,8 +54,9 @@ internal static class CommandLine
           --whole-window     with --screenshot: save the whole window, as F12 does
           --headless         no window: run the game at 60 frames a second of game time (needs --frames N or --autoplay N)
           --autoplay N       a built-in player plays N levels and prints a line per level (in the window too)
-          --power P          what the player aims at: perfect (default), random, or a fixed power from 0.001 to 1
-          --seed N           seed of the random power (default 1)
+          --power P          what the player aims at: perfect (default), random, human:MS (the perfect release
+                             with Gaussian timing noise of MS milliseconds), or a fixed power from 0.001 to 1
+          --seed N           seed of the random power and of the human player's noise (default 1)
           --scene NAME       start in the named scene
           --uncapped         no vsync and no frame cap (for measuring)
           --stats            print start-up time, frame times and allocations at exit
@@ -139,11 +142,15 @@ internal static class CommandLine
                     var p = Value();
                     if (p == "perfect") o = o with { Power = Tacksmith.Content.AutoPlayPower.Perfect };
                     else if (p == "random") o = o with { Power = Tacksmith.Content.AutoPlayPower.Random };
+                    else if (p != null && p.StartsWith("human:", StringComparison.Ordinal)
+                        && float.TryParse(p.AsSpan(6), NumberStyles.Float, CultureInfo.InvariantCulture, out float ms)
+                        && ms >= 0f && ms <= Tacksmith.Content.AutoPlayer.MaxTimingNoiseMs)
+                        o = o with { Power = Tacksmith.Content.AutoPlayPower.Human, TimingNoiseMs = ms };
                     else if (p != null && float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out float fp) && fp >= MinPower && fp <= 1f)
                         o = o with { Power = Tacksmith.Content.AutoPlayPower.Fixed, FixedPower = fp };
                     else
                     {
-                        error = $"--power: must be perfect, random or a number from {MinPower.ToString(CultureInfo.InvariantCulture)} to 1, got {Shown(p)}";
+                        error = $"--power: must be perfect, random, human:MS (MS from 0 to {Tacksmith.Content.AutoPlayer.MaxTimingNoiseMs.ToString(CultureInfo.InvariantCulture)} milliseconds) or a number from {MinPower.ToString(CultureInfo.InvariantCulture)} to 1, got {Shown(p)}";
                         return null;
                     }
                     break;

@@ -216,7 +216,7 @@ internal static class Program
     /// <summary>The built-in player: one line per level, then a summary.</summary>
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
-        using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
         // Only the last frames are kept one by one; the figures come from fixed-size histograms.
         var meter = options.Stats ? new FrameMeter(capacity: 1024) : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
@@ -316,7 +316,7 @@ internal static class Program
             if (options.AutoPlay > 0)
             {
                 // The same built-in player, in the window: an attract mode, and how the window is measured in play.
-                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
                 player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
                 host.Driver = player;
             }

@@ -15,6 +15,7 @@ public enum IconKind
     VibrationOn,
     VibrationOff,
     Check,
+    Star,
 }
 
 /// <summary>
@@ -184,6 +185,7 @@ public static class SpriteFactory
         IconKind.VibrationOn => p => MathF.Min(Phone(p), VibrationMarks(p)),
         IconKind.VibrationOff => VibrationOff,
         IconKind.Check => p => MathF.Min(Segment(p, new(-0.62f, 0.02f), new(-0.18f, -0.42f)), Segment(p, new(-0.18f, -0.42f), new(0.64f, 0.48f))) - 0.11f,
+        IconKind.Star => p => Polygon(p, BigStarPoints) - 0.06f,
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 
@@ -242,6 +244,7 @@ public static class SpriteFactory
     };
 
     static readonly Vec2[] StarPoints = MakeStar(5, 0.42f, 0.18f);
+    static readonly Vec2[] BigStarPoints = MakeStar(5, 0.86f, 0.38f);
 
     static Vec2[] MakeStar(int points, float outer, float inner)
     {

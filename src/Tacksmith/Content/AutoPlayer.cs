@@ -17,6 +17,11 @@ public enum AutoPlayPower
     Random,
     /// <summary>One given power for every strike.</summary>
     Fixed,
+    /// <summary>
+    /// Like a person: aims at the moment the bar reaches the perfect power, misses it by a seeded Gaussian timing
+    /// error (<see cref="AutoPlayer.TimingNoiseMs"/>) and lets go on a frame boundary.
+    /// </summary>
+    Human,
 }
 
 /// <summary>
@@ -93,7 +98,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
     readonly float fixedPower;
     readonly System.Random random;
 
-    int hitEnabled, hits, generations, gamesStarted;
+    int hitEnabled, hits, generations, gamesStarted, chargeSteps;
     bool succeeded;
     float lastPower;
 
@@ -119,6 +124,12 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
 
     /// <summary>Frames a level may take, from its start screen to the next one, before the bot gives up with a message.</summary>
     public int MaxFramesPerLevel { get; set; } = 60_000;
+
+    /// <summary>Standard deviation of the human player's release, in milliseconds.</summary>
+    public float TimingNoiseMs { get; init; } = 120f;
+
+    /// <summary>The largest timing noise the human player takes.</summary>
+    public const float MaxTimingNoiseMs = 1000f;
 
     /// <summary>How many of the latest strikes and results are kept one by one; the totals cover every level.</summary>
     public const int HistoryLimit = 1000;
@@ -175,7 +186,11 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
 
     void OnHammerHitEnabled() => hitEnabled++;
     void OnHammerHit(float power, HammerHitInfo info) => hits++;
-    void OnHammerPower(float power) { if (power > 0f) lastPower = power; }
+    void OnHammerPower(float power)
+    {
+        chargeSteps++;
+        if (power > 0f) lastPower = power;
+    }
     void OnGameSucceed() => succeeded = true;
     void OnGeneration() => generations++;
     void OnGameStarted() => gamesStarted++;
@@ -297,7 +312,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
             if (hitEnabled > 0)
             {
                 hitEnabled--;
-                foreach (var f in Strike(NextPower())) yield return f;
+                foreach (var f in mode == AutoPlayPower.Human ? HumanStrike() : Strike(NextPower())) yield return f;
                 continue;
             }
             yield return Frame();
@@ -362,6 +377,33 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         if (Strikes.Count == HistoryLimit) Strikes.RemoveAt(0);
         Strikes.Add(lastPower);
         while (hits == hitsBefore) yield return Frame("the hammer to hit after a release");
+    }
+
+    /// <summary>
+    /// Press, hold for the whole number of frames nearest to the perfect release moved by the timing error, release.
+    /// At least one frame of charge: nobody lets go before the bar has moved.
+    /// </summary>
+    IEnumerable<float?> HumanStrike()
+    {
+        var hammer = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
+        float aim = hammer.perfectHammerPower * hammer.powerTime + Gaussian() * TimingNoiseMs / 1000f;
+        int holdFrames = Math.Max(1, (int)MathF.Round(aim / FrameDt));
+        lastPower = 0f;
+        int hitsBefore = hits;
+        Press(new Vec2(world.screenWidth * 0.5f, world.screenHeight * 0.45f));
+        chargeSteps = 0;
+        while (chargeSteps < holdFrames) yield return Frame("the hammer's charge for the human player's hold");
+        fingerDown = false;
+        yield return Frame();
+        Strikes.Add(lastPower);
+        while (hits == hitsBefore) yield return Frame("the hammer to hit after a release");
+    }
+
+    /// <summary>A standard normal draw from the seeded generator (Box–Muller).</summary>
+    float Gaussian()
+    {
+        double u1 = 1.0 - random.NextDouble(), u2 = random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
     }
 
     void Press(Vec2 at)

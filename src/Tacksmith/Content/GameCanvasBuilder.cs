@@ -152,6 +152,8 @@ public static partial class GameCanvasBuilder
         var hint = Node("Hint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
         Caption(hint, "HOLD TO CHARGE, RELEASE TO STRIKE", 40f);
         BuildFirstLevelHint(go, hint);
+        var twistHint = Node("TwistHint", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 470f), new Vec2(1000f, 60f));
+        twistHint.AddComponent<TwistHint>().text = Caption(twistHint, "", 40f);
 
         var powerGroup = Node("Power", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 300f), new Vec2(820f, 76f));
         powerGroup.AddComponent<DevPanelHideable>();
@@ -163,10 +165,18 @@ public static partial class GameCanvasBuilder
         game.powerProgressBar = fill.AddComponent<ProgressBarFill>();
 
         float perfect = PerfectPower();
+        // The perfect window, faint over the bar; it follows the level's tuning with the marker.
+        // Square-cornered and sized by its scale: a new width makes no new shape.
+        var band = Node("PerfectBand", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(PerfectMark.BandUnit, 56f));
+        Img(band, new Color(1f, 1f, 1f, 0.22f)).raycastTarget = false;
         var marker = Node("Perfect", powerGroup.transform, new Vec2(0f, 0.5f), new Vec2(10f + 800f * perfect, 0f), new Vec2(8f, 100f));
         Img(marker, new Color(1f, 1f, 1f, 0.95f), 4f);
         var markerLabel = Node("PerfectLabel", powerGroup.transform, new Vec2(0f, 1f), new Vec2(10f + 800f * perfect, 34f), new Vec2(300f, 44f));
         Caption(markerLabel, "PERFECT", 32f);
+        var mark = powerGroup.AddComponent<PerfectMark>();
+        mark.marker = (RectTransform)marker.transform;
+        mark.label = (RectTransform)markerLabel.transform;
+        mark.band = (RectTransform)band.transform;
 
         PerfectStreak(go.transform);
 
@@ -212,6 +222,7 @@ public static partial class GameCanvasBuilder
         var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -300f), new Vec2(900f, 170f));
         Caption(level, "LEVEL 1", 128f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
+        BuildStarTotal(go.transform);
 
         var play = PillButton("PlayButton", go.transform, new Vec2(0.5f, 0f), new Vec2(0f, 500f), new Vec2(620f, 190f),
             Palette.Green, Palette.GreenShade, "PLAY", 104f, Color.white, start, nameof(Tacksmith.UI.Start.Click_PlayButton));
@@ -280,6 +291,8 @@ public static partial class GameCanvasBuilder
             new Success.ResultTitle { minSturdy = 0f, text = "KEEP PRACTISING", color = Palette.SoftInk, outlineColor = Palette.Ink.WithAlpha(0.5f), fontSize = 66f },
         };
 
+        BuildSuccessStars(holder.transform);
+
         var sturdyLabel = Node("SturdyLabel", holder.transform, new Vec2(0.5f, 1f), new Vec2(0f, -275f), new Vec2(700f, 60f));
         Label(sturdyLabel, "STURDINESS", 46f, Palette.SoftInk);
 
@@ -326,6 +339,37 @@ public static partial class GameCanvasBuilder
             Confetti("ConfettiRight", go.transform, new Vec2(1f, 0f), new Vec2(-60f, 260f), 22f, 23u),
         };
         return success;
+    }
+
+    /// <summary>Three stars on the card's top edge, over the title: the middle one larger and higher.</summary>
+    static void BuildSuccessStars(Transform card)
+    {
+        var row = Node("Stars", card, new Vec2(0.5f, 1f), new Vec2(0f, 10f), new Vec2(480f, 160f));
+        var view = row.AddComponent<SuccessStars>();
+        float[] xs = { -150f, 0f, 150f }, ys = { -10f, 15f, -10f }, sizes = { 120f, 150f, 120f };
+        view.stars = new Image[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Node("Star" + i, row.transform, new Vec2(0.5f, 0.5f), new Vec2(xs[i], ys[i]), new Vec2(sizes[i], sizes[i]));
+            var image = Img(star, Palette.Gold, 0f, SpriteFactory.Icon(IconKind.Star));
+            image.raycastTarget = false;
+            star.AddComponent<UIPanel>();
+            view.stars[i] = image;
+        }
+        view.earnedColor = Palette.Gold;
+        view.missingColor = new Color(0.8f, 0.8f, 0.84f, 1f);
+    }
+
+    /// <summary>The start screen's star count, in the top row between the settings and the coins: a star and the total of every level's best.</summary>
+    static void BuildStarTotal(Transform screen)
+    {
+        var row = Node("StarTotal", screen, new Vec2(0.5f, 1f), new Vec2(0f, -110f), new Vec2(400f, 100f));
+        var star = Node("Star", row.transform, new Vec2(0.5f, 0.5f), new Vec2(-60f, 0f), new Vec2(90f, 90f));
+        Img(star, Palette.Gold, 0f, SpriteFactory.Icon(IconKind.Star)).raycastTarget = false;
+        var count = Node("Count", row.transform, new Vec2(0.5f, 0.5f), new Vec2(60f, 0f), new Vec2(160f, 100f));
+        var text = Caption(count, "0", 72f);
+        text.alignment = TextAnchor.MiddleLeft;
+        row.AddComponent<StarTotal>().count = text;
     }
 
     static Lose BuildLose(Transform canvas)

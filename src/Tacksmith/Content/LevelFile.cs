@@ -54,6 +54,8 @@ public sealed class WaterLineData
 public sealed class FasteningGroupData
 {
     public WaterLineData? waterLine;
+    /// <summary>The group's own difficulty, over the level's (no twist here).</summary>
+    public LevelDifficulty? difficulty;
     public readonly List<PivotData> fasteningsPivots = new();
 }
 
@@ -92,6 +94,8 @@ public sealed class LevelFile
     public readonly List<AttachmentGroupData> attachmentGroups = new();
     /// <summary>World pose of the finished piece, where it spins.</summary>
     public PoseData finishPoint;
+    /// <summary>The level's difficulty; none plays by the authored hammer settings.</summary>
+    public LevelDifficulty? difficulty;
 
     public int FasteningCount
     {
@@ -148,7 +152,7 @@ public sealed class LevelFile
     static LevelFile Read(string file, JsonDocument doc)
     {
         var root = SettingsObject.Root(file, doc, (f, field, problem) => new LevelFormatException(f, field ?? "", problem));
-        root.Only("name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint");
+        root.Only("name", "furniture", "parts", "fasteningsGroups", "attachmentGroups", "finishPoint", "difficulty");
         var level = new LevelFile { file = file, id = Path.GetFileNameWithoutExtension(file) };
         level.name = Reader.Text(root, "name");
         level.furniture = Reader.Pose(root.Object("furniture"));
@@ -157,6 +161,7 @@ public sealed class LevelFile
         if (root.Has("attachmentGroups"))
             level.attachmentGroups.AddRange(root.Array("attachmentGroups", v => Reader.AttachmentGroup(v.Object())));
         level.finishPoint = Reader.Pose(root.Object("finishPoint"));
+        if (root.Has("difficulty")) level.difficulty = Reader.Difficulty(root.Object("difficulty"), wholeLevel: true);
         Check(level);
         return level;
     }
@@ -311,8 +316,9 @@ public sealed class LevelFile
 
         public static FasteningGroupData Group(SettingsObject o)
         {
-            o.Only("waterLine", "fasteningsPivots");
+            o.Only("waterLine", "fasteningsPivots", "difficulty");
             var group = new FasteningGroupData();
+            if (o.Has("difficulty")) group.difficulty = Difficulty(o.Object("difficulty"), wholeLevel: false);
             if (o.Has("waterLine"))
             {
                 var wl = o.Object("waterLine");
@@ -323,6 +329,53 @@ public sealed class LevelFile
             }
             group.fasteningsPivots.AddRange(o.Array("fasteningsPivots", v => Pivot(v.Object())));
             return group;
+        }
+
+        /// <summary>The optional difficulty fields, each checked against its range.</summary>
+        public static LevelDifficulty Difficulty(SettingsObject o, bool wholeLevel)
+        {
+            if (wholeLevel) o.Only("chargeTime", "perfectPower", "perfectWidth", "twist");
+            else
+            {
+                if (o.Has("twist")) throw o.Fail("twist", "a twist is given for the whole level, not for one group");
+                o.Only("chargeTime", "perfectPower", "perfectWidth");
+            }
+            var d = new LevelDifficulty
+            {
+                chargeTime = Ranged(o, "chargeTime", LevelDifficulty.MinChargeTime, LevelDifficulty.MaxChargeTime, "seconds"),
+                perfectPower = Ranged(o, "perfectPower", MinPerfectPower, MaxPerfectPower, ""),
+                perfectWidth = Ranged(o, "perfectWidth", LevelDifficulty.MinPerfectWidth, LevelDifficulty.MaxPerfectWidth, ""),
+            };
+            if (d.perfectPower is float p && d.perfectWidth is float w
+                && (p - w / 2f < LevelDifficulty.LowestWindowEdge || p + w / 2f > LevelDifficulty.HighestWindowEdge))
+                throw o.Fail("perfectWidth", string.Create(CultureInfo.InvariantCulture,
+                    $"the perfect window {p - w / 2f:0.###} to {p + w / 2f:0.###} must lie within {LevelDifficulty.LowestWindowEdge} to {LevelDifficulty.HighestWindowEdge} of the bar"));
+            if (wholeLevel && o.Has("twist"))
+            {
+                var s = Text(o, "twist");
+                d.twist = s switch
+                {
+                    "none" => Twist.None,
+                    "swingingBar" => Twist.SwingingBar,
+                    "driftingWindow" => Twist.DriftingWindow,
+                    "hardwood" => Twist.Hardwood,
+                    "smallNails" => Twist.SmallNails,
+                    _ => throw o.Fail("twist", $"\"{s}\" is not a known twist (none, swingingBar, driftingWindow, hardwood, smallNails)"),
+                };
+            }
+            return d;
+        }
+
+        public const float MinPerfectPower = 0.2f, MaxPerfectPower = 0.8f;
+
+        static float? Ranged(SettingsObject o, string name, float min, float max, string unit)
+        {
+            if (!o.Has(name)) return null;
+            float v = o.Float(name);
+            if (!(v >= min && v <= max))
+                throw o.Fail(name, string.Create(CultureInfo.InvariantCulture,
+                    $"must be from {min} to {max}{(unit.Length > 0 ? " " + unit : "")} (found {v})"));
+            return v;
         }
 
         public static AttachmentGroupData AttachmentGroup(SettingsObject o)

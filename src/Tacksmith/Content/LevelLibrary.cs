@@ -44,6 +44,7 @@ public static class LevelLibrary
         levels.levels = [template];
         levels.levelNames = [template.name];
         levels.loopLevelsFromLevel = 1;
+        levels.replayAsWritten = true;
     }
 
     public static GameObject Build(LevelFile level, ContentAssets assets)
@@ -55,6 +56,7 @@ public static class LevelLibrary
         SetPose(furnitureObject.transform, level.furniture);
         furnitureObject.AddComponent<ChildFollower>();
         var furniture = furnitureObject.AddComponent<Furniture>();
+        furniture.difficulty = level.difficulty;
 
         var named = new Dictionary<string, Transform>(StringComparer.Ordinal);
         AddParts(level.parts, furnitureObject.transform, named, assets);
@@ -63,7 +65,7 @@ public static class LevelLibrary
         for (int g = 0; g < level.fasteningsGroups.Count; g++)
         {
             var data = level.fasteningsGroups[g];
-            var group = new FasteningGroup { fasteningsPivots = new Transform[data.fasteningsPivots.Count] };
+            var group = new FasteningGroup { fasteningsPivots = new Transform[data.fasteningsPivots.Count], difficulty = data.difficulty };
             for (int i = 0; i < data.fasteningsPivots.Count; i++)
             {
                 var pivot = data.fasteningsPivots[i];

@@ -53,13 +53,22 @@ public class Fastening : PoolableElement
         for (int i = 0; i < replaceMaterialData.Count; i++) replaceMaterialData[i].DeactivateMaterial();
     }
 
-    public void Hammer(float hammerPower, HammerHitInfo hammerHitInfo)
+    /// <summary>
+    /// Sinks the nail by <paramref name="share"/> of what the power drives (a hardwood nail takes two strikes of a
+    /// half each) and bends it by the strike's overpower, never straightening a bend an earlier strike made.
+    /// </summary>
+    public void Hammer(float hammerPower, HammerHitInfo hammerHitInfo, float share = 1f)
     {
-        float depth = HitRatings.SinkDepth(hammerSettings, hammerPower);
+        float depth = HitRatings.SinkDepth(hammerSettings, hammerPower) * share;
         float bend = HitRatings.BendWeight(hammerSettings, hammerPower);
         float y0 = nail.GetLocalPositionY();
         Sequence(nail.MoveLocalY(y0 - depth * nailOffset, depth * nailSettings.maxPowerMoveTime).SetEase(nailSettings.maxPowerMoveEase));
-        nailRenderer.SetBlendShapeWeight(0, bend);
+        if (bend > nailRenderer.GetBlendShapeWeight(0)) nailRenderer.SetBlendShapeWeight(0, bend);
         onHammered?.Invoke(hammerPower, hammerHitInfo);
     }
+
+    /// <summary>A small nail of its twist is drawn smaller on its pivot.</summary>
+    public void SetSmall(bool small) => transform.localScale = new Vec3(small ? SmallScale : 1f);
+
+    public const float SmallScale = 0.7f;
 }

@@ -11,6 +11,8 @@ public class FasteningGroup
     public GameObject? waterLine;
     /// <summary>Where the group's fastenings go, in hammering order; at least one.</summary>
     public Transform[] fasteningsPivots = Array.Empty<Transform>();
+    /// <summary>The group's own difficulty, over the level's; none keeps the level's.</summary>
+    public Tacksmith.LevelDifficulty? difficulty;
     List<Fastening> fastenings = new();
 
     /// <summary>Makes up front what play needs of the group (its delegates, room for its fastenings), so play allocates nothing.</summary>

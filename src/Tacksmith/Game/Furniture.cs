@@ -19,8 +19,13 @@ public class Furniture : Base
     public List<FasteningGroup> fasteningsGroups = new();
     public List<FurnitureAttachmentGroup> attachmentGroups = new();
     public BaseEulerPoint finishPoint = new();
+    /// <summary>The level's difficulty as its file gives it; none plays by the authored hammer settings.</summary>
+    public LevelDifficulty? difficulty;
 
     int fasteningGroupIndex;
+    // The nail in play counted over the whole level, and the strikes it has taken.
+    int nailNumber, strikesOnNail;
+    NailTuning tuning;
     int fasteningIndexInGroup;
     ChildFollower childFollower = null!;
 
@@ -42,6 +47,7 @@ public class Furniture : Base
     // at destruction make no delegates.
     [NotCopied] Action? onGameStarted;
     [NotCopied] Action<float, HammerHitInfo>? onHammerHit;
+    [NotCopied] Action? raiseHitEnabled, strikeAgain;
 
     static Furniture? s_instance;
 
@@ -57,6 +63,8 @@ public class Furniture : Base
         glideStep = GlideStep;
         onGameStarted = OnGameStarted;
         onHammerHit = OnHammerHit;
+        raiseHitEnabled = RaiseHammerHitEnabled;
+        strikeAgain = StrikeAgain;
         for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].Prepare();
         for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
     }
@@ -81,10 +89,19 @@ public class Furniture : Base
         }
     }
 
+    /// <summary>Whether the last hit finished its nail (a hardwood nail's first strike does not).</summary>
+    public static bool LastHitDroveNail()
+    {
+        var furniture = s_instance;
+        return furniture == null || !furniture.IsAlive() || furniture.strikesOnNail == 0 || furniture.strikesOnNail >= furniture.tuning.strikes;
+    }
+
     protected override void Start()
     {
         base.Start();
         s_instance = this;
+        // The start screen's bar already shows the first nail's tuning.
+        TuneNail(seated: false);
         for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].DeactivateWaterLine();
         childFollower = GetComponent<ChildFollower>()!;
         settings = ScriptableManager.GetScriptable<GameSettings>().furnitureSettings;
@@ -127,17 +144,46 @@ public class Furniture : Base
         var group = GetCurrentFasteningGroup();
         group.RetrieveFasteningsFromPool();
         DelaySequence(0.8f * settings.startMoveTime, group.ActivateWaterLineAction);
-        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), settings.startMoveTime, settings.startMoveEase, RaiseHammerHitEnabled);
+        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), settings.startMoveTime, settings.startMoveEase, raiseHitEnabled);
     }
 
     void OnHammerHit(float power, HammerHitInfo info)
     {
-        GetCurrentFastening().Hammer(power, info);
+        strikesOnNail++;
+        GetCurrentFastening().Hammer(power, info, 1f / tuning.strikes);
+        if (strikesOnNail < tuning.strikes)
+        {
+            DelaySequence(settings.delayAfterHammer, strikeAgain);
+            return;
+        }
         DelaySequence(settings.delayAfterHammer, afterHammer ??= AfterHammer);
+    }
+
+    /// <summary>The same nail again: the hammer swings back as between nails, and the next strike is awaited.</summary>
+    void StrikeAgain()
+    {
+        Events.MoveToNextFastening.Call();
+        DelaySequence(settings.fasteningMoveTime, raiseHitEnabled);
+    }
+
+    /// <summary>Sets the hammer to the tuning of the nail in play, before its strike is awaited.</summary>
+    void TuneNail(bool seated)
+    {
+        var hammer = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
+        int pass = LevelTuning.CurrentPass();
+        int index = LevelsManager.GetInstance() is { IsAlive: true } ? LevelsManager.GetLevelIndex() : 0;
+        var group = fasteningsGroups.Count > 0 ? GetCurrentFasteningGroup().difficulty : null;
+        tuning = LevelTuning.For(hammer, difficulty, group, pass, index, nailNumber);
+        if (difficulty == null && group == null && pass == 1) LevelTuning.Reset(hammer);
+        else LevelTuning.Apply(hammer, tuning);
+        strikesOnNail = 0;
+        if (seated && tuning.small) GetCurrentFastening().SetSmall(true);
     }
 
     void AfterHammer()
     {
+        nailNumber++;
+        strikesOnNail = 0;
         if (HasMoreFastening())
         {
             MoveToNextFastening();
@@ -147,7 +193,11 @@ public class Furniture : Base
         Events.AllFasteningsHammered.Call();
     }
 
-    static void RaiseHammerHitEnabled() => Events.HammerHitEnabled.Call();
+    void RaiseHammerHitEnabled()
+    {
+        if (strikesOnNail == 0) TuneNail(seated: true);
+        Events.HammerHitEnabled.Call();
+    }
 
     /// <summary>
     /// Glides the piece so that <paramref name="pivot"/> arrives at the fastening point: the pivot is placed on the
@@ -220,7 +270,7 @@ public class Furniture : Base
     void MoveToCurrentFastening(float moveTime)
     {
         Events.MoveToNextFastening.Call();
-        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), moveTime, settings.fasteningMoveEase, RaiseHammerHitEnabled);
+        MoveFasteningToCameraPoint(GetCurrentFasteningPivot(), moveTime, settings.fasteningMoveEase, raiseHitEnabled);
     }
 
     /// <summary>

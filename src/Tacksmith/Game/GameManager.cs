@@ -68,6 +68,8 @@ public class GameManager : Base
 
         Events.BeforeGenerationReset.Call();
         Events.Generation.Call();
+        // Made now, so that a win writes its stars without making a text.
+        StarRecord.Prepare(LevelsManager.GetLevelIndex());
         // The level's texts are made now rather than when play first shows or logs them.
         LevelTexts.Prepare(LevelsManager.GetLevel());
         Events.AfterGenerationPreReset.Call();
@@ -97,7 +99,8 @@ public class GameManager : Base
         if (f.isGameLosed || f.isGameSucceed) return;
         float sturdy = SturdyManager.GetInstance().GetSturdy();
         // Silent: the success screen animates the counter up to the new balance later.
-        CoinsManager.GetInstance().IncreaseCoinsWithoutNotify(CoinsForSturdiness(sturdy, MaxCoinsForLevel(balanceSettings, Furniture.NailsInLevel())));
+        CoinsManager.GetInstance().IncreaseCoinsWithoutNotify(CoinsForSturdiness(sturdy, balanceSettings.maxCoinsPerLevel));
+        StarRecord.Record(LevelsManager.GetLevelIndex(), sturdy, balanceSettings);
         f.isGameSucceed = true;
         PreferencesX.SetBool(PreferenceKeys.RequestLevelIncreaseKey, true);
         Events.GameSucceed.Call();
@@ -111,9 +114,6 @@ public class GameManager : Base
         f.isGameLosed = true;
         Events.GameLosed.Call();
     }
-
-    /// <summary>What a level pays at full sturdiness: the base, and more for each nail it takes.</summary>
-    public static int MaxCoinsForLevel(GameBalance balance, int nails) => balance.maxCoinsPerLevel + balance.coinsPerFastening * nails;
 
     /// <summary>
     /// Coins for a won level: the integer nearest to sturdiness × maximum, the product formed in single

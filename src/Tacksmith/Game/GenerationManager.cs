@@ -42,6 +42,7 @@ public class GenerationManager : BaseSingleton<GenerationManager>
     {
         var template = FindTemplate(settings, LevelsManager.GetLevelIndex());
         var copy = Instantiate(template, Vec3.Zero, Quat.Identity);
+        LoopFinish.Apply(copy, LevelTuning.CurrentPass());
         spawnedLevel = copy.GetComponent<Level>();
     }
 

@@ -141,6 +141,8 @@ public class Hammer : Base
         /// <summary>A press made while no nail was ready, still held: it charges as soon as one is.</summary>
         public bool pressWaiting;
         public float power;
+        // How far the charge has run, in bar lengths: past 1 a swinging bar comes back down.
+        float chargeRun;
         // Made once, not per strike.
         Action? strikeLands;
         ChargeStep? charge;
@@ -210,16 +212,29 @@ public class Hammer : Base
             isHammering = true;
             hammerHitEnabled = false;
             power = 0f;
+            chargeRun = 0f;
             host.StartRoutine(charge ??= new ChargeStep(this));
         }
 
-        /// <summary>Linear in held time: full after <c>powerTime</c>, then it stays at 1, shaking, while held.</summary>
+        /// <summary>
+        /// Linear in held time: full after <c>powerTime</c>, then it stays at 1, shaking, while held. With the
+        /// swinging bar it runs back down to 0 and up again instead, touching full for one frame on the way.
+        /// </summary>
         void ChargeOneFrame()
         {
-            power = MathF.Min(power + Time.deltaTime / Settings.powerTime, 1f);
+            bool swinging = LevelTuning.Now.twist == Twist.SwingingBar;
+            float before = chargeRun;
+            chargeRun += Time.deltaTime / Settings.powerTime;
+            if (!swinging) power = MathF.Min(chargeRun, 1f);
+            else if (before < 1f && chargeRun >= 1f) { chargeRun = 1f; power = 1f; }
+            else
+            {
+                float phase = chargeRun % 2f;
+                power = phase <= 1f ? phase : 2f - phase;
+            }
             host.SetLocalRotationZ(-power * Settings.powerRotation);
             Events.HammerPower.Call(power);
-            if (power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
+            if (!swinging && power > 0.98f && !host.IsShaking()) host.Shake(Settings.maxPowerShakeSettings);
         }
 
         /// <summary>The charge as a routine that never ends by itself; one per hammer, started at every press.</summary>

@@ -34,10 +34,10 @@ public sealed class AutoPlayerTests : IDisposable
             {
                 Assert.True(r.hits > 0, $"{r.template} was won without a hit");
                 Assert.Equal(1f, r.sturdiness, 5);
-                Assert.Equal(game.FullPayout(r.hits), r.coins);
+                Assert.Equal(game.FullPayout, r.coins);
                 Assert.Equal(Success.NextBonus, r.bonus);
             });
-            payout = results.Sum(r => game.FullPayout(r.hits));
+            payout = results.Sum(r => game.FullPayout);
             var summary = AutoPlaySummary.Of(results);
             Assert.Equal((3, results.Sum(r => r.hits), payout, 3 * Success.NextBonus), (summary.levels, summary.hits, summary.coins, summary.bonus));
 
@@ -137,7 +137,7 @@ public sealed class AutoPlayerTests : IDisposable
         var balance = game.settings.balanceSettings;
         float expected = MathF.Min(1f, balance.additionalProgress);
         Assert.Equal(expected, result.sturdiness, 5);
-        Assert.Equal((int)MathF.Round(expected * game.FullPayout(result.hits), MidpointRounding.ToEven), result.coins);
+        Assert.Equal((int)MathF.Round(expected * game.FullPayout, MidpointRounding.ToEven), result.coins);
         Assert.Equal(result.earned, game.Balance);
         Assert.All(bot.Strikes, p => Assert.Equal(1f, p));
     }

@@ -30,18 +30,11 @@ sealed class BotGame : IDisposable
         SceneManager.LoadScene(GameScene.Name);
     }
 
-    /// <summary>What a won level of that many nails pays at full sturdiness: the base and so much a nail.</summary>
-    public int FullPayout(int nails) => settings.balanceSettings.maxCoinsPerLevel + settings.balanceSettings.coinsPerFastening * nails;
+    /// <summary>What any won level pays at full sturdiness, however many nails it has.</summary>
+    public int FullPayout => settings.balanceSettings.maxCoinsPerLevel;
 
     /// <summary>What the first level of the list pays at full sturdiness.</summary>
-    public int FirstLevelPayout
-    {
-        get
-        {
-            var furniture = settings.levelSettings.levels[0].GetComponentInChildren<Furniture>(includeInactive: true)!;
-            return FullPayout(furniture.fasteningsGroups.Sum(g => g.fasteningsPivots.Length));
-        }
-    }
+    public int FirstLevelPayout => FullPayout;
 
     public int Balance => CoinsManager.GetInstance().GetCoinsCount();
 

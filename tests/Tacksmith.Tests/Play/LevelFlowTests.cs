@@ -129,11 +129,8 @@ public class LevelFlowTests
         using var f = Game(level: 1);
         int coinsBefore = PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0);
         PlayWithPerfectStrikes(f);
-        // The base pay, and so much for each nail of the level.
-        var balance = f.settings.balanceSettings;
-        int nails = LevelFile.Load(Path.Combine(LevelFileTests.LevelsDirectory, f.settings.levelSettings.levels[0].name + ".json")).FasteningCount;
-        int max = balance.maxCoinsPerLevel + balance.coinsPerFastening * nails;
-        Assert.True(balance.coinsPerFastening > 0, "the shipped settings pay for each nail");
+        // Sturdiness times the one maximum, whatever the level's length.
+        int max = f.settings.balanceSettings.maxCoinsPerLevel;
         Assert.Equal(1f, SturdyManager.GetInstance().GetSturdy(), 5);
         Assert.Equal(coinsBefore + max, PlayerPrefs.GetInt(PreferenceKeys.CoinsCountKey, 0));
         Assert.Equal(max, CoinsManager.GetInstance().GetCoinsCountOnLevel());
@@ -166,14 +163,19 @@ public class LevelFlowTests
         Assert.True(index >= 0, $"{template} is not in the level list");
         using var f = Game(level: index + 1);
         using var bot = new AutoPlayer(f.host, AutoPlayPower.Perfect);
+        // Each strike against the perfect power in force for its nail (a level may move it).
+        var misses = new List<float>();
+        Action<float, HammerHitInfo> onHit = (p, _) => { if (MathF.Abs(p - f.settings.hammerSettings.perfectHammerPower) > 1e-5f) misses.Add(p); };
+        Events.HammerHit += onHit;
         var result = bot.PlayLevel();
+        Events.HammerHit -= onHit;
         var level = LevelFile.Load(Path.Combine(LevelFileTests.LevelsDirectory, template + ".json"));
         Assert.Equal(template, result.template);
         Assert.Equal(index + 1, result.level);
-        Assert.Equal(level.FasteningCount, result.hits);
+        Assert.Equal(level.FasteningCount * (level.difficulty?.twist == Twist.Hardwood ? 2 : 1), result.hits);
         Assert.Equal(1f, result.sturdiness, 5);
         var balance = f.settings.balanceSettings;
-        Assert.Equal(balance.maxCoinsPerLevel + balance.coinsPerFastening * level.FasteningCount, result.coins);
-        Assert.All(bot.Strikes, p => Assert.Equal(f.settings.hammerSettings.perfectHammerPower, p, 5));
+        Assert.Equal(balance.maxCoinsPerLevel, result.coins);
+        Assert.Empty(misses);
     }
 }

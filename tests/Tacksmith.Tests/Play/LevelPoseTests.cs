@@ -190,8 +190,12 @@ public class LevelPoseTests
         int group = -1, nail = 0;
         FasteningGroup? current = null;
         bool suggested = false;
+        Fastening? last = null;
         Events.HammerHit += (_, _) =>
         {
+            // A hardwood nail's second strike sees what its first saw.
+            if (furniture.GetCurrentFastening() == last) return;
+            last = furniture.GetCurrentFastening();
             var g = furniture.GetCurrentFasteningGroup();
             if (g != current) { current = g; group++; nail = 0; suggested = false; }
             var head = camera.WorldToScreenPoint(stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f));
@@ -278,8 +282,12 @@ public class LevelPoseTests
         };
         var nailHead = stage.fasteningPoint.transform.position + new Vec3(0f, FasteningTemplate.HeadTop, 0f);
         int hits = 0;
+        Fastening? last = null;
         Events.HammerHit += (_, _) =>
         {
+            // Once per nail: a hardwood nail's second strike sees what its first saw.
+            if (furniture.GetCurrentFastening() == last) return;
+            last = furniture.GetCurrentFastening();
             string at = $"nail {hits++}";
             var solids = Solids(furniture.transform);
             var v = camera.WorldToViewportPoint(nailHead);

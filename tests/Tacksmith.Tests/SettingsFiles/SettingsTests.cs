@@ -79,8 +79,12 @@ public sealed class SettingsTests : IDisposable
             "MainCameraSettings.json: field 'stateAttachParts' is missing" },
         { "text for a number", "GameSettings.json", r => Hammer(r)["powerTime"] = "fast",
             "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
-        { "negative pay a nail", "GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = -5,
-            "GameSettings.json: field 'balanceSettings.coinsPerFastening' must not be negative (found -5)" },
+        { "negative pay", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = -5,
+            "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must not be negative (found -5)" },
+        { "stars out of order", "GameSettings.json", r => r["balanceSettings"]!["starSturdiness"] = new JsonArray(0.95, 0.85),
+            "GameSettings.json: field 'balanceSettings.starSturdiness' must be [two stars, three stars] with 0 < two < three <= 1 (found [0.95, 0.85])" },
+        { "three stars past full", "GameSettings.json", r => r["balanceSettings"]!["starSturdiness"] = new JsonArray(0.8, 1.2),
+            "GameSettings.json: field 'balanceSettings.starSturdiness' must be [two stars, three stars] with 0 < two < three <= 1 (found [0.8, 1.2])" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -204,12 +208,11 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void Pay_for_each_nail_is_optional_and_nothing_without_it()
+    public void A_pay_for_each_nail_is_no_longer_a_setting()
     {
-        folder.Edit("GameSettings.json", r => r["balanceSettings"]!.AsObject().Remove("coinsPerFastening"));
-        var game = SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single();
-        Assert.Equal(0, game.balanceSettings.coinsPerFastening);
-        Assert.Equal(game.balanceSettings.maxCoinsPerLevel, GameManager.MaxCoinsForLevel(game.balanceSettings, 30));
+        folder.Edit("GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = 5);
+        var e = Assert.Throws<SettingsException>(() => SettingsLoader.Load(folder.Path));
+        Assert.Contains("coinsPerFastening", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -148,10 +148,13 @@ public sealed class GameBalance
 {
     public float additionalProgress;
     public float additionalProgressMultiplier;
-    /// <summary>Coins paid for a level at sturdiness 1.</summary>
+    /// <summary>Coins paid for a level at sturdiness 1, whatever its length.</summary>
     public int maxCoinsPerLevel;
-    /// <summary>Coins added to a level's pay at sturdiness 1 for each of its nails (optional, default 0).</summary>
-    public int coinsPerFastening;
+    /// <summary>
+    /// Sturdiness a win needs for two stars (x) and for three (y); any win has one. Optional: zero (absent)
+    /// gives no stars at all.
+    /// </summary>
+    public Vec2 starSturdiness;
 
     public void OnValidate() { }
 }
@@ -164,6 +167,8 @@ public sealed class LevelSettings
     public GameObject[] levels = Array.Empty<GameObject>();
     /// <summary>The names the levels are authored under (their files under assets/levels), in the same order.</summary>
     public string[] levelNames = Array.Empty<string>();
+    /// <summary>One level file played again and again as it is written: no pass makes it harder or repaints it.</summary>
+    public bool replayAsWritten;
 
     /// <summary>Keeps <see cref="loopLevelsFromLevel"/> in range: at least 1, at most the number of levels.</summary>
     public void OnValidate()

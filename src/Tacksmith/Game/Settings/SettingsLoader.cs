@@ -1,3 +1,4 @@
+using System.Globalization;
 using Corvid.Scriptable;
 using Corvid.Utils;
 using Engine;
@@ -225,13 +226,17 @@ public static class SettingsLoader
 
     static GameBalance ReadBalance(SettingsObject o)
     {
-        return Closed(o, new GameBalance
+        var b = Closed(o, new GameBalance
         {
             additionalProgress = o.Float("additionalProgress"),
             additionalProgressMultiplier = o.Float("additionalProgressMultiplier"),
             maxCoinsPerLevel = Count(o, "maxCoinsPerLevel"),
-            coinsPerFastening = o.Has("coinsPerFastening") ? Count(o, "coinsPerFastening") : 0,
+            starSturdiness = o.Has("starSturdiness") ? o.Vec2("starSturdiness") : Vec2.Zero,
         });
+        if (o.Has("starSturdiness") && !(b.starSturdiness.X > 0f && b.starSturdiness.X < b.starSturdiness.Y && b.starSturdiness.Y <= 1f))
+            throw o.Fail("starSturdiness", string.Create(CultureInfo.InvariantCulture,
+                $"must be [two stars, three stars] with 0 < two < three <= 1 (found [{b.starSturdiness.X}, {b.starSturdiness.Y}])"));
+        return b;
     }
 
     static LevelSettings ReadLevels(SettingsObject o)

@@ -88,14 +88,9 @@ public class Coins : CanvasElement
         PrepareTexts(balance, MostTheLevelPays());
     }
 
-    /// <summary>What the level just generated pays at most, the next button's bonus included.</summary>
-    static int MostTheLevelPays()
-    {
-        var level = GenerationManager.GetInstance()?.GetSpawnedLevel();
-        int nails = level.IsAlive() ? level!.GetComponentInChildren<Furniture>(includeInactive: true)?.NailCount ?? 0 : 0;
-        var balance = ScriptableManager.GetScriptable<GameSettings>().balanceSettings;
-        return GameManager.MaxCoinsForLevel(balance, nails) + Success.NextBonus;
-    }
+    /// <summary>What a level pays at most, the next button's bonus included.</summary>
+    static int MostTheLevelPays() =>
+        ScriptableManager.GetScriptable<GameSettings>().balanceSettings.maxCoinsPerLevel + Success.NextBonus;
 
     /// <summary>
     /// Makes the texts of every number from <paramref name="balance"/> up by <paramref name="most"/>: a count-up

@@ -116,7 +116,11 @@ public class NailsDrivenBarFill : GameProgressBarFill
 
     void OnGameStarted() => total = CountNails();
 
-    void OnHammerHit(float power, HammerHitInfo info) => driven++;
+    // A hardwood nail counts once it has taken its last strike.
+    void OnHammerHit(float power, HammerHitInfo info)
+    {
+        if (Furniture.LastHitDroveNail()) driven++;
+    }
 
     static int CountNails() => Furniture.NailsInLevel();
 
