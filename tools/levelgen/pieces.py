@@ -516,7 +516,7 @@ def tvstand(wood=WALNUT, body=WHITE):
 
 
 @recipe
-def shoerack(tiers=4, wood=PINE):
+def shoerack(tiers=5, wood=PINE):
     p = Piece("shoerack", "Shoe rack", yaw=-30)
     w, d, gap = 2.6, 0.9, 0.6
     h = 0.3 + gap * (tiers - 1) + 0.3
@@ -576,9 +576,9 @@ def highchair(paint=MINT, seat=PINK):
 
 
 @recipe
-def babygate(bars=8, paint=WHITE, trim=SKY):
+def babygate(bars=10, paint=WHITE, trim=SKY):
     p = Piece("babygate", "Baby gate", yaw=20)
-    w, h = 3.2, 2.3
+    w, h = 0.4 * bars, 2.3
     up = [p.box(f"upright{i}", (0.16, h, 0.16), (sx * w / 2, h / 2, 0), trim) for i, sx in enumerate((-1, 1))]
     top = p.box("top", (w - 0.16, 0.14, 0.12), (0, h - 0.25, 0), paint)
     bottom = p.box("bottom", (w - 0.16, 0.14, 0.12), (0, 0.25, 0), paint)
