@@ -68,9 +68,9 @@ for _ in $(seq $((nails * 2 + 10))); do
 done
 [ -n "$found" ] || { echo "level $level: the success screen never showed" >&2; exit 1; }
 kill "$grabber"
-# The card comes up with a dimming of the whole screen: walk back from the first frame with the card to the
-# last one whose top-left corner (where no piece stands at the finish) is not dimmed yet.
-corner() { convert "$1" -format '%[fx:int(255*p{2,2}.intensity)]' info: 2>/dev/null || echo 0; }
+# The card comes up with a dimming of the screen below the piece: walk back from the first frame with the card
+# to the last one whose bottom-right corner (where no piece stands at the finish) is not dimmed yet.
+corner() { convert "$1" -format '%[fx:int(255*p{530,950}.intensity)]' info: 2>/dev/null || echo 0; }
 ref=$(corner "$start")
 frames=($(ls "$data/frames"))
 for ((i = ${#frames[@]} - 1; i >= 0; i--)); do

@@ -516,7 +516,7 @@ def tvstand(wood=WALNUT, body=WHITE):
 
 
 @recipe
-def shoerack(tiers=4, wood=PINE):
+def shoerack(tiers=5, wood=PINE):
     p = Piece("shoerack", "Shoe rack", yaw=-30)
     w, d, gap = 2.6, 0.9, 0.6
     h = 0.3 + gap * (tiers - 1) + 0.3
@@ -576,9 +576,9 @@ def highchair(paint=MINT, seat=PINK):
 
 
 @recipe
-def babygate(bars=8, paint=WHITE, trim=SKY):
+def babygate(bars=10, paint=WHITE, trim=SKY):
     p = Piece("babygate", "Baby gate", yaw=20)
-    w, h = 3.2, 2.3
+    w, h = 0.4 * bars, 2.3
     up = [p.box(f"upright{i}", (0.16, h, 0.16), (sx * w / 2, h / 2, 0), trim) for i, sx in enumerate((-1, 1))]
     top = p.box("top", (w - 0.16, 0.14, 0.12), (0, h - 0.25, 0), paint)
     bottom = p.box("bottom", (w - 0.16, 0.14, 0.12), (0, 0.25, 0), paint)
@@ -627,31 +627,96 @@ def wheelbarrow(tray=SKY, wood=OAK):
 
 
 @recipe
-def gardenswing(slats=4, frame=WHITE, seat=OAK):
+def gardenswing(slats=7, frame=WHITE, seat=OAK):
     p = Piece("gardenswing", "Garden swing", yaw=30)
     width, depth, ht = 3.6, 1.4, 3.0
-    px, pz, bx = width / 2 - 0.18, depth / 2 - 0.13, width / 2 - 0.88
-    # The thick seat comes first: its slats sit on deep bearers that take the whole nail.
+    px, pz = width / 2 - 0.18, depth / 2 - 0.13
+    # The whole swing stands from the start, its seat hung on ropes, so the start screen reads as a swing.
     for sx in (-1, 1):
-        p.box(None, (0.24, 0.62, 1.15), (sx * bx, 1.15, 0.05), WALNUT)
-    zs = [-0.45 + i * 0.9 / (slats - 1) for i in range(slats)]
-    seats = [p.box(f"seat{i}", (2 * bx + 0.5, 0.12, 0.2), (0, 1.52, z), seat) for i, z in enumerate(zs)]
-    p.group([s.at(UP, x=-bx) for s in seats] + [s.at(UP, x=bx) for s in reversed(seats)])
-    # Then the frame it hangs from lands round it.
-    parts = [Part("box", (0.36, ht, 0.26), (sx * px, ht / 2 + 0.2, sz * pz), frame, "post") for sx in (-1, 1) for sz in (-1, 1)]
-    sills = [Part("box", (0.4, 0.2, depth + 0.3), (sx * px, 0.1, 0), GREEN, "sill") for sx in (-1, 1)]
-    beam = Part("box", (width + 0.2, 0.3, depth), (0, ht + 0.35, 0), frame, "beam")
+        for sz in (-1, 1):
+            p.box(None, (0.36, ht, 0.26), (sx * px, ht / 2 + 0.2, sz * pz), frame)
+        p.box(None, (0.4, 0.2, depth + 0.3), (sx * px, 0.1, 0), GREEN)
+    beam = p.box("beam", (width + 0.2, 0.3, depth), (0, ht + 0.35, 0), frame)
+    # Slats run front to back over two deep bearers; the nails go up through the bearers, where nothing of
+    # the frame stands in the hammer's way.
+    xs = [(i - (slats - 1) / 2) * 0.32 for i in range(slats)]
+    for i, x in enumerate(xs):
+        p.box(f"seat{i}", (0.28, 0.12, 1.2), (x, 1.52, 0), seat)
+    bearers = [p.box(f"bearer{i}", (2.5, 0.62, 0.2), (0, 1.15, sz * 0.4), WALNUT) for i, sz in enumerate((-1, 1))]
+    for i, y in enumerate((1.85, 2.2)):
+        p.box(f"back{i}", (2.2, 0.22, 0.08), (0, y, 0.64), seat)
+    for sx in (-1, 1):
+        p.box(None, (0.1, 0.8, 0.08), (sx * 0.9, 1.98, 0.64), WALNUT)
+        for sz in (-1, 1):
+            p.cyl(None, (0.05, ht + 0.2 - 1.46, 0.05), (sx * 1.2, (ht + 0.2 + 1.46) / 2, sz * 0.4), ROPE)
+    p.group(beam.at(UP, x=-px, z=-pz), beam.at(UP, x=-px, z=pz), beam.at(UP, x=px, z=pz), beam.at(UP, x=px, z=-pz))
     # Chunky side rails on the outer faces of the posts hold the frame square; their nails end in the posts.
     rails = {(sx, y): Part("box", (0.36, 0.24, depth + 0.1), (sx * (px + 0.36), y, 0), GREEN, "rail")
              for sx in (-1, 1) for y in (0.9, ht - 0.3)}
-    ropes = [Part("cylinder", (0.05, 1.2, 0.05), (sx * bx, ht - 0.4, sz), ROPE, "rope") for sx in (-1, 1) for sz in (-0.35, 0.35)]
-    back = [Part("box", (2 * bx + 0.5, 0.22, 0.1), (0, y, 0.6), seat, f"back{i}") for i, y in enumerate((1.85, 2.2))]
-    p.fly(0, Loose("frame", parts + sills + [beam] + list(rails.values()) + ropes + back, "below"))
-    p.group(beam.at(UP, x=-px, z=-pz), beam.at(UP, x=-px, z=pz), beam.at(UP, x=px, z=pz), beam.at(UP, x=px, z=-pz))
+    p.fly(0, Loose("railsLeft", [rails[(-1, y)] for y in (0.9, ht - 0.3)], "left"),
+          Loose("railsRight", [rails[(1, y)] for y in (0.9, ht - 0.3)], "right"))
     p.group([rails[(-1, y)].at(LEFT, y=y, z=sz * pz) for y in (0.9, ht - 0.3) for sz in (-1, 1)]
             + [rails[(1, y)].at(RIGHT, y=y, z=sz * pz) for y in (ht - 0.3, 0.9) for sz in (1, -1)])
-    p.group([sl.at(DOWN, z=sz * pz) for sl in sills for sz in (-1, 1)])
+    # A bearer's nails in a group of their own: the other bearer's would stand right behind them on screen.
+    p.group([bearers[0].at(DOWN, x=x) for x in xs[::2]])
+    p.group([bearers[1].at(DOWN, x=x) for x in reversed(xs[::2])])
     roof = Part("box", (width + 0.5, 0.2, depth + 0.4), (0, ht + 0.6, 0), GREEN, "canopy")
     p.fly(3, Loose("canopy", [roof], "top"))
     p.group([roof.at(UP, x=sx * px, z=sz * pz) for sx, sz in ((-1, -1), (-1, 1), (1, 1), (1, -1))])
+    return p
+
+
+@recipe
+def cabinet(body=(0.36, 0.46, 0.64), trim=WHITE):
+    # A china cabinet: a low cupboard with a plate rack on top, wide where the wardrobe is tall.
+    p = Piece("cabinet", "China cabinet", yaw=30)
+    w, d, kick, low = 2.6, 1.1, 0.15, 1.3
+    top_d, rack = 0.55, 1.45
+    x = w / 2 - 0.05
+    for sx in (-1, 1):
+        for sz in (-1, 1):
+            p.box(None, (0.16, kick, 0.16), (sx * (w / 2 - 0.12), kick / 2, sz * (d / 2 - 0.12)), WALNUT_D)
+    sideL = p.box("sideL", (0.1, low, d), (-x, kick + low / 2, 0), body)
+    sideR = p.box("sideR", (0.1, low, d), (x, kick + low / 2, 0), body)
+    lows = (kick + 0.05, kick + 0.65, kick + low - 0.05)
+    for i, y in enumerate(lows):
+        p.box(f"shelf{i}", (w - 0.2, 0.1, d), (0, y, 0), body)
+    counter = kick + low
+    p.box("counter", (w, 0.08, d + 0.08), (0, counter + 0.04, 0), trim)
+    y0 = counter + 0.08
+    zr = d / 2 - top_d / 2
+    rackL = p.box("rackL", (0.1, rack, top_d), (-x, y0 + rack / 2, zr), body)
+    rackR = p.box("rackR", (0.1, rack, top_d), (x, y0 + rack / 2, zr), body)
+    highs = (y0 + 0.5, y0 + 1.0)
+    for i, y in enumerate(highs):
+        p.box(f"rack{i}", (w - 0.2, 0.06, top_d), (0, y, zr), body)
+    crown = p.box("crown", (w + 0.16, 0.12, top_d + 0.1), (0, y0 + rack + 0.06, zr - 0.02), trim)
+    # Plates stand against the back of the rack and a bowl or two sit on the open shelves below.
+    colours = (RED, SKY, BUTTER, MINT, PINK, WHITE)
+    k = 0
+    for y in (y0, highs[0] + 0.03, highs[1] + 0.03):
+        for i in range(4):
+            c = colours[k % len(colours)]
+            p.cyl(None, (0.36, 0.03, 0.36), (-0.84 + 0.56 * i, y + 0.2, d / 2 - 0.06), c, rot=(90, 0, 0))
+            k += 1
+    for i, (bx, c) in enumerate(((-0.7, TERRACOTTA), (0.5, WHITE))):
+        p.cyl(None, (0.4, 0.22, 0.4), (bx, lows[1] + 0.16, 0.05), c)
+    p.group([crown.at(UP, x=sx * x, z=zr + sz * 0.16) for sx, sz in ((-1, -1), (-1, 1), (1, 1), (1, -1))])
+    p.group([rackL.at(LEFT, y=y) for y in reversed(highs)] + [sideL.at(LEFT, y=y) for y in reversed(lows)])
+    p.group([sideR.at(RIGHT, y=y) for y in lows] + [rackR.at(RIGHT, y=y) for y in highs])
+    back = Part("box", (w, low + 0.08 + rack + 0.06, 0.05), (0, kick + (low + 0.08 + rack + 0.06) / 2, d / 2 + 0.025), body, "panel")
+    p.fly(2, Loose("back", [back], "back"))
+    # Into the cupboard's sides only: the rack is too shallow to take a whole nail from behind.
+    ys = (lows[0] + 0.15, kick + low / 2 + 0.1, lows[2])
+    p.group([back.at(BACK, x=x, y=y) for y in ys] + [back.at(BACK, x=-x, y=y) for y in reversed(ys)])
+    doors = []
+    for sx, side in ((-1, "left"), (1, "right")):
+        door = [Part("box", (w / 2 - 0.06, low - 0.1, 0.06), (sx * (w / 4 - 0.01), kick + low / 2, -d / 2 - 0.03), trim, "door"),
+                Part("box", (w / 2 - 0.3, low - 0.36, 0.02), (sx * (w / 4 - 0.01), kick + low / 2, -d / 2 - 0.07), body, "panel"),
+                Part("sphere", (0.12, 0.12, 0.12), (sx * 0.16, kick + low / 2, -d / 2 - 0.12), BRASS, "knob")]
+        doors.append(Loose("doorL" if sx < 0 else "doorR", door, side))
+    p.fly(3, *doors)
+    hinge = w / 2 - 0.08
+    p.group([Part("box", (w / 2 - 0.06, low - 0.1, 0.06), (sx * (w / 4 - 0.01), kick + low / 2, -d / 2 - 0.03), trim).at(FRONT, x=sx * hinge, y=y)
+             for sx, ys in ((-1, (kick + 0.2, kick + low - 0.2)), (1, (kick + low - 0.2, kick + 0.2))) for y in ys])
     return p
