@@ -26,7 +26,9 @@ public sealed class LoopFinishTests
         Assert.All(first.Zip(second), p => Assert.NotEqual(p.First, p.Second));
         Assert.All(second.Zip(third), p => Assert.NotEqual(p.First, p.Second));
         // The first pass is the file's own colours.
-        var file = Tacksmith.Content.LevelFile.Load(Path.Combine(Tacksmith.Content.GameContent.DefaultAssetsFolder, "levels", "birdhouse.json"));
+        string template;
+        using (var game = new BotGame()) template = game.settings.levelSettings.levels[6].name;
+        var file = Tacksmith.Content.LevelFile.Load(Path.Combine(Tacksmith.Content.GameContent.DefaultAssetsFolder, "levels", template + ".json"));
         Assert.Contains(file.parts[0].color, first);
     }
 }

@@ -62,7 +62,8 @@ public class FinishClearance : Base
     void OnHammerHit(float power, HammerHitInfo info)
     {
         var furniture = Furniture.GetInstance();
-        if (clearing || clearIn >= 0f || !furniture.IsAlive() || furniture.HasMoreFastening()) return;
+        // A hardwood nail's first strike leaves it standing: the last nail is done only at its last strike.
+        if (clearing || clearIn >= 0f || !furniture.IsAlive() || furniture.HasMoreFastening() || !Furniture.LastHitDroveNail()) return;
         float pause = Corvid.Scriptable.ScriptableManager.GetScriptable<GameSettings>().furnitureSettings.delayAfterHammer;
         clearIn = MathF.Max(0f, pause - fadeTime);
     }
