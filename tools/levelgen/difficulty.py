@@ -24,7 +24,7 @@ LEVELS = os.path.join(ROOT, "assets", "levels")
 # The authored hammer settings the curve starts from (hammerSettings in GameSettings.json).
 BASE_CHARGE, BASE_PERFECT, BASE_WIDTH = 1.1, 0.5, 0.16
 # The last level's values.
-LAST_CHARGE, LAST_PERFECT, LAST_WIDTH = 0.78, 0.60, 0.09
+LAST_CHARGE, LAST_PERFECT, LAST_WIDTH = 0.75, 0.60, 0.09
 # Bends the ramp: above 1 it climbs slowly at first and steeply into the last third.
 RAMP = 1.4
 # Levels (1-based) played as authored.

@@ -100,7 +100,7 @@ public static class LevelTuning
 
     // A looped level comes back at least as hard as the list's last levels, and each pass after the second
     // harder still, until the stops, which a player with 80 ms of timing noise still wins at 0.9 on average.
-    public const float LoopStartChargeTime = 0.87f, LoopStartWidth = 0.09f, LoopStartPerfect = 0.6f;
+    public const float LoopStartChargeTime = 0.85f, LoopStartWidth = 0.09f, LoopStartPerfect = 0.6f;
     public const float LoopChargeFactor = 0.985f, LoopWidthFactor = 0.9f, LoopPerfectStep = 0.005f;
     public const float LoopMinChargeTime = 0.85f, LoopMinWidth = 0.06f, LoopMaxPerfect = 0.6f;
     const float DriftAmplitude = 0.12f, SmallWidthFactor = 0.5f, SmallChargeFactor = 0.8f;
