@@ -58,7 +58,8 @@ internal static class CommandLine
           --level FILE       play only this level file (any path); in the window it is read again when it
                              is saved, and R restarts it; with --headless --autoplay N it is played N times
           --check            check every settings and level file, play each level once, print a line per
-                             file and exit with 0 when all pass, else 1
+                             file and exit with 0 when all pass, else 1; with --level FILE, that file only
+                             (a line per problem, naming the nail or part and the rule)
           --help             show this text
           --version          show the version
 
@@ -167,9 +168,9 @@ internal static class CommandLine
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }
-        if (o.Check && (o.Level != null || o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
+        if (o.Check && (o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
         {
-            error = "--check runs on its own; it cannot be used with --level, --frames, --autoplay, --screenshot or --scene";
+            error = "--check runs on its own or with --level FILE; it cannot be used with --frames, --autoplay, --screenshot or --scene";
             return null;
         }
         if (o.Level != null && o.Scene != null) { error = "--level plays in the game scene; it cannot be used with --scene"; return null; }

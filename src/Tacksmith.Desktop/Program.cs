@@ -33,7 +33,7 @@ internal static class Program
             return ExitBadArguments;
         }
 
-        if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
+        if (options.Check && options.Level == null) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
         if (options.Level != null)
         {
             if (!File.Exists(options.Level))
@@ -43,6 +43,8 @@ internal static class Program
                     : $"error: --level: there is no file '{options.Level}'");
                 return ExitBadArguments;
             }
+            if (options.Check)
+                return Tacksmith.Content.ContentCheck.RunOne(options.Level, Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
             // The window works in the data folder: the file is named from where the player stands now.
             options = options with { Level = Path.GetFullPath(options.Level) };
         }
