@@ -49,6 +49,18 @@ internal static class Program
             options = options with { Level = Path.GetFullPath(options.Level) };
         }
 
+        Tacksmith.Editor.EditorDocument? edited = null;
+        if (options.Edit != null)
+        {
+            options = options with { Edit = Path.GetFullPath(options.Edit) };
+            edited = EditorLaunch.Open(options.Edit, out var editError);
+            if (edited == null)
+            {
+                Console.Error.WriteLine($"error: {editError}");
+                return ExitFailure;
+            }
+        }
+
         if (options.Screenshot != null && ScreenshotFolderProblem(options.Screenshot) is { } problem)
         {
             Console.Error.WriteLine($"error: --screenshot: {problem}");
@@ -74,11 +86,11 @@ internal static class Program
         }
         StartJitProfile(options.DataDir);
         // A play-tested level wins nothing for the player: its progress stays in memory, the stored one untouched.
-        var prefs = options.Level != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
+        var prefs = options.Level != null || options.Edit != null ? new PreferencesStore() : PreferencesStore.InFolder(dataDir);
 
         return options.Headless
             ? RunHeadless(options, prefs, version, scene)
-            : RunWindow(options, prefs, version, scene, dataDir);
+            : RunWindow(options, prefs, version, scene, dataDir, edited);
     }
 
     /// <summary>
@@ -202,7 +214,8 @@ internal static class Program
         return ExitOk;
     }
 
-    static int RunWindow(CommandLineOptions options, PreferencesStore prefs, string version, string scene, string dataDir)
+    static int RunWindow(CommandLineOptions options, PreferencesStore prefs, string version, string scene, string dataDir,
+        Tacksmith.Editor.EditorDocument? edited = null)
     {
         var desktop = new DesktopOptions
         {
@@ -233,7 +246,12 @@ internal static class Program
             try
             {
                 Tacksmith.Content.ContentAssets? assets = null;
-                if (!Boot(() => host.Boot(() => assets = GameBoot.Startup(options.Level), scene))) return ExitFailure;
+                if (!Boot(() => host.Boot(() => assets = edited != null ? Tacksmith.Editor.LevelEditor.Startup(edited) : GameBoot.Startup(options.Level), scene))) return ExitFailure;
+                if (edited != null)
+                {
+                    Tacksmith.Editor.LevelEditor.Attach(edited, options.Edit!, assets!, EditorLaunch.Checker());
+                    Console.WriteLine($"Editing {options.Edit}: H shows the keys, Ctrl+S saves, P plays it.");
+                }
                 if (options.Level != null && scene == GameBoot.FirstScene)
                 {
                     Tacksmith.Content.LevelFileWatcher.Attach(options.Level, assets!);

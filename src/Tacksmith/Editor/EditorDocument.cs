@@ -95,14 +95,23 @@ public sealed class EditorDocument
         revision++;
     }
 
-    /// <summary>Starts a change made over several frames (a drag): one undo step for all of it.</summary>
-    public void BeginLive() => Change(() => { });
+    (LevelFile level, Selection selection)? pendingLive;
 
-    /// <summary>A step of a live change: no new undo step.</summary>
-    public void Live(Action apply)
+    /// <summary>
+    /// Starts a change made over several frames (a drag): its first step keeps the state before it for undo, and
+    /// the later steps add none, so the whole drag is one undo step; a drag that changes nothing leaves none.
+    /// </summary>
+    public void BeginLive() => pendingLive = (Clone(level), selection);
+
+    /// <summary>Ends a live change.</summary>
+    public void EndLive() => pendingLive = null;
+
+    void LiveStep()
     {
-        apply();
-        revision++;
+        if (pendingLive is not { } before) return;
+        undo.Push(before);
+        redo.Clear();
+        pendingLive = null;
     }
 
     public void Undo()
@@ -213,6 +222,7 @@ public sealed class EditorDocument
     /// <summary>The same without an undo step of its own (within a drag).</summary>
     public void MoveLive(Vec3 delta)
     {
+        LiveStep();
         switch (selection.kind)
         {
             case SelectionKind.Part when SelectedPart is { } p:
@@ -423,6 +433,7 @@ public sealed class EditorDocument
     public void PlaceNailLive(Vec3 point, Vec3 normal)
     {
         if (SelectedNail is not { } n) return;
+        LiveStep();
         n.parent = null;
         n.pose = new PoseData(Round(point), PivotAngles(normal));
         RefitWaterLine(selection.a);
