@@ -115,7 +115,8 @@ public sealed class LevelEditor : Component
 
     void SetGame(bool on)
     {
-        if (gameCamera != null) gameCamera.enabled = on;
+        // Out of the scene's camera search while editing, not merely disabled.
+        gameCamera?.gameObject.SetActive(on);
         foreach (var b in gameParts) if (b != null) b.enabled = on;
     }
 
