@@ -32,8 +32,9 @@ public sealed class LevelEditor : Component
     public enum Tool { Select, Nail, NailNewGroup }
     public Tool tool { get; private set; }
 
-    // Orbit camera about a target point.
-    public float yaw = -30f, pitch = 25f, distance = 7f;
+    // Orbit camera about a target point; framing sets the target on the piece's middle at the default distance.
+    public const float DefaultYaw = -30f, DefaultPitch = 25f, DefaultDistance = 7f, FieldOfView = 50f;
+    public float yaw = DefaultYaw, pitch = DefaultPitch, distance = DefaultDistance;
     public Vec3 target;
 
     int builtRevision = -1;
@@ -161,7 +162,7 @@ public sealed class LevelEditor : Component
         editorCamera = camObject.AddComponent<Camera>();
         editorCamera.backgroundColor = new Color(0.62f, 0.72f, 0.84f, 1f);
         editorCamera.backgroundColorBottom = new Color(0.9f, 0.9f, 0.93f, 1f);
-        editorCamera.fieldOfView = 50f;
+        editorCamera.fieldOfView = FieldOfView;
 
         var root = GameObject.CreateUI("EditorCanvas");
         canvas = root.AddComponent<Canvas>();
@@ -598,7 +599,7 @@ public sealed class LevelEditor : Component
     {
         preview.Build(doc, Problems);
         target = preview.Centre();
-        distance = 7f;
+        distance = DefaultDistance;
         builtRevision = -1;
     }
 
