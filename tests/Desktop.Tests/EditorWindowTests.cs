@@ -15,10 +15,10 @@ public class EditorWindowTests
     /// </summary>
     static (int x, int y) OnScreen(Vec3 point)
     {
-        var rotation = Rotations.Euler(LevelEditor.DefaultPitch, LevelEditor.DefaultYaw, 0f);
-        // A new level's one part is a plank in the middle of the floor at height 1: the camera looks at it.
+        // A new level's one part is a plank 1.6 × 0.2 × 1.6 in the middle of the floor at height 1: the camera frames it.
         var target = new Vec3(0f, 1f, 0f);
-        var eye = target - Vec3.Transform(Vec3.UnitZ, rotation) * LevelEditor.DefaultDistance;
+        float radius = new Vec3(1.6f, 0.2f, 1.6f).Length() / 2f;
+        var (eye, rotation) = LevelEditor.CameraPose(target, LevelEditor.DefaultYaw, LevelEditor.DefaultPitch, LevelEditor.FrameDistance(radius));
         var local = Vec3.Transform(point - eye, Quat.Inverse(rotation));
         float t = MathF.Tan(LevelEditor.FieldOfView * 0.5f * MathF.PI / 180f), aspect = 540f / 960f;
         float vx = local.X / (local.Z * t * aspect) * 0.5f + 0.5f, vy = local.Y / (local.Z * t) * 0.5f + 0.5f;

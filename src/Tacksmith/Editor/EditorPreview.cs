@@ -36,7 +36,7 @@ sealed class EditorPreview
     public EditorPreview(ContentAssets assets)
     {
         this.assets = assets;
-        floor = assets.Toon(new Color(0.78f, 0.8f, 0.84f));
+        floor = assets.Toon(new Color(0.86f, 0.87f, 0.9f));
     }
 
     public void Destroy()
@@ -233,12 +233,19 @@ sealed class EditorPreview
         return null;
     }
 
-    /// <summary>The middle of everything built, in the world.</summary>
-    public Vec3 Centre()
+    /// <summary>The middle of the box round everything built (the floor left out), and its half diagonal.</summary>
+    public (Vec3 centre, float radius) Bounds()
     {
-        if (solids.Count == 0) return Origin;
-        var sum = Vec3.Zero;
-        foreach (var s in solids) sum += s.transform.TransformPoint((s.min + s.max) / 2f);
-        return sum / solids.Count;
+        if (solids.Count == 0) return (Origin + Vec3.UnitY, 1f);
+        var low = new Vec3(float.MaxValue);
+        var high = new Vec3(float.MinValue);
+        foreach (var s in solids)
+            for (int i = 0; i < 8; i++)
+            {
+                var c = s.transform.TransformPoint(new Vec3((i & 1) == 0 ? s.min.X : s.max.X, (i & 2) == 0 ? s.min.Y : s.max.Y, (i & 4) == 0 ? s.min.Z : s.max.Z));
+                low = Vec3.Min(low, c);
+                high = Vec3.Max(high, c);
+            }
+        return ((low + high) / 2f, Vec3.Distance(low, high) / 2f);
     }
 }

@@ -17,7 +17,7 @@ public sealed class EditorButton : Component, IPointerClickHandler
 static class EditorUi
 {
     public static readonly Color Ink = new(0.16f, 0.15f, 0.2f, 1f);
-    public static readonly Color Paper = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color Paper = new(0.99f, 0.99f, 1f, 1f);
     public static readonly Color Key = new(0.93f, 0.93f, 0.96f, 1f);
     public static readonly Color Accent = new(1f, 0.78f, 0.25f, 1f);
     public static readonly Color Fault = new(0.93f, 0.32f, 0.27f, 1f);

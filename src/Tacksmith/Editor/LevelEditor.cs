@@ -33,8 +33,8 @@ public sealed class LevelEditor : Component
     public Tool tool { get; private set; }
 
     // Orbit camera about a target point; framing sets the target on the piece's middle at the default distance.
-    public const float DefaultYaw = -30f, DefaultPitch = 25f, DefaultDistance = 7f, FieldOfView = 50f;
-    public float yaw = DefaultYaw, pitch = DefaultPitch, distance = DefaultDistance;
+    public const float DefaultYaw = -30f, DefaultPitch = 25f, FieldOfView = 50f;
+    public float yaw = DefaultYaw, pitch = DefaultPitch, distance = 10f;
     public Vec3 target;
 
     int builtRevision = -1;
@@ -598,12 +598,31 @@ public sealed class LevelEditor : Component
     public void Frame()
     {
         preview.Build(doc, Problems);
-        target = preview.Centre();
-        distance = DefaultDistance;
+        float radius;
+        (target, radius) = preview.Bounds();
+        distance = FrameDistance(radius);
         builtRevision = -1;
     }
 
-    void Zoom(float factor) => distance = Math.Clamp(distance * factor, 1.5f, 40f);
+    /// <summary>Share of the view's height between the problem list and the panel below, and where its middle is.</summary>
+    public const float ViewBand = 0.4f, ViewMiddle = 0.57f;
+
+    /// <summary>The distance at which a piece of this half diagonal fills the band of the view the panels leave free.</summary>
+    public static float FrameDistance(float radius) => MathF.Max(3f, radius / (MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) * ViewBand));
+
+    /// <summary>
+    /// The camera orbiting <paramref name="target"/>: turned by yaw and pitch, <paramref name="distance"/> away and
+    /// lowered so that the target shows in the middle of the free band rather than behind the panel.
+    /// </summary>
+    public static (Vec3 position, Quat rotation) CameraPose(Vec3 target, float yaw, float pitch, float distance)
+    {
+        var rotation = Rotations.Euler(pitch, yaw, 0f);
+        float lower = 2f * (ViewMiddle - 0.5f) * distance * MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
+        var position = target - Vec3.Transform(Vec3.UnitZ, rotation) * distance - Vec3.Transform(Vec3.UnitY, rotation) * lower;
+        return (position, rotation);
+    }
+
+    void Zoom(float factor) => distance = Math.Clamp(distance * factor, 1.5f, 80f);
 
     void Orbit(Vec2 delta)
     {
@@ -620,10 +639,10 @@ public sealed class LevelEditor : Component
 
     void PlaceCamera()
     {
-        var rotation = Rotations.Euler(pitch, yaw, 0f);
+        var (position, rotation) = CameraPose(target, yaw, pitch, distance);
         var t = editorCamera.transform;
         t.rotation = rotation;
-        t.position = target - Vec3.Transform(Vec3.UnitZ, rotation) * distance;
+        t.position = position;
     }
 
     public (Vec3 origin, Vec3 dir) Ray(Vec2 screen)
