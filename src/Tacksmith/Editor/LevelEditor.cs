@@ -56,17 +56,25 @@ public sealed class LevelEditor : Component
     EditorButton nailTool = null!, groupTool = null!;
 
     public const string HelpText = """
-        Mouse
-          click a part or a nail: select it; drag it: move it on the floor's plane (Shift: up and down)
-          drag a nail: slide it over the wood; drag empty space: orbit; right drag: orbit; middle drag: pan
-          wheel: zoom; + Nail, then click a face: a nail into it (+ Group: the first of a new group)
-          the panel below: every value with - and +, colours, duplicate, delete, loose part
-          a problem in the list: select what it names
-        Keys
-          Ctrl+Z undo    Ctrl+Y redo    Ctrl+S save    Ctrl+D duplicate    Backspace delete
-          arrows: move by the grid (Shift+Up/Down: up and down)    Q / E: turn (a nail about its normal)
-          1-8: colour    N: nail tool    G: nail tool, new group    Tab: next thing    F: frame the piece
-          P: play the level as it stands, P or Esc again: back here    H: this help    Esc: stop, deselect, quit
+        MOUSE
+        Click a part or a nail: select it.
+        Drag a part: move it over the floor (Shift: up and down).
+        Drag a nail: slide it over the wood.
+        Drag empty space or right drag: orbit. Middle drag: pan.
+        Wheel: zoom. + Nail, then click a face: a nail into it;
+        + Group: the first nail of a new group.
+        The panel below: values with - and +, colours, duplicate,
+        delete, loose parts, groups, water lines, the poses.
+        Click a problem: select the nail or part it names.
+
+        KEYS
+        Ctrl+Z undo   Ctrl+Y redo   Ctrl+S save   Ctrl+D duplicate
+        Backspace delete   Arrows: move by the grid (Shift+Up/Down:
+        up and down)   Q / E: turn (a nail about its normal)
+        1-8: colour   N: nail tool   G: nail tool, new group
+        Tab: next thing   F: frame the piece   H: this help
+        P: play the level as it stands; P or Esc: back here
+        Esc: stop the tool, deselect, then quit
         """;
 
     /// <summary>
@@ -226,9 +234,9 @@ public sealed class LevelEditor : Component
         BuildLoosePanel(inspector.transform);
         BuildLevelPanel(inspector.transform);
 
-        help = EditorUi.Node("Help", t, new Vec2(20f, 720f), new Vec2(1040f, 900f));
+        help = EditorUi.Node("Help", t, new Vec2(20f, 720f), new Vec2(1040f, 700f));
         EditorUi.Panel(help, new Color(1f, 1f, 1f, 0.97f));
-        helpText = EditorUi.Label(help.transform, HelpText, new Vec2(24f, 20f), new Vec2(1000f, 860f), 25f, TextAnchor.UpperLeft);
+        helpText = EditorUi.Label(help.transform, HelpText, new Vec2(30f, 20f), new Vec2(990f, 660f), 28f, TextAnchor.UpperLeft);
         help.SetActive(false);
 
         var playRoot = GameObject.CreateUI("EditorPlayCanvas");
@@ -341,10 +349,10 @@ public sealed class LevelEditor : Component
     {
         var p = Panel(parent, SelectionKind.Nail).transform;
         Row(p, 0, "Position", MoveCell(0, "x"), MoveCell(1, "y"), MoveCell(2, "z"));
-        Row(p, 1, "Turn", (() => "about its normal", () => doc.Rotate(1, -EditorDocument.TurnStep), () => doc.Rotate(1, EditorDocument.TurnStep)));
+        Row(p, 1, "Turn", (() => "15°", () => doc.Rotate(1, -EditorDocument.TurnStep), () => doc.Rotate(1, EditorDocument.TurnStep)));
         Row(p, 2, "Group", (() => $"{doc.selection.a + 1} of {doc.level.fasteningsGroups.Count}", () => doc.MoveNailToGroup(-1), () => doc.MoveNailToGroup(1)));
-        Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)),
-            (() => "group", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
+        Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)));
+        Row(p, 4, "Group order", (() => $"group {doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
         Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete));
     }
 

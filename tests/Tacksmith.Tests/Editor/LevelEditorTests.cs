@@ -132,6 +132,20 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void Dragging_a_nail_slides_it_over_the_wood_and_keeps_it_normal_to_the_face_it_is_on()
+    {
+        using var f = new EditorFixture("chair");
+        var nail = new Selection(SelectionKind.Nail, 1, 1);
+        var head = f.editor.ScreenOf(nail)!.Value;
+        f.Drag(head, f.editor.ScreenOfFurniturePoint(new Vec3(0f, 2f, 0f)));
+        Assert.Equal(nail, f.doc.selection);
+        var pivot = f.doc.level.fasteningsGroups[1].fasteningsPivots[1];
+        Assert.InRange(pivot.pose.position.X, -0.3f, 0.3f);
+        Assert.Equal(2f, pivot.pose.position.Y, 2);
+        Approx.Equal(Vec3.UnitY, Vec3.Transform(Vec3.UnitY, Rotations.Euler(pivot.pose.eulerRotation)), 1e-3f);
+    }
+
+    [Fact]
     public void The_nail_tool_drives_a_nail_into_the_face_clicked_with_its_pivot_normal_to_it()
     {
         using var f = new EditorFixture();
