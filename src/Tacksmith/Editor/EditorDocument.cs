@@ -475,6 +475,7 @@ public sealed class EditorDocument
         if (to < 0 || to >= list.Count) return;
         list.RemoveAt(selection.b);
         list.Insert(to, n);
+        RefitWaterLine(selection.a);
         selection = selection with { b = to };
     });
 

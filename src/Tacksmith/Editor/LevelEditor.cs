@@ -41,7 +41,10 @@ public sealed class LevelEditor : Component
     string builtText = "";
     string? formatProblem;
     List<LevelProblem> checkProblems = new();
-    public IReadOnlyList<LevelProblem> Problems => formatProblem != null ? [new LevelProblem("format", "file", formatProblem)] : checkProblems;
+    public IReadOnlyList<LevelProblem> Problems => formatProblem != null ? [new LevelProblem("format", "file", WithoutPath(formatProblem))] : checkProblems;
+
+    /// <summary>A message of the level format without the file's path in front (the editor has one file).</summary>
+    string WithoutPath(string message) => message.StartsWith(path + ": ", StringComparison.Ordinal) ? message[(path.Length + 2)..] : message;
     Task<List<LevelProblem>>? running;
     string runningText = "", checkedText = "";
     float changedAt;
@@ -147,7 +150,7 @@ public sealed class LevelEditor : Component
         try { level = LevelFile.Parse(path, doc.Text); }
         catch (LevelFormatException e)
         {
-            Say("It cannot be played yet: " + e.Message, fault: true);
+            Say("It cannot be played yet: " + WithoutPath(e.Message), fault: true);
             return false;
         }
         var template = LevelLibrary.Build(level, assets);
@@ -217,7 +220,7 @@ public sealed class LevelEditor : Component
         for (int i = 0; i < 4; i++)
         {
             int index = i;
-            var line = EditorUi.Button(list.transform, "", new Vec2(15f, 150f - i * 50f), new Vec2(1050f, 46f), () => ShowProblem(index), 24f);
+            var line = EditorUi.Button(list.transform, "", new Vec2(15f, 150f - i * 50f), new Vec2(1050f, 46f), () => ShowProblem(index), 22f);
             line.label.alignment = TextAnchor.MiddleLeft;
             line.label.color = EditorUi.Fault;
             problemLines.Add((line, index));
@@ -352,7 +355,7 @@ public sealed class LevelEditor : Component
         Row(p, 1, "Turn", (() => "15°", () => doc.Rotate(1, -EditorDocument.TurnStep), () => doc.Rotate(1, EditorDocument.TurnStep)));
         Row(p, 2, "Group", (() => $"{doc.selection.a + 1} of {doc.level.fasteningsGroups.Count}", () => doc.MoveNailToGroup(-1), () => doc.MoveNailToGroup(1)));
         Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)));
-        Row(p, 4, "Group order", (() => $"group {doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
+        Row(p, 4, "Group order", (() => $"{doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
         Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete));
     }
 
@@ -484,7 +487,7 @@ public sealed class LevelEditor : Component
         }
         quitWarned = false;
         var name = Path.GetFileName(path);
-        if (formatProblem != null) Say($"Saved {name}; it cannot be played yet: {formatProblem}", fault: true);
+        if (formatProblem != null) Say($"Saved {name}; it cannot be played yet: {WithoutPath(formatProblem)}", fault: true);
         else if (!ChecksCurrent) Say($"Saved {name}; the checks are still running.");
         else if (checkProblems.Count > 0) Say($"Saved {name} with {checkProblems.Count} problem{(checkProblems.Count == 1 ? "" : "s")} (listed above).", fault: true);
         else Say($"Saved {name}.");
@@ -577,7 +580,7 @@ public sealed class LevelEditor : Component
             if (!shown) continue;
             var s = problems[index].ToString();
             if (index == problemLines.Count - 1 && problems.Count > problemLines.Count) s = $"... and {problems.Count - index} more (the first ones first)";
-            line.label.text = s.Length > 78 ? s[..77] + "..." : s;
+            line.label.text = s.Length > 86 ? s[..85] + "..." : s;
         }
     }
 
