@@ -178,6 +178,14 @@ public static class LevelChecks
             Events.HammerHitEnabled -= hitEnabled;
         }
 
+        int nails = 0;
+        foreach (var g in play.furniture.fasteningsGroups) nails += g.fasteningsPivots.Length;
+        if (play.nailInLevel + 1 != nails)
+        {
+            play.rule = "plays-to-finish";
+            play.Report("play", $"{play.nailInLevel + 1} strikes finished a piece of {nails} nails");
+        }
+
         // A full turn of the finished piece, sampled four times a second.
         float turn = 360f / MathF.Max(1f, settings.furnitureSettings.rotationSpeed.Length());
         for (float t = 0f; t < turn; t += 0.25f)
