@@ -171,6 +171,11 @@ internal static class CommandLine
             }
         }
         if (o.Help || o.Version) return o;
+        if (o.Edit != null && (o.Level != null || o.Check || o.Headless || o.AutoPlay > 0 || o.Scene != null))
+        {
+            error = "--edit opens the editor in the window; it cannot be used with --level, --check, --headless, --autoplay or --scene";
+            return null;
+        }
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
         if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
@@ -179,11 +184,6 @@ internal static class CommandLine
         if (o.Check && (o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
         {
             error = "--check runs on its own or with --level FILE; it cannot be used with --frames, --autoplay, --screenshot or --scene";
-            return null;
-        }
-        if (o.Edit != null && (o.Level != null || o.Check || o.Headless || o.AutoPlay > 0 || o.Scene != null))
-        {
-            error = "--edit opens the editor in the window; it cannot be used with --level, --check, --headless, --autoplay or --scene";
             return null;
         }
         if (o.Level != null && o.Scene != null) { error = "--level plays in the game scene; it cannot be used with --scene"; return null; }

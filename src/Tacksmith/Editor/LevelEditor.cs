@@ -245,9 +245,11 @@ public sealed class LevelEditor : Component
         var playRoot = GameObject.CreateUI("EditorPlayCanvas");
         playCanvas = playRoot.AddComponent<Canvas>();
         playCanvas.sortOrder = 500;
-        var tag = EditorUi.Node("Back", playRoot.transform, new Vec2(240f, 20f), new Vec2(600f, 70f));
-        EditorUi.Panel(tag, new Color(0.1f, 0.1f, 0.15f, 0.6f), 35f).raycastTarget = false;
-        EditorUi.Label(tag.transform, "Play-testing: P or Esc goes back to editing", Vec2.Zero, new Vec2(600f, 70f), 26f, TextAnchor.MiddleCenter, Color.white);
+        // Low on the screen, clear of the game's buttons; a click on it comes back as P does.
+        var back = EditorUi.Button(playRoot.transform, "Play-testing: click here, P or Esc to edit again", new Vec2(190f, 20f), new Vec2(700f, 70f), EnterEditing, 26f);
+        back.face.color = new Color(0.1f, 0.1f, 0.15f, 0.6f);
+        back.face.cornerRadius = 35f;
+        back.label.color = Color.white;
     }
 
     GameObject Panel(Transform parent, SelectionKind kind)

@@ -223,7 +223,7 @@ public class LevelEditorTests
     }
 
     [Fact]
-    public void Play_test_plays_the_level_as_it_stands_and_P_comes_back_to_editing_where_it_was()
+    public void Play_test_plays_the_level_as_it_stands_and_its_button_comes_back_to_editing_where_it_was()
     {
         using var f = new EditorFixture();
         f.Press("+ Nail");
@@ -242,7 +242,8 @@ public class LevelEditorTests
         Assert.Single(furniture.fasteningsGroups);
         Assert.Single(furniture.fasteningsGroups[0].fasteningsPivots);
 
-        f.Key(KeyCode.P);
+        // Back with the mouse: the play-test's own button.
+        f.Click(f.Button("Play-testing: click here, P or Esc to edit again"));
         Assert.True(f.editor.Editing);
         Assert.NotSame(StateMachineCamera.Camera, Camera.main);
         Assert.Equal(Seat, f.doc.selection);
