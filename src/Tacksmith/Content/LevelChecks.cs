@@ -433,7 +433,11 @@ public static class LevelChecks
             float d = Vec3.Distance(a.attachment.GetPosition(), a.pivot.position);
             float angle = Rotations.Angle(a.attachment.GetRotation(), a.pivot.rotation);
             if (a.attachment.transform.parent != a.pivot || d > 1e-3f || angle > 0.1f)
-                p.ReportPart(a.attachment.name, FormattableString.Invariant($"did not land on its pivot ({d:0.0000} away, {angle:0.00}° off)"));
+            {
+                // Named as the file names it, not by its object ("Loose …").
+                var name = a.attachment.name.StartsWith("Loose ", StringComparison.Ordinal) ? a.attachment.name[6..] : a.attachment.name;
+                p.ReportPart(name, FormattableString.Invariant($"did not land on its pivot ({d:0.0000} away, {angle:0.00}° off)"));
+            }
         }
     }
 

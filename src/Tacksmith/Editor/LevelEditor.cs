@@ -523,7 +523,7 @@ public sealed class LevelEditor : Component
         if (index >= problems.Count) return;
         var p = problems[index];
         if (p.group >= 0) doc.Select(new Selection(SelectionKind.Nail, p.group, p.nail));
-        else if (p.part != null && (FindPart(p.part) ?? (p.part.StartsWith("Loose ", StringComparison.Ordinal) ? FindPart(p.part[6..]) : null)) is { } sel) doc.Select(sel);
+        else if (p.part != null && FindPart(p.part) is { } sel) doc.Select(sel);
         Say(p.ToString(), fault: true);
     }
 

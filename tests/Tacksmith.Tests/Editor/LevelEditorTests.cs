@@ -212,14 +212,45 @@ public class LevelEditorTests
         Assert.False(f.doc.Dirty);
     }
 
+    /// <summary>
+    /// Every shipped level written out reads back as the same level, field by field (a field the writer left out
+    /// shows here, whatever its name), and writing that again gives the same text.
+    /// </summary>
     [Fact]
-    public void Every_shipped_level_written_out_reads_back_to_the_same_text()
+    public void Every_shipped_level_written_out_reads_back_as_the_same_level_and_the_same_text()
     {
         foreach (var file in Directory.GetFiles(LevelFileTests.LevelsDirectory, "*.json"))
         {
-            var text = LevelWriter.Write(LevelFile.Load(file));
-            Assert.Equal(text, LevelWriter.Write(LevelFile.Parse(file, text)));
+            var level = LevelFile.Load(file);
+            var text = LevelWriter.Write(level);
+            var back = LevelFile.Parse(file, text);
+            SameFields(level, back, Path.GetFileName(file));
+            Assert.Equal(text, LevelWriter.Write(back));
         }
+    }
+
+    static void SameFields(object? a, object? b, string at)
+    {
+        if (a == null || b == null)
+        {
+            Assert.True(a == b, $"{at}: {a ?? "nothing"} against {b ?? "nothing"}");
+            return;
+        }
+        var type = a.GetType();
+        if (type.IsPrimitive || type.IsEnum || a is string || type.Namespace == "System.Numerics" || a is Color)
+        {
+            Assert.True(a.Equals(b), $"{at}: {a} written out reads back as {b}");
+            return;
+        }
+        if (a is System.Collections.IList list)
+        {
+            var other = (System.Collections.IList)b;
+            Assert.True(list.Count == other.Count, $"{at}: {list.Count} items read back as {other.Count}");
+            for (int i = 0; i < list.Count; i++) SameFields(list[i], other[i], $"{at}[{i}]");
+            return;
+        }
+        foreach (var field in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+            SameFields(field.GetValue(a), field.GetValue(b), $"{at}.{field.Name}");
     }
 
     [Fact]
