@@ -29,18 +29,24 @@ internal static class EditorLaunch
     }
 
     /// <summary>The level checks, run by this same program (--check --level) on a copy of the text in the temporary folder.</summary>
-    public static LevelChecker Checker() => async text =>
+    public static LevelChecker Checker()
+    {
+        var program = Environment.ProcessPath ?? "dotnet";
+        // Run as a dll (dotnet Tacksmith.Desktop.dll): the host program needs the dll named first.
+        return Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase)
+            ? Checker(program, Path.Combine(AppContext.BaseDirectory, "Tacksmith.Desktop.dll"))
+            : Checker(program);
+    }
+
+    /// <summary>The level checks run by <paramref name="program"/>, with <paramref name="first"/> before its options.</summary>
+    public static LevelChecker Checker(string program, params string[] first) => async text =>
     {
         var file = Path.Combine(Path.GetTempPath(), $"tacksmith-edit-{Environment.ProcessId}-{Guid.NewGuid():N}.json");
         await File.WriteAllTextAsync(file, text).ConfigureAwait(false);
         try
         {
-            var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            var program = Environment.ProcessPath ?? "dotnet";
-            start.FileName = program;
-            // Run as a dll (dotnet run, the tests): the host program needs the dll named first.
-            if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-                start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tacksmith.Desktop.dll"));
+            var start = new ProcessStartInfo { FileName = program, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in first) start.ArgumentList.Add(a);
             start.ArgumentList.Add("--check");
             start.ArgumentList.Add("--level");
             start.ArgumentList.Add(file);

@@ -1,4 +1,6 @@
+using System.Text.Json.Nodes;
 using Desktop.Tests.Support;
+using Tacksmith.Desktop;
 
 namespace Desktop.Tests;
 
@@ -29,5 +31,27 @@ public class EditorCommandLineTests
         Assert.Contains(expected, line);
         Assert.Equal("{ \"name\": ", File.ReadAllText(file));
         Assert.False(Directory.Exists(Path.Combine(folder, "missing")));
+    }
+
+    [Fact]
+    public async Task The_editor_s_checks_run_the_program_and_bring_back_each_problem_with_its_nail_or_part()
+    {
+        var stool = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "stool.json")))!;
+        stool["fasteningsGroups"]![1]!["fasteningsPivots"]![0]!["position"] = new JsonArray(-0.6, 2, -0.6);
+        var leg = stool["parts"]![4]!.DeepClone();
+        leg["name"] = "leg5";
+        stool["parts"]!.AsArray().Add(leg);
+        var checker = EditorLaunch.Checker("dotnet", DesktopProcess.Dll);
+
+        var problems = await checker(stool.ToJsonString());
+        var hole = Assert.Single(problems, p => p.rule == "two-nails-one-hole");
+        Assert.Equal((1, 0), (hole.group, hole.nail));
+        Assert.Equal("leg5", Assert.Single(problems, p => p.rule == "duplicate-part").part);
+        // Nothing of the temporary file is left in a message, nor the file itself.
+        Assert.All(problems, p => Assert.DoesNotContain("tacksmith-edit-", p.ToString()));
+        Assert.Empty(Directory.GetFiles(Path.GetTempPath(), $"tacksmith-edit-{Environment.ProcessId}-*"));
+
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "levels", "stool.json"));
+        Assert.Empty(await checker(shipped));
     }
 }
