@@ -537,6 +537,9 @@ public sealed class LevelEditor : Component
         return null;
     }
 
+    /// <summary>What the line above the panel says now.</summary>
+    public string StatusText => status.text;
+
     void Say(string text, bool fault = false)
     {
         status.text = text;

@@ -199,6 +199,16 @@ public class LevelEditorTests
     }
 
     [Fact]
+    public void A_level_with_a_problem_is_saved_all_the_same_and_the_editor_says_so()
+    {
+        using var f = new EditorFixture();
+        f.Press("Save");
+        Assert.Equal(f.doc.Text, File.ReadAllText(f.path));
+        Assert.StartsWith("Saved piece.json; it cannot be played yet: fasteningsGroups: ", f.editor.StatusText);
+        Assert.False(f.doc.Dirty);
+    }
+
+    [Fact]
     public void A_saved_change_reads_back_as_the_same_level_and_saving_it_again_gives_the_same_bytes()
     {
         using var f = new EditorFixture("chair");
