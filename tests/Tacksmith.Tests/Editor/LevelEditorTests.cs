@@ -85,13 +85,18 @@ public class LevelEditorTests
     static readonly Selection Seat = new(SelectionKind.Part, 0);
 
     [Fact]
-    public void Clicking_a_part_selects_it_and_clicking_the_sky_lets_it_go()
+    public void Clicking_a_part_selects_it_clicking_the_sky_lets_it_go_and_dragging_the_sky_orbits()
     {
         using var f = new EditorFixture();
         f.Click(f.editor.ScreenOf(Seat)!.Value);
         Assert.Equal(Seat, f.doc.selection);
         f.Click(new Vec2(60f, 1100f));
         Assert.Equal(SelectionKind.None, f.doc.selection.kind);
+        float yaw = f.editor.yaw;
+        var text = f.doc.Text;
+        f.Drag(new Vec2(60f, 1100f), new Vec2(260f, 1100f));
+        Assert.Equal(yaw + 200f * 0.3f, f.editor.yaw, 1);
+        Assert.Equal(text, f.doc.Text);
     }
 
     [Fact]
