@@ -147,7 +147,18 @@ public sealed class EditorDocument
 
     public void Select(Selection s)
     {
+        if (s != selection) piece = 0;
         selection = s;
+        revision++;
+    }
+
+    /// <summary>Which primitive of the selected loose part its size, shape and colour act on.</summary>
+    public int piece { get; private set; }
+
+    public void NextPiece(int step)
+    {
+        if (SelectedLoose is not { } l) return;
+        piece = ((piece + step) % l.parts.Count + l.parts.Count) % l.parts.Count;
         revision++;
     }
 
@@ -183,7 +194,7 @@ public sealed class EditorDocument
     public PartData? SelectedPart => selection.kind switch
     {
         SelectionKind.Part when selection.a < level.parts.Count => level.parts[selection.a],
-        SelectionKind.Loose => SelectedLoose?.parts[0],
+        SelectionKind.Loose when SelectedLoose is { } l => l.parts[Math.Min(piece, l.parts.Count - 1)],
         _ => null,
     };
 

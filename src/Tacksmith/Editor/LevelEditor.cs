@@ -267,12 +267,18 @@ public sealed class LevelEditor : Component
         float x = 220f;
         foreach (var (value, minus, plus) in cells)
         {
-            var text = EditorUi.Label(panel, "", new Vec2(x, y), new Vec2(130f, 70f), 28f, TextAnchor.MiddleRight);
-            values.Add((text, value));
-            EditorUi.Button(panel, "-", new Vec2(x + 138f, y + 3f), new Vec2(56f, 64f), minus, 36f);
-            EditorUi.Button(panel, "+", new Vec2(x + 198f, y + 3f), new Vec2(56f, 64f), plus, 36f);
+            Cell(panel, x, y, value, minus, plus);
             x += 285f;
         }
+    }
+
+    /// <summary>A value with − and + buttons, 254 wide, at <paramref name="x"/>, <paramref name="y"/> of its panel.</summary>
+    void Cell(Transform panel, float x, float y, Func<string> value, Action minus, Action plus)
+    {
+        var text = EditorUi.Label(panel, "", new Vec2(x, y), new Vec2(130f, 70f), 28f, TextAnchor.MiddleRight);
+        values.Add((text, value));
+        EditorUi.Button(panel, "-", new Vec2(x + 138f, y + 3f), new Vec2(56f, 64f), minus, 36f);
+        EditorUi.Button(panel, "+", new Vec2(x + 198f, y + 3f), new Vec2(56f, 64f), plus, 36f);
     }
 
     void Buttons(Transform panel, int row, params (string label, Action action)[] buttons)
@@ -372,7 +378,11 @@ public sealed class LevelEditor : Component
         Row(p, 3, "Flight", (() => "from " + (doc.Flight?.ToString().ToLowerInvariant() ?? "-"), doc.CycleFlight, doc.CycleFlight),
             (() => "after " + (LooseGroup()?.playAttachAnimationAfterGroupIndex + 1 ?? 0), () => doc.LooseAfterGroup(-1), () => doc.LooseAfterGroup(1)));
         Row(p, 4, "Seen at", PoseCell(EditorDocument.PoseField.Attach, 1, "y"), PoseCell(EditorDocument.PoseField.Attach, 2, "z"), PoseCell(EditorDocument.PoseField.Attach, 3, "turn"));
-        Buttons(p, 5, ("Delete", doc.Delete), ("Into furniture", doc.ToggleLoose));
+        Swatches(p, 5);
+        Buttons(p, 6, ("Delete", doc.Delete), ("Into furniture", doc.ToggleLoose));
+        // Size, shape and colour act on one primitive of the loose part: which one, beside the title.
+        Cell(p, 790f, 630f, () => $"piece {doc.piece + 1}/{doc.SelectedLoose?.parts.Count ?? 0}", () => doc.NextPiece(-1), () => doc.NextPiece(1));
+        Cell(p, 570f, 60f, () => LevelWriter.ShapeName(doc.SelectedPart?.shape ?? PrimitiveShape.Box), () => CycleShape(-1), () => CycleShape(1));
     }
 
     AttachmentGroupData? LooseGroup() => doc.selection.kind == SelectionKind.Loose && doc.selection.a < doc.level.attachmentGroups.Count ? doc.level.attachmentGroups[doc.selection.a] : null;

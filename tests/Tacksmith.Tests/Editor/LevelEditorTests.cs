@@ -308,6 +308,23 @@ public class LevelEditorTests
         Assert.Contains("at least one fastening group", problem.text);
     }
 
+    [Fact]
+    public void Size_shape_and_colour_of_a_loose_part_act_on_the_piece_chosen()
+    {
+        using var f = new EditorFixture("chair");
+        var loose = f.doc.level.attachmentGroups[0].attachments[0];
+        var first = loose.parts[0].color;
+        f.doc.Select(new Selection(SelectionKind.Loose, 0, 0));
+        f.doc.NextPiece(1);
+        f.doc.SetColor(EditorDocument.Palette[6]);
+        Assert.Equal(EditorDocument.Palette[6], loose.parts[1].color);
+        Assert.Equal(first, loose.parts[0].color);
+        // Another selection starts again at the first piece.
+        f.doc.Select(Seat);
+        f.doc.Select(new Selection(SelectionKind.Loose, 0, 0));
+        Assert.Equal(0, f.doc.piece);
+    }
+
     /// <summary>Each kind of change, applied to the chair with its first part or first nail selected.</summary>
     public static TheoryData<string> Changes() => new()
     {
