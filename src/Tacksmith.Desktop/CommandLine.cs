@@ -34,6 +34,8 @@ internal sealed record CommandLineOptions
     public string? Level { get; init; }
     /// <summary>Check every content file and play each level once, then exit.</summary>
     public bool Check { get; init; }
+    /// <summary>A level file to open in the editor (it need not exist yet).</summary>
+    public string? Edit { get; init; }
 }
 
 /// <summary>The command line, parsed by hand: <c>--name value</c> or <c>--name=value</c>.</summary>
@@ -64,7 +66,10 @@ internal static class CommandLine
           --level FILE       play only this level file (any path); in the window it is read again when it
                              is saved, and R restarts it; with --headless --autoplay N it is played N times
           --check            check every settings and level file, play each level once, print a line per
-                             file and exit with 0 when all pass, else 1
+                             file and exit with 0 when all pass, else 1; with --level FILE, that file only
+                             (a line per problem, naming the nail or part and the rule)
+          --edit FILE        edit this level file (a new one when it does not exist) in the window;
+                             H there shows the editor's keys
           --help             show this text
           --version          show the version
 
@@ -112,6 +117,10 @@ internal static class CommandLine
                 case "--level":
                     if (!Text(name, Value(), "a level file", out var level, out error)) return null;
                     o = o with { Level = level };
+                    break;
+                case "--edit":
+                    if (!Text(name, Value(), "a level file", out var edit, out error)) return null;
+                    o = o with { Edit = edit };
                     break;
                 case "--width":
                     if (!Int(name, Value(), MinWidth, MaxSide, out int w, out error)) return null;
@@ -175,14 +184,19 @@ internal static class CommandLine
         }
         if (o.Help || o.Version) return o;
         if (o.WholeWindow && o.Screenshot == null) { error = "--whole-window goes with --screenshot FILE (F12 always saves the whole window)"; return null; }
+        if (o.Edit != null && (o.Level != null || o.Check || o.Headless || o.AutoPlay > 0 || o.Scene != null))
+        {
+            error = "--edit opens the editor in the window; it cannot be used with --level, --check, --headless, --autoplay or --scene";
+            return null;
+        }
         if (o.Screenshot != null && o.Frames == 0) { error = "--screenshot needs --frames N (the frame to save)"; return null; }
         if (o.Headless && o.Frames == 0 && o.AutoPlay == 0 && !o.Check) { error = "--headless needs --frames N or --autoplay N"; return null; }
         if (o.Headless && o.Screenshot != null) { error = "--screenshot needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Fullscreen) { error = "--fullscreen needs a window; it cannot be used with --headless"; return null; }
         if (o.Headless && o.Multisample) { error = "--msaa needs a window; it cannot be used with --headless"; return null; }
-        if (o.Check && (o.Level != null || o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
+        if (o.Check && (o.Frames > 0 || o.AutoPlay > 0 || o.Screenshot != null || o.Scene != null))
         {
-            error = "--check runs on its own; it cannot be used with --level, --frames, --autoplay, --screenshot or --scene";
+            error = "--check runs on its own or with --level FILE; it cannot be used with --frames, --autoplay, --screenshot or --scene";
             return null;
         }
         if (o.Level != null && o.Scene != null) { error = "--level plays in the game scene; it cannot be used with --scene"; return null; }

@@ -38,7 +38,7 @@ internal static class Program
             return ExitBadArguments;
         }
 
-        if (options.Check) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
+        if (options.Check && options.Level == null) return Tacksmith.Content.ContentCheck.Run(Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
         if (options.Level != null)
         {
             if (!File.Exists(options.Level))
@@ -48,8 +48,22 @@ internal static class Program
                     : $"error: --level: there is no file '{options.Level}'");
                 return ExitBadArguments;
             }
+            if (options.Check)
+                return Tacksmith.Content.ContentCheck.RunOne(options.Level, Tacksmith.Content.GameContent.DefaultAssetsFolder, Console.WriteLine) ? ExitOk : ExitFailure;
             // The window works in the data folder: the file is named from where the player stands now.
             options = options with { Level = Path.GetFullPath(options.Level) };
+        }
+
+        Tacksmith.Editor.EditorDocument? edited = null;
+        if (options.Edit != null)
+        {
+            options = options with { Edit = Path.GetFullPath(options.Edit) };
+            edited = EditorLaunch.Open(options.Edit, out var editError);
+            if (edited == null)
+            {
+                Console.Error.WriteLine($"error: {editError}");
+                return ExitFailure;
+            }
         }
 
         if (options.Screenshot != null && ScreenshotFolderProblem(options.Screenshot) is { } problem)
@@ -64,19 +78,22 @@ internal static class Program
             Console.Error.WriteLine($"error: --data-dir: '{LogText.Plain(dataDir, 120)}' {folderProblem}");
             return ExitBadArguments;
         }
-        // A play-tested level stores nothing: no lock, no profile, and a refused level file leaves no trace.
-        if (options.Level != null)
+        // A play-tested or edited level stores nothing: no lock, no profile, and a refused level file leaves no trace.
+        if (options.Level != null || edited != null)
         {
-            try { Tacksmith.Content.LevelFile.Load(options.Level); }
-            catch (Tacksmith.Content.LevelFormatException e)
+            if (options.Level != null)
             {
-                Console.Error.WriteLine($"error: {e.Message}");
-                return ExitFailure;
+                try { Tacksmith.Content.LevelFile.Load(options.Level); }
+                catch (Tacksmith.Content.LevelFormatException e)
+                {
+                    Console.Error.WriteLine($"error: {e.Message}");
+                    return ExitFailure;
+                }
             }
             var memory = new PreferencesStore();
             return options.Headless
                 ? RunHeadless(options, memory, version, scene)
-                : RunWindow(options, memory, version, scene, dataDir);
+                : RunWindow(options, memory, version, scene, dataDir, edited);
         }
         // Only now that the command line is accepted may anything be created on disk.
         try { Directory.CreateDirectory(dataDir); }
@@ -103,7 +120,7 @@ internal static class Program
 
         return options.Headless
             ? RunHeadless(options, prefs, version, scene)
-            : RunWindow(options, prefs, version, scene, dataDir);
+            : RunWindow(options, prefs, version, scene, dataDir, edited);
     }
 
     /// <summary>How long a second copy's window shows why it will not start.</summary>
@@ -265,7 +282,8 @@ internal static class Program
         return ExitOk;
     }
 
-    static int RunWindow(CommandLineOptions options, PreferencesStore prefs, string version, string scene, string dataDir)
+    static int RunWindow(CommandLineOptions options, PreferencesStore prefs, string version, string scene, string dataDir,
+        Tacksmith.Editor.EditorDocument? edited = null)
     {
         var desktop = new DesktopOptions
         {
@@ -300,7 +318,12 @@ internal static class Program
             try
             {
                 Tacksmith.Content.ContentAssets? assets = null;
-                if (!Boot(() => host.Boot(() => assets = GameBoot.Startup(options.Level), scene))) return ExitFailure;
+                if (!Boot(() => host.Boot(() => assets = edited != null ? Tacksmith.Editor.LevelEditor.Startup(edited) : GameBoot.Startup(options.Level), scene))) return ExitFailure;
+                if (edited != null)
+                {
+                    Tacksmith.Editor.LevelEditor.Attach(edited, options.Edit!, assets!, EditorLaunch.Checker());
+                    Console.WriteLine($"Editing {options.Edit}: H shows the keys, Ctrl+S saves, P plays it.");
+                }
                 if (options.Level != null && scene == GameBoot.FirstScene)
                 {
                     Tacksmith.Content.LevelFileWatcher.Attach(options.Level, assets!);

@@ -58,18 +58,47 @@ public static class ContentCheck
                 continue;
             }
             var note = listed.Contains(entry.level!.id) ? "" : " (not in levelSettings.levels: the game never plays it)";
-            try
-            {
-                var result = PlayOnce(entry.path, assetsFolder);
-                report(FormattableString.Invariant(
-                    $"ok    {entry.shown}: \"{entry.level.name}\", {entry.level.FasteningCount} nails, won in {result.hits} perfect strikes, sturdiness {result.sturdiness:0.000}, {result.coins} coins{note}"));
-            }
-            catch (Exception e)
-            {
-                Fail($"{entry.shown}: the built-in player could not win it with perfect strikes: {FirstLine(e.Message)}");
-            }
+            if (!PlayAndCheck(entry.path, entry.shown, entry.level, assetsFolder, note, report)) allPassed = false;
         }
         return allPassed;
+    }
+
+    /// <summary>Checks one level file anywhere against the settings of <paramref name="assetsFolder"/>; true when it passed.</summary>
+    public static bool RunOne(string levelFile, string assetsFolder, Action<string> report)
+    {
+        var shown = levelFile.Replace('\\', '/');
+        LevelFile level;
+        try { level = LevelFile.Load(levelFile); }
+        catch (LevelFormatException e)
+        {
+            report("FAIL  " + e.Message);
+            return false;
+        }
+        return PlayAndCheck(levelFile, shown, level, assetsFolder, "", report);
+    }
+
+    /// <summary>Plays the level to its win, then runs the level checks on it: one line when it passes, one per problem when not.</summary>
+    static bool PlayAndCheck(string path, string shown, LevelFile level, string assetsFolder, string note, Action<string> report)
+    {
+        AutoPlayResult result;
+        try { result = PlayOnce(path, assetsFolder); }
+        catch (Exception e)
+        {
+            report($"FAIL  {shown}: the built-in player could not win it with perfect strikes: {FirstLine(e.Message)}");
+            return false;
+        }
+        List<LevelProblem> problems;
+        try { problems = LevelChecks.Check(level, assetsFolder); }
+        catch (Exception e)
+        {
+            report($"FAIL  {shown}: the level checks could not play it: {FirstLine(e.Message)}");
+            return false;
+        }
+        foreach (var p in problems) report($"FAIL  {shown}: {p}");
+        if (problems.Count > 0) return false;
+        report(FormattableString.Invariant(
+            $"ok    {shown}: \"{level.name}\", {level.FasteningCount} nails, won in {result.hits} perfect strikes, sturdiness {result.sturdiness:0.000}, {result.coins} coins{note}"));
+        return true;
     }
 
     /// <summary>

@@ -32,7 +32,11 @@ public static class GameContent
     public static ContentAssets StartupWithOnly(string levelFile, string? assetsFolder = null) =>
         Startup(assetsFolder, levelFile, readShippedLevels: false);
 
-    static ContentAssets Startup(string? assetsFolder, string? levelFile, bool readShippedLevels)
+    /// <summary>The same for a level already read (an editor's unsaved level, say).</summary>
+    public static ContentAssets StartupWithLevel(LevelFile level, string? assetsFolder = null) =>
+        Startup(assetsFolder, null, readShippedLevels: false, parsed: level);
+
+    static ContentAssets Startup(string? assetsFolder, string? levelFile, bool readShippedLevels, LevelFile? parsed = null)
     {
         var root = assetsFolder ?? DefaultAssetsFolder;
         // The window may have been handed the font already, to rasterise it while it opens.
@@ -42,7 +46,8 @@ public static class GameContent
         Resources.Add(FasteningTemplate.Build(assets));
         GameCanvasBuilder.RegisterTemplates();
         // The file being tried first: its message is the one its maker is waiting for.
-        var only = levelFile == null ? null : LevelLibrary.LoadOne(levelFile, assets);
+        var only = parsed != null ? LevelLibrary.Build(parsed, assets)
+            : levelFile == null ? null : LevelLibrary.LoadOne(levelFile, assets);
         Func<string, GameObject?> find = _ => only;
         if (readShippedLevels)
         {
