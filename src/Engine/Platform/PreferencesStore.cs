@@ -25,7 +25,10 @@ public sealed class PreferencesStore
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 
-    readonly Dictionary<string, Value> values = new();
+    // Room for every key a game of this size keeps (progress, switches, a best per level, the shop's items) from
+    // the start: a key first set in play (a level's first best) then grows nothing on the frame thread.
+    const int ExpectedKeys = 256;
+    readonly Dictionary<string, Value> values = new(ExpectedKeys);
     readonly string? path;
     readonly FileOps files;
     readonly DiskWriter writer;
@@ -42,7 +45,7 @@ public sealed class PreferencesStore
     // holds, and skips, so the write of the latest state keeps that commit's place in the writer's order. Two
     // snapshot arrays that trade places and one job: committing allocates nothing once they are big enough.
     readonly object gate = new();
-    KeyValuePair<string, Value>[] pending = [], writing = [];
+    KeyValuePair<string, Value>[] pending = new KeyValuePair<string, Value>[ExpectedKeys], writing = new KeyValuePair<string, Value>[ExpectedKeys];
     int pendingCount;
     long queuedRuns, doneRuns;
     // The number (in Commits) of the commit in `pending`, and of the latest one known to be on disk.
