@@ -64,6 +64,21 @@ public sealed class ContentAssets
         return m;
     }
 
+    readonly Dictionary<Color, Material> metal = new();
+
+    /// <summary>A toon material of this colour without the grain, its shadow a cool darker tone: steel, brass, rubber.</summary>
+    public Material Metal(Color color)
+    {
+        if (metal.TryGetValue(color, out var m)) return m;
+        m = ToonMaterial("Metal " + metal.Count, color, MetalShadow(color));
+        metal[color] = m;
+        return m;
+    }
+
+    /// <summary>The shadow colour <see cref="Metal"/> gives a colour.</summary>
+    public static Color MetalShadow(Color color) =>
+        new(color.r * 0.5f + 0.02f, color.g * 0.5f + 0.03f, color.b * 0.55f + 0.07f, color.a);
+
     static Material ToonMaterial(string name, Color color, Color shadow)
     {
         var m = new Material("Toon") { name = name };

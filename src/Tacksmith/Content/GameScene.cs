@@ -49,6 +49,7 @@ public static class GameScene
         managers.AddComponent<SturdyManager>();
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<CoinsManager>();
+        managers.AddComponent<ShopManager>();
         managers.AddComponent<VibrationManager>();
         managers.AddComponent<Corvid.Analytics.SkylarkAnalyticsManager>();
 
@@ -117,6 +118,8 @@ public static class GameScene
             new Vec3(0f, StrikeHeight, 0f), assets);
         hammerObject.transform.localPosition = hammerSettings.startPosition;
 
+        BuildShopLook(assets, settings, holder.transform, strikeAngle, camera);
+
         var fogObject = Inactive("FogPlane");
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
         fogObject.AddComponent<MeshRenderer>().sharedMaterial = assets.fog;
@@ -147,6 +150,23 @@ public static class GameScene
     /// splash asks for the first reset when the scene has loaded.
     /// </summary>
     static void BuildScreens() => GameCanvasBuilder.Build();
+
+    /// <summary>What puts on the shop's equipment; the workshops are built only where the shop is.</summary>
+    static void BuildShopLook(ContentAssets assets, GameSettings settings, Transform hammerHolder, float strikeAngle, Camera camera)
+    {
+        var go = Inactive("Workshop");
+        var backdrop = go.AddComponent<WorkshopBackdrop>();
+        if (settings.shopSettings != null) backdrop.rooms = Workshops.Build(go.transform, assets);
+        var look = go.AddComponent<ShopLook>();
+        look.hammerHolder = hammerHolder;
+        look.hammerPosition = settings.hammerSettings.gamePosition;
+        look.strikeAngle = strikeAngle;
+        look.strikePoint = new Vec3(0f, StrikeHeight, 0f);
+        look.assets = assets;
+        look.camera = camera;
+        look.backdrop = backdrop;
+        go.SetActive(true);
+    }
 
     static GameObject Inactive(string name)
     {

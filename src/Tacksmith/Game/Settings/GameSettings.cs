@@ -13,6 +13,8 @@ public sealed class GameSettings : IAutoLoadableScriptable
     public FogSettings fogSettings = new();
     public GameBalance balanceSettings = new();
     public LevelSettings levelSettings = new();
+    /// <summary>The shop; absent (null), there is none and the start screen has no shop button.</summary>
+    public ShopSettings? shopSettings;
 
     /// <summary>A position shake as the tweening library plays it.</summary>
     public sealed class ShakeSettings
@@ -125,6 +127,12 @@ public sealed class GameBalance
     public int coinsPerFastening;
 
     public void OnValidate() { }
+}
+
+public sealed class ShopSettings
+{
+    /// <summary>A free item every this many levels won; 0 gives none.</summary>
+    public int giftEveryLevels;
 }
 
 public sealed class LevelSettings

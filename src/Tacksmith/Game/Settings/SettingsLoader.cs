@@ -93,6 +93,7 @@ public static class SettingsLoader
             fogSettings = ReadFog(o.Object("fogSettings")),
             balanceSettings = ReadBalance(o.Object("balanceSettings")),
             levelSettings = ReadLevels(o.Object("levelSettings")),
+            shopSettings = o.Has("shopSettings") ? ReadShop(o.Object("shopSettings")) : null,
         });
         s.OnValidate();
         return s;
@@ -202,6 +203,9 @@ public static class SettingsLoader
             coinsPerFastening = o.Has("coinsPerFastening") ? Count(o, "coinsPerFastening") : 0,
         });
     }
+
+    static ShopSettings ReadShop(SettingsObject o) =>
+        Closed(o, new ShopSettings { giftEveryLevels = Count(o, "giftEveryLevels") });
 
     static LevelSettings ReadLevels(SettingsObject o)
     {

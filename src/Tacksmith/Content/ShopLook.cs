@@ -1,0 +1,184 @@
+using Corvid;
+using Engine;
+using Engine.Rendering;
+
+namespace Tacksmith.Content;
+
+/// <summary>
+/// Puts on what the shop has equipped, wherever it is used in play: rebuilds the hammer's model below its shake
+/// holder, tints the shared nail materials and shows the equipped workshop (hiding the plain sky behind it, and
+/// turning the fog and the sky's colours to the room's haze). It follows the shop's revision, so a change shows
+/// in the frame it is made and nothing is done in the frames between.
+/// </summary>
+public class ShopLook : Component
+{
+    public Transform hammerHolder = null!;
+    public Vec3 hammerPosition, strikePoint;
+    public float strikeAngle;
+    public ContentAssets assets = null!;
+    public Camera camera = null!;
+    public WorkshopBackdrop backdrop = null!;
+
+    int seenRevision = -1;
+    string hammer = ShopCatalog.Mallet.id;
+    Color steelActive, steelActiveShadow, steelInactive, steelInactiveShadow, skyTop, skyBottom, fogColor;
+
+    /// <summary>The nail finishes: the current nail's colour and an idle nail's.</summary>
+    static (Color active, Color idle) FinishOf(string id) => id switch
+    {
+        "brass" => (new Color(0.96f, 0.8f, 0.42f, 1f), new Color(0.72f, 0.6f, 0.36f, 1f)),
+        "copper" => (new Color(0.94f, 0.6f, 0.42f, 1f), new Color(0.68f, 0.44f, 0.33f, 1f)),
+        "iron" => (new Color(0.44f, 0.44f, 0.5f, 1f), new Color(0.24f, 0.24f, 0.27f, 1f)),
+        "gilt" => (new Color(1f, 0.86f, 0.32f, 1f), new Color(0.8f, 0.66f, 0.3f, 1f)),
+        _ => (default, default),
+    };
+
+    protected override void Awake()
+    {
+        steelActive = assets.steelActive.color;
+        steelActiveShadow = assets.steelActive.GetColor(Shader.ShadowColorId);
+        steelInactive = assets.steelInactive.color;
+        steelInactiveShadow = assets.steelInactive.GetColor(Shader.ShadowColorId);
+        skyTop = camera.backgroundColor;
+        skyBottom = camera.backgroundColorBottom;
+        fogColor = assets.fog.color;
+    }
+
+    protected override void LateUpdate()
+    {
+        var shop = ShopManager.GetInstance();
+        if (!shop.IsAlive() || shop.Revision == seenRevision) return;
+        seenRevision = shop.Revision;
+        Apply(shop);
+    }
+
+    void Apply(ShopManager shop)
+    {
+        var hammerId = shop.Equipped(ShopShelf.Hammer).id;
+        if (hammerId != hammer)
+        {
+            hammer = hammerId;
+            for (int i = hammerHolder.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(hammerHolder.GetChild(i).gameObject);
+            HammerModel.Build(hammerHolder, hammerPosition, strikeAngle, strikePoint, assets, hammerId);
+        }
+
+        var (active, idle) = FinishOf(shop.Equipped(ShopShelf.Nail).id);
+        bool steel = active.a == 0f;
+        assets.steelActive.color = steel ? steelActive : active;
+        assets.steelActive.SetColor(Shader.ShadowColorId, steel ? steelActiveShadow : ContentAssets.MetalShadow(active));
+        assets.steelInactive.color = steel ? steelInactive : idle;
+        assets.steelInactive.SetColor(Shader.ShadowColorId, steel ? steelInactiveShadow : ContentAssets.MetalShadow(idle));
+
+        var room = backdrop.Show(shop.Equipped(ShopShelf.Workshop).id);
+        // Whatever the room leaves uncovered and the fog's far colour take the room's haze; the fog's ramp is the
+        // sky's bottom colour, so the tint is the haze over it.
+        camera.backgroundColor = room?.haze ?? skyTop;
+        camera.backgroundColorBottom = room?.haze ?? skyBottom;
+        assets.fog.color = room == null ? fogColor : new Color(
+            Math.Min(1f, room.haze.r / GameScene.SkyBottom.r),
+            Math.Min(1f, room.haze.g / GameScene.SkyBottom.g),
+            Math.Min(1f, room.haze.b / GameScene.SkyBottom.b), fogColor.a);
+    }
+}
+
+/// <summary>
+/// The equipped workshop's place: its floor is the floor the piece stands on. While the piece stands upright (its
+/// soft floor patch showing) the room's floor lies at the piece's origin and the room follows it, as the patch does;
+/// while the piece is tipped over to show a nail the room stays and sinks just below the piece's lowest point, so
+/// nothing cuts through the floor. Moving the room reads as the camera moving, as with the patch.
+/// </summary>
+public class WorkshopBackdrop : Component
+{
+    public List<Workshops.Room> rooms = new();
+    const float Margin = 0.3f, Rate = 10f;
+
+    Workshops.Room? shown;
+    FloorShadow? floorShadow;
+    Color patchColor;
+    MeshFilter[] parts = Array.Empty<MeshFilter>();
+    (Vec3 min, Vec3 max)[] bounds = Array.Empty<(Vec3, Vec3)>();
+    bool placed;
+
+    public Workshops.Room? Shown => shown;
+
+    protected override void Awake() => Events.AfterGenerationReset += OnLevel;
+    protected override void OnDestroy() => Events.AfterGenerationReset -= OnLevel;
+
+    /// <summary>Shows the room of this id (none for the plain sky); returns it.</summary>
+    public Workshops.Room? Show(string id)
+    {
+        shown = null;
+        foreach (var room in rooms)
+        {
+            bool on = room.id == id;
+            room.root.SetActive(on);
+            if (on) shown = room;
+        }
+        placed = false;
+        PaintPatch();
+        return shown;
+    }
+
+    // A new level: the piece's parts and its floor patch, found once, not in the frames of play.
+    void OnLevel()
+    {
+        var furniture = Furniture.GetInstance();
+        parts = furniture.IsAlive() ? furniture.GetComponentsInChildren<MeshFilter>() : Array.Empty<MeshFilter>();
+        bounds = new (Vec3, Vec3)[parts.Length];
+        for (int i = 0; i < parts.Length; i++) bounds[i] = parts[i].sharedMesh?.Bounds() ?? default;
+        floorShadow = GameObject.FindObjectOfType<FloorShadow>();
+        if (floorShadow != null) patchColor = floorShadow.floorColor;
+        placed = false;
+        PaintPatch();
+    }
+
+    // On a room's floor the patch would show as a second floor: only the contact shadow stays.
+    void PaintPatch()
+    {
+        if (floorShadow == null || !floorShadow.IsAlive()) return;
+        floorShadow.floorColor = shown == null ? patchColor : patchColor.WithAlpha(0f);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (shown == null) return;
+        var furniture = Furniture.GetInstance();
+        if (!furniture.IsAlive()) return;
+        var piece = furniture.transform;
+        var at = transform.position;
+        Vec3 target;
+        float k = Mathf.Clamp01((piece.up.Y - FloorShadow.HiddenBelow) / (FloorShadow.FullAbove - FloorShadow.HiddenBelow));
+        if (k > 0f) target = new Vec3(0f, piece.position.Y, piece.position.Z);
+        else target = new Vec3(0f, MathF.Min(at.Y, Lowest() - Margin), at.Z);
+        if (!placed)
+        {
+            placed = true;
+            transform.position = target;
+            return;
+        }
+        // Never above the lowest point of a tipped piece: sinking is at once, rising eases.
+        float t = 1f - MathF.Exp(-Rate * Time.deltaTime);
+        var next = Vec3.Lerp(at, target, t);
+        if (k == 0f) next.Y = MathF.Min(next.Y, target.Y);
+        transform.position = next;
+    }
+
+    float Lowest()
+    {
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var part = parts[i];
+            if (!part.IsAlive() || !part.gameObject.activeInHierarchy) continue;
+            var m = part.transform.localToWorldMatrix;
+            var (min, max) = bounds[i];
+            for (int c = 0; c < 8; c++)
+            {
+                var p = new Vec3((c & 1) != 0 ? max.X : min.X, (c & 2) != 0 ? max.Y : min.Y, (c & 4) != 0 ? max.Z : min.Z);
+                float y = Vec3.Transform(p, m).Y;
+                if (y < lowest) lowest = y;
+            }
+        }
+        return float.IsPositiveInfinity(lowest) ? transform.position.Y : lowest;
+    }
+}
