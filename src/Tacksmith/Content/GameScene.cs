@@ -118,7 +118,7 @@ public static class GameScene
             new Vec3(0f, StrikeHeight, 0f), assets);
         hammerObject.transform.localPosition = hammerSettings.startPosition;
 
-        BuildShopLook(assets, settings, holder.transform, strikeAngle, camera);
+        BuildShopLook(assets, settings, hammerObject.transform, holder.transform, strikeAngle, camera);
 
         var fogObject = Inactive("FogPlane");
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
@@ -152,12 +152,22 @@ public static class GameScene
     static void BuildScreens() => GameCanvasBuilder.Build();
 
     /// <summary>What puts on the shop's equipment; the workshops are built only where the shop is.</summary>
-    static void BuildShopLook(ContentAssets assets, GameSettings settings, Transform hammerHolder, float strikeAngle, Camera camera)
+    static void BuildShopLook(ContentAssets assets, GameSettings settings, Transform hammer, Transform hammerHolder, float strikeAngle, Camera camera)
     {
         var go = Inactive("Workshop");
         var backdrop = go.AddComponent<WorkshopBackdrop>();
-        if (settings.shopSettings != null) backdrop.rooms = Workshops.Build(go.transform, assets);
         var look = go.AddComponent<ShopLook>();
+        if (settings.shopSettings != null)
+        {
+            backdrop.rooms = Workshops.Build(go.transform, assets);
+            var nail = GameObject.Create("ShowcaseNail", null);
+            nail.transform.localScale = new Vec3(2.2f, 2.2f, 2.2f);
+            nail.AddComponent<MeshFilter>().sharedMesh = FasteningTemplate.NailMesh();
+            nail.AddComponent<MeshRenderer>().sharedMaterial = assets.steelActive;
+            nail.SetActive(false);
+            look.showcaseNail = nail;
+        }
+        look.hammer = hammer;
         look.hammerHolder = hammerHolder;
         look.hammerPosition = settings.hammerSettings.gamePosition;
         look.strikeAngle = strikeAngle;

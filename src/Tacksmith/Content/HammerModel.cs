@@ -44,6 +44,13 @@ public static class HammerModel
         _ => new(Head.Barrel, HeadRadius, HeadLength, HandleRadius, HeadWood, false, HandleWood, Band, Band),
     };
 
+    /// <summary>The colours of a hammer's head, handle and grip, and whether its head is a long barrel or block (for its icon).</summary>
+    public static (Color head, Color handle, Color grip, bool wide) Colours(string id)
+    {
+        var s = StyleOf(id);
+        return (s.headColor, s.handle, s.grip, s.head is Head.Barrel or Head.Block);
+    }
+
     /// <param name="holder">the shake holder, below the hammer and without an offset of its own</param>
     /// <param name="hammerPosition">the hammer's world position while it strikes (its game position)</param>
     /// <param name="strikeAngle">the hammer's local z angle at a perfect strike</param>

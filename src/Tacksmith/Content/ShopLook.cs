@@ -18,13 +18,21 @@ public class ShopLook : Component
     public ContentAssets assets = null!;
     public Camera camera = null!;
     public WorkshopBackdrop backdrop = null!;
+    /// <summary>The hammer's object (the holder's parent), brought up close while the shop is open.</summary>
+    public Transform hammer = null!;
+    /// <summary>A nail shown beside it while the shop is open; none without a shop.</summary>
+    public GameObject? showcaseNail;
 
     int seenRevision = -1;
-    string hammer = ShopCatalog.Mallet.id;
+    bool browsing;
+    Vec3 restPosition, modelCentre;
+    Quat restRotation;
+    float spin;
+    string hammerId = ShopCatalog.Mallet.id;
     Color steelActive, steelActiveShadow, steelInactive, steelInactiveShadow, skyTop, skyBottom, fogColor;
 
     /// <summary>The nail finishes: the current nail's colour and an idle nail's.</summary>
-    static (Color active, Color idle) FinishOf(string id) => id switch
+    internal static (Color active, Color idle) FinishOf(string id) => id switch
     {
         "brass" => (new Color(0.96f, 0.8f, 0.42f, 1f), new Color(0.72f, 0.6f, 0.36f, 1f)),
         "copper" => (new Color(0.94f, 0.6f, 0.42f, 1f), new Color(0.68f, 0.44f, 0.33f, 1f)),
@@ -42,34 +50,80 @@ public class ShopLook : Component
         skyTop = camera.backgroundColor;
         skyBottom = camera.backgroundColorBottom;
         fogColor = assets.fog.color;
+        MeasureModel();
     }
 
     protected override void LateUpdate()
     {
         var shop = ShopManager.GetInstance();
-        if (!shop.IsAlive() || shop.Revision == seenRevision) return;
-        seenRevision = shop.Revision;
-        Apply(shop);
+        if (!shop.IsAlive()) return;
+        if (shop.Revision != seenRevision)
+        {
+            seenRevision = shop.Revision;
+            Apply(shop);
+            Showcase(shop.Browsing);
+        }
+        if (browsing) Turn();
+    }
+
+    /// <summary>While the shop is open the hammer turns slowly in the upper part of the view, a big nail beside it.</summary>
+    void Showcase(bool open)
+    {
+        if (open == browsing) return;
+        browsing = open;
+        if (open)
+        {
+            restPosition = hammer.position;
+            restRotation = hammer.rotation;
+            spin = 0f;
+            Turn();
+        }
+        else hammer.SetPositionAndRotation(restPosition, restRotation);
+        if (showcaseNail != null) showcaseNail.SetActive(open);
+    }
+
+    // Up in the part of the view above the shop's card, left of the middle (the nail takes the right).
+    const float ShowDistance = 5f, ShowUp = 1.15f, ShowSide = 0.5f;
+
+    void Turn()
+    {
+        spin += 40f * Time.unscaledDeltaTime;
+        var cam = camera.transform;
+        var at = cam.position + cam.forward * ShowDistance + cam.up * ShowUp;
+        var turn = Rotations.Euler(-10f, spin, 0f) * Rotations.Euler(0f, 0f, strikeAngle);
+        hammer.SetPositionAndRotation(at - cam.right * ShowSide - Vec3.Transform(modelCentre, turn), turn);
+        if (showcaseNail != null)
+            showcaseNail.transform.SetPositionAndRotation(at + cam.right * ShowSide + cam.up * 0.1f, Rotations.Euler(-8f, spin * 0.5f, 12f));
+    }
+
+    // The middle of the model's parts, in the hammer's space, that the showcase turns it about.
+    void MeasureModel()
+    {
+        var sum = Vec3.Zero;
+        int n = hammerHolder.childCount;
+        for (int i = 0; i < n; i++) sum += hammerHolder.GetChild(i).localPosition;
+        modelCentre = n > 0 ? sum / n : Vec3.Zero;
     }
 
     void Apply(ShopManager shop)
     {
-        var hammerId = shop.Equipped(ShopShelf.Hammer).id;
-        if (hammerId != hammer)
+        var worn = shop.Worn(ShopShelf.Hammer).id;
+        if (worn != hammerId)
         {
-            hammer = hammerId;
+            hammerId = worn;
             for (int i = hammerHolder.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(hammerHolder.GetChild(i).gameObject);
-            HammerModel.Build(hammerHolder, hammerPosition, strikeAngle, strikePoint, assets, hammerId);
+            HammerModel.Build(hammerHolder, hammerPosition, strikeAngle, strikePoint, assets, worn);
+            MeasureModel();
         }
 
-        var (active, idle) = FinishOf(shop.Equipped(ShopShelf.Nail).id);
+        var (active, idle) = FinishOf(shop.Worn(ShopShelf.Nail).id);
         bool steel = active.a == 0f;
         assets.steelActive.color = steel ? steelActive : active;
         assets.steelActive.SetColor(Shader.ShadowColorId, steel ? steelActiveShadow : ContentAssets.MetalShadow(active));
         assets.steelInactive.color = steel ? steelInactive : idle;
         assets.steelInactive.SetColor(Shader.ShadowColorId, steel ? steelInactiveShadow : ContentAssets.MetalShadow(idle));
 
-        var room = backdrop.Show(shop.Equipped(ShopShelf.Workshop).id);
+        var room = backdrop.Show(shop.Worn(ShopShelf.Workshop).id);
         // Whatever the room leaves uncovered and the fog's far colour take the room's haze; the fog's ramp is the
         // sky's bottom colour, so the tint is the haze over it.
         camera.backgroundColor = room?.haze ?? skyTop;

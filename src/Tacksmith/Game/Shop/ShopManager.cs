@@ -28,6 +28,7 @@ public class ShopManager : BaseSingleton<ShopManager>
     static readonly string[] EquippedKeys = { "shop.eq.hammer", "shop.eq.nail", "shop.eq.workshop" };
 
     readonly ShopItem[] equipped = { ShopCatalog.Mallet, ShopCatalog.Steel, ShopCatalog.Sky };
+    ShopItem? preview;
     bool warned;
 
     /// <summary>Grows with every change of what is owned or equipped, so the look can follow without events.</summary>
@@ -88,6 +89,27 @@ public class ShopManager : BaseSingleton<ShopManager>
     }
 
     public ShopItem Equipped(ShopShelf shelf) => equipped[(int)shelf];
+
+    /// <summary>What the scene wears on a shelf: the item being tried on in the shop, else the equipped one.</summary>
+    public ShopItem Worn(ShopShelf shelf) => preview != null && preview.shelf == shelf ? preview : equipped[(int)shelf];
+
+    /// <summary>Whether the shop screen is open (the scene shows the hammer and a nail up close).</summary>
+    public bool Browsing
+    {
+        get => browsing;
+        set { if (browsing != value) { browsing = value; Revision++; } }
+    }
+    bool browsing;
+
+    /// <summary>Tries an item on in the scene, owned or not; nothing is stored.</summary>
+    public void SetPreview(ShopItem? item)
+    {
+        if (preview == item) return;
+        preview = item;
+        Revision++;
+    }
+
+    public void ClearPreview() => SetPreview(null);
 
     public bool IsOwned(ShopItem item) => item.IsDefault || PlayerPrefs.GetInt(item.OwnedKey, 0) == 1;
 
