@@ -161,7 +161,7 @@ public static class GameScene
         {
             backdrop.rooms = Workshops.Build(go.transform, assets);
             var nail = GameObject.Create("ShowcaseNail", null);
-            nail.transform.localScale = new Vec3(2.2f, 2.2f, 2.2f);
+            nail.transform.localScale = new Vec3(1.6f, 1.6f, 1.6f);
             nail.AddComponent<MeshFilter>().sharedMesh = FasteningTemplate.NailMesh();
             nail.AddComponent<MeshRenderer>().sharedMaterial = assets.steelActive;
             nail.SetActive(false);

@@ -62,8 +62,12 @@ public static class ShopCanvasBuilder
         for (int i = 0; i < tabs.Length; i++)
         {
             var tab = PillButton("Tab" + tabs[i].Item1, w, new Vec2(0.5f, 1f), new Vec2(-315f + 315f * i, -205f), new Vec2(300f, 100f),
-                ShopScreen.TabOff, Palette.PanelShade, tabs[i].Item1, 44f, Palette.Ink, shop, tabs[i].Item2);
-            shop.tabFaces[i] = tab.face.transform.Find("Top")!.GetComponent<Image>()!;
+                ShopScreen.TabOff, Palette.PanelShade, tabs[i].Item1, 40f, Palette.Ink, shop, tabs[i].Item2);
+            var top = tab.face.transform.Find("Top")!;
+            shop.tabFaces[i] = top.GetComponent<Image>()!;
+            var label = top.Find("Label")!.GetComponent<Text>()!;
+            label.bestFit = true;
+            label.minFontSize = 24f;
         }
 
         shop.tiles = new ShopTile[TilesPerShelf];
@@ -102,11 +106,12 @@ public static class ShopCanvasBuilder
     static ShopTile Tile(Transform window, ShopScreen shop, int slot, Vec2 at)
     {
         var go = Node("Tile" + slot, window, new Vec2(0.5f, 1f), at, new Vec2(450f, 200f));
+        // The tile takes the tap; its face is what shrinks while pressed.
+        Img(go, Color.white.WithAlpha(0f), 34f).raycastTarget = true;
         var ring = Node("Ring", go.transform, new Vec2(0.5f, 0.5f), Vec2.Zero, new Vec2(462f, 212f));
         var ringImage = Img(ring, Palette.Orange, 40f);
         var faceGo = Full("Face", go.transform);
         var face = Img(faceGo, new Color(0.95f, 0.94f, 0.97f, 1f), 34f);
-        face.raycastTarget = true;
         ((RectTransform)faceGo.transform).sizeDelta = new Vec2(-12f, -12f);
         var preview = Node("Preview", faceGo.transform, new Vec2(0.5f, 0.5f), new Vec2(-135f, 0f), new Vec2(160f, 160f));
         var previewImage = Img(preview, Color.white);
@@ -119,6 +124,8 @@ public static class ShopCanvasBuilder
         var coinImage = Img(coin, Color.white, 0f, SpriteFactory.Icon(IconKind.Coin));
         var price = Node("Price", faceGo.transform, new Vec2(0.5f, 0.5f), new Vec2(115f, -40f), new Vec2(230f, 64f));
         var priceText = Label(price, "", 44f, Palette.Ink, TextAnchor.MiddleLeft);
+        priceText.bestFit = true;
+        priceText.minFontSize = 24f;
 
         var tile = go.AddComponent<ShopTile>();
         tile.screen = shop;
@@ -128,7 +135,7 @@ public static class ShopCanvasBuilder
         tile.coin = coinImage;
         tile.nameText = nameText;
         tile.priceText = priceText;
-        var button = faceGo.AddComponent<ButtonScale>();
+        var button = go.AddComponent<ButtonScale>();
         button.target = face;
         button.onClick.AddPersistentListener(tile, nameof(ShopTile.Click_Tile));
         return tile;

@@ -83,7 +83,7 @@ public class ShopLook : Component
     }
 
     // Up in the part of the view above the shop's card, left of the middle (the nail takes the right).
-    const float ShowDistance = 5f, ShowUp = 1.15f, ShowSide = 0.5f;
+    const float ShowDistance = 7f, ShowUp = 1.55f, ShowSide = 0.75f;
 
     void Turn()
     {
@@ -93,7 +93,7 @@ public class ShopLook : Component
         var turn = Rotations.Euler(-10f, spin, 0f) * Rotations.Euler(0f, 0f, strikeAngle);
         hammer.SetPositionAndRotation(at - cam.right * ShowSide - Vec3.Transform(modelCentre, turn), turn);
         if (showcaseNail != null)
-            showcaseNail.transform.SetPositionAndRotation(at + cam.right * ShowSide + cam.up * 0.1f, Rotations.Euler(-8f, spin * 0.5f, 12f));
+            showcaseNail.transform.SetPositionAndRotation(at + cam.right * ShowSide + cam.up * 0.55f, Rotations.Euler(-8f, spin * 0.5f, 12f));
     }
 
     // The middle of the model's parts, in the hammer's space, that the showcase turns it about.
@@ -144,7 +144,7 @@ public class ShopLook : Component
 public class WorkshopBackdrop : Component
 {
     public List<Workshops.Room> rooms = new();
-    const float Margin = 0.3f, Rate = 10f;
+    const float Margin = 0.3f, Rate = 10f, MinEyeHeight = 2.2f, ShadowLift = 0.006f;
 
     Workshops.Room? shown;
     FloorShadow? floorShadow;
@@ -187,10 +187,12 @@ public class WorkshopBackdrop : Component
     }
 
     // On a room's floor the patch would show as a second floor: only the contact shadow stays.
+    // The backdrop moves the shadow itself while a room is shown, after the piece has moved.
     void PaintPatch()
     {
         if (floorShadow == null || !floorShadow.IsAlive()) return;
         floorShadow.floorColor = shown == null ? patchColor : patchColor.WithAlpha(0f);
+        floorShadow.enabled = shown == null;
     }
 
     protected override void LateUpdate()
@@ -200,21 +202,37 @@ public class WorkshopBackdrop : Component
         if (!furniture.IsAlive()) return;
         var piece = furniture.transform;
         var at = transform.position;
-        Vec3 target;
         float k = Mathf.Clamp01((piece.up.Y - FloorShadow.HiddenBelow) / (FloorShadow.FullAbove - FloorShadow.HiddenBelow));
-        if (k > 0f) target = new Vec3(0f, piece.position.Y, piece.position.Z);
-        else target = new Vec3(0f, MathF.Min(at.Y, Lowest() - Margin), at.Z);
+        // Never so high that the camera looks along the floor (a piece lifted up to spin stands over it instead).
+        float ceiling = Camera.main != null ? Camera.main.transform.position.Y - MinEyeHeight : float.PositiveInfinity;
+        Vec3 target = k > 0f
+            ? new Vec3(0f, MathF.Min(piece.position.Y, ceiling), piece.position.Z)
+            : new Vec3(0f, MathF.Min(MathF.Min(at.Y, ceiling), Lowest() - Margin), at.Z);
         if (!placed)
         {
             placed = true;
-            transform.position = target;
-            return;
+            at = target;
         }
-        // Never above the lowest point of a tipped piece: sinking is at once, rising eases.
-        float t = 1f - MathF.Exp(-Rate * Time.deltaTime);
-        var next = Vec3.Lerp(at, target, t);
-        if (k == 0f) next.Y = MathF.Min(next.Y, target.Y);
-        transform.position = next;
+        else
+        {
+            // Never above the lowest point of a tipped piece: sinking is at once, rising eases.
+            float t = 1f - MathF.Exp(-Rate * Time.deltaTime);
+            var next = Vec3.Lerp(at, target, t);
+            if (k == 0f) next.Y = MathF.Min(next.Y, target.Y);
+            at = next;
+        }
+        transform.position = at;
+        FollowShadow(at.Y);
+    }
+
+    // The contact shadow lies on the room's floor, under the piece, wherever that floor is.
+    void FollowShadow(float floorY)
+    {
+        if (floorShadow == null || !floorShadow.IsAlive()) return;
+        floorShadow.Follow();
+        var shadow = floorShadow.shadow.transform;
+        var p = shadow.position;
+        if (p.Y > floorY + ShadowLift) shadow.position = new Vec3(p.X, floorY + ShadowLift, p.Z);
     }
 
     float Lowest()

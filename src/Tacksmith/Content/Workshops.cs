@@ -11,8 +11,11 @@ namespace Tacksmith.Content;
 /// </summary>
 public static class Workshops
 {
-    /// <summary>The room's inside: x from −HalfWidth to HalfWidth, z from Front to Back, y from 0 to Height.</summary>
-    public const float HalfWidth = 30f, Front = -45f, Back = 30f, Height = 16f;
+    /// <summary>The room's inside before <see cref="Scale"/>: x from −HalfWidth to HalfWidth, z from Front to Back, y from 0 to Height.</summary>
+    public const float HalfWidth = 30f, Front = -80f, Back = 30f, Height = 16f;
+
+    /// <summary>The rooms are laid out large and shrunk to the furniture's size; the long front keeps every camera inside.</summary>
+    public const float Scale = 0.55f;
     const float Wall = 0.5f;
 
     /// <summary>One room: its root (inactive until equipped) and the haze it fades into.</summary>
@@ -161,6 +164,7 @@ public static class Workshops
     {
         var root = GameObject.Create("Workshop " + id, parent);
         root.SetActive(false);
+        root.transform.localScale = new Vec3(Scale, Scale, Scale);
         var t = root.transform;
         float depth = Back - Front, midZ = (Front + Back) * 0.5f, w = HalfWidth * 2f;
         Box(t, a, "Floor", new Vec3(0f, -Wall * 0.5f, midZ), new Vec3(w + 2f * Wall, Wall, depth + 2f * Wall), floor);
