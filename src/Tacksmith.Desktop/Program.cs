@@ -154,6 +154,7 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed);
+        if (options.Shop) Shopping(player);
         var meter = options.Stats ? new FrameMeter() : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
         host.Meter = meter;
@@ -172,6 +173,12 @@ internal static class Program
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
+    }
+
+    static void Shopping(Tacksmith.Content.AutoPlayer player)
+    {
+        player.Shop = true;
+        player.Bought = item => Console.WriteLine(FormattableString.Invariant($"bought {item.name} for {item.price} coins"));
     }
 
     static void PrintSummary(List<Tacksmith.Content.AutoPlayResult> results)
@@ -248,6 +255,7 @@ internal static class Program
             {
                 // The same built-in player, in the window: an attract mode, and how the window is measured in play.
                 player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed);
+                if (options.Shop) Shopping(player);
                 player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
                 host.Driver = player;
             }
