@@ -51,13 +51,13 @@ public class ShopManager : BaseSingleton<ShopManager>
     protected override void Awake()
     {
         base.Awake();
-        Events.GameSucceed += OnGameSucceed;
+        Events.BeforeGenerationReset += OnBeforeGeneration;
         Reload();
     }
 
     protected override void OnDestroy()
     {
-        Events.GameSucceed -= OnGameSucceed;
+        Events.BeforeGenerationReset -= OnBeforeGeneration;
         base.OnDestroy();
     }
 
@@ -160,13 +160,14 @@ public class ShopManager : BaseSingleton<ShopManager>
         return best;
     }
 
-    // The win is stored in this frame (its pending level increase), so the gift commits with it: a kill keeps both
-    // or neither, and a level counts once however often its win screen is reached.
-    void OnGameSucceed()
+    // In the reset that counts a win (its pending level increase is taken in this same frame), so the gift commits
+    // with the raised level: a kill keeps both or neither, and a level counts once however often it is won. Not at
+    // the win itself: new keys in the store would be garbage in a frame of play.
+    void OnBeforeGeneration()
     {
         var settings = Settings;
         if (settings == null || settings.giftEveryLevels <= 0) return;
-        int won = PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0) + 1;
+        int won = PlayerPrefs.GetInt(PreferenceKeys.LevelKey, 0);
         if (won % settings.giftEveryLevels != 0 || won <= PlayerPrefs.GetInt(GiftKey, 0)) return;
         PlayerPrefs.SetInt(GiftKey, won);
         var gift = CheapestNotOwned();
