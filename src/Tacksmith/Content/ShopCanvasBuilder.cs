@@ -122,7 +122,7 @@ public static class ShopCanvasBuilder
         nameText.minFontSize = 24f;
         var coin = Node("Coin", faceGo.transform, new Vec2(0.5f, 0.5f), new Vec2(-30f, -40f), new Vec2(54f, 54f));
         var coinImage = Img(coin, Color.white, 0f, SpriteFactory.Icon(IconKind.Coin));
-        var price = Node("Price", faceGo.transform, new Vec2(0.5f, 0.5f), new Vec2(115f, -40f), new Vec2(230f, 64f));
+        var price = Node("Price", faceGo.transform, new Vec2(0.5f, 0.5f), new Vec2(100f, -40f), new Vec2(200f, 64f));
         var priceText = Label(price, "", 44f, Palette.Ink, TextAnchor.MiddleLeft);
         priceText.bestFit = true;
         priceText.minFontSize = 24f;

@@ -81,6 +81,10 @@ public sealed class SettingsTests : IDisposable
             "GameSettings.json: field 'hammerSettings.powerTime' must be a number, not a text" },
         { "negative pay a nail", "GameSettings.json", r => r["balanceSettings"]!["coinsPerFastening"] = -5,
             "GameSettings.json: field 'balanceSettings.coinsPerFastening' must not be negative (found -5)" },
+        { "negative gift interval", "GameSettings.json", r => r["shopSettings"]!["giftEveryLevels"] = -1,
+            "GameSettings.json: field 'shopSettings.giftEveryLevels' must not be negative (found -1)" },
+        { "unknown shop field", "GameSettings.json", r => r["shopSettings"]!["giftEvery"] = 3,
+            "GameSettings.json: field 'shopSettings.giftEvery' is not a known setting" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -193,6 +197,14 @@ public sealed class SettingsTests : IDisposable
         var noFolder = System.IO.Path.Combine(folder.Path, "nothing-here");
         Assert.Equal($"{noFolder}: is not a folder: the settings folder is missing",
             Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
+    }
+
+    [Fact]
+    public void The_shop_is_optional_and_absent_without_its_settings()
+    {
+        Assert.NotNull(SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().shopSettings);
+        folder.Edit("GameSettings.json", r => r.AsObject().Remove("shopSettings"));
+        Assert.Null(SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().shopSettings);
     }
 
     [Fact]
