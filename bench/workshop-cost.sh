@@ -13,7 +13,7 @@ cd "$(dirname "$0")/.."
 exe=$1; rounds=${2:-6}; size=${3:-540x960}
 width=${size%x*}; height=${size#*x}
 frames=400
-backdrops=(sky shed garage attic cosy)
+read -ra backdrops <<< "${BACKDROPS:-sky shed garage attic cosy}"
 
 . bench/xvfb.sh
 work=$(mktemp -d)

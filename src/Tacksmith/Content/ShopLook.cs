@@ -126,6 +126,8 @@ public class ShopLook : Component
         var room = backdrop.Show(shop.Worn(ShopShelf.Workshop).id);
         // Whatever the room leaves uncovered and the fog's far colour take the room's haze; the fog's ramp is the
         // sky's bottom colour, so the tint is the haze over it.
+        // A room closes every view ray: the sky behind it is not drawn at all.
+        camera.drawBackground = room == null;
         camera.backgroundColor = room?.haze ?? skyTop;
         camera.backgroundColorBottom = room?.haze ?? skyBottom;
         assets.fog.color = room == null ? fogColor : new Color(
@@ -203,11 +205,14 @@ public class WorkshopBackdrop : Component
         var piece = furniture.transform;
         var at = transform.position;
         float k = Mathf.Clamp01((piece.up.Y - FloorShadow.HiddenBelow) / (FloorShadow.FullAbove - FloorShadow.HiddenBelow));
-        // Never so high that the camera looks along the floor (a piece lifted up to spin stands over it instead).
-        float ceiling = Camera.main != null ? Camera.main.transform.position.Y - MinEyeHeight : float.PositiveInfinity;
+        // Never so high that the camera looks along the floor (a piece lifted up to spin stands over it instead), nor
+        // so low that the camera leaves the room through its ceiling.
+        float eye = Camera.main != null ? Camera.main.transform.position.Y : 0f;
+        float highest = eye - MinEyeHeight, lowest = eye - (Workshops.Height * Workshops.Scale - MinEyeHeight);
         Vec3 target = k > 0f
-            ? new Vec3(0f, MathF.Min(piece.position.Y, ceiling), piece.position.Z)
-            : new Vec3(0f, MathF.Min(MathF.Min(at.Y, ceiling), Lowest() - Margin), at.Z);
+            ? new Vec3(0f, MathF.Min(piece.position.Y, highest), piece.position.Z)
+            : new Vec3(0f, MathF.Min(MathF.Min(at.Y, highest), Lowest() - Margin), at.Z);
+        target.Y = MathF.Max(target.Y, lowest);
         if (!placed)
         {
             placed = true;
@@ -218,7 +223,7 @@ public class WorkshopBackdrop : Component
             // Never above the lowest point of a tipped piece: sinking is at once, rising eases.
             float t = 1f - MathF.Exp(-Rate * Time.deltaTime);
             var next = Vec3.Lerp(at, target, t);
-            if (k == 0f) next.Y = MathF.Min(next.Y, target.Y);
+            if (k == 0f) next.Y = MathF.Max(MathF.Min(next.Y, target.Y), lowest);
             at = next;
         }
         transform.position = at;

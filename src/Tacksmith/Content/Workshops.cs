@@ -8,11 +8,15 @@ namespace Tacksmith.Content;
 /// The shop's workshops: closed rooms of toon-lit primitives, built like the furniture, around the play. Each is
 /// a box (floor, ceiling, four walls) large enough that every window shape looks into it from every camera pose,
 /// with a few props against the walls. The room's floor is the floor the piece stands on: see <see cref="WorkshopBackdrop"/>.
+/// A room fills the whole window, so it is drawn as cheaply as the sky it replaces: its blocks never move, so the
+/// furniture's toon light (the same direction, the same two bands, the same shadow colours) is worked out once per
+/// vertex when it is built, and the room is two meshes (grained wood and plain paint) of an unlit material, props
+/// before walls so the walls behind them are not shaded first.
 /// </summary>
 public static class Workshops
 {
     /// <summary>The room's inside before <see cref="Scale"/>: x from −HalfWidth to HalfWidth, z from Front to Back, y from 0 to Height.</summary>
-    public const float HalfWidth = 30f, Front = -80f, Back = 30f, Height = 16f;
+    public const float HalfWidth = 30f, Front = -80f, Back = 30f, Height = 26f;
 
     /// <summary>The rooms are laid out large and shrunk to the furniture's size; the long front keeps every camera inside.</summary>
     public const float Scale = 0.55f;
@@ -22,13 +26,111 @@ public static class Workshops
     public sealed record Room(string id, GameObject root, Color haze, Color floor);
 
     /// <summary>Builds every workshop, inactive, below <paramref name="parent"/>.</summary>
-    public static List<Room> Build(Transform parent, ContentAssets assets) => new()
+    public static List<Room> Build(Transform parent, ContentAssets assets)
     {
-        Shed(parent, assets),
-        Garage(parent, assets),
-        Attic(parent, assets),
-        Cosy(parent, assets),
-    };
+        var rooms = new List<Room>();
+        foreach (var build in new Func<Transform, ContentAssets, Room>[] { Shed, Garage, Attic, Cosy })
+        {
+            baking = new Baked();
+            var room = build(parent, assets);
+            baking.Finish(room.root.transform, assets);
+            baking = null;
+            rooms.Add(room);
+        }
+        return rooms;
+    }
+
+    static Baked? baking;
+
+    /// <summary>The blocks of the room being built, lit and joined into one mesh: props first, then the shell.</summary>
+    sealed class Baked
+    {
+        readonly List<Vec3> v = new(), n = new();
+        readonly List<Color> c = new();
+        readonly List<int> props = new(), shellTriangles = new();
+        public bool shell;
+
+        public void Add(Mesh mesh, Vec3 at, Quat turn, Color lit, Color shadow)
+        {
+            int first = v.Count;
+            for (int i = 0; i < mesh.vertices.Length; i++)
+            {
+                var normal = Vec3.Normalize(Vec3.Transform(mesh.normals[i], turn));
+                v.Add(at + Vec3.Transform(mesh.vertices[i], turn));
+                n.Add(normal);
+                c.Add(Toon(normal, lit, shadow));
+            }
+            var into = shell ? shellTriangles : props;
+            foreach (int index in mesh.triangles) into.Add(first + index);
+        }
+
+        public void Finish(Transform room, ContentAssets assets)
+        {
+            var mesh = new Mesh
+            {
+                name = room.name,
+                vertices = v.ToArray(),
+                normals = n.ToArray(),
+                colors = c.ToArray(),
+                uv = new Vec2[v.Count],
+                triangles = props.Concat(shellTriangles).ToArray(),
+            };
+            var go = GameObject.Create("Blocks", room);
+            go.AddComponent<MeshFilter>().sharedMesh = mesh;
+            var renderer = go.AddComponent<MeshRenderer>();
+            renderer.sharedMaterial = assets.Baked;
+            renderer.castShadows = false;
+        }
+    }
+
+    /// <summary>Blocks longer than this (before <see cref="Scale"/>) are split into a grid, so the fog, worked out at their corners, follows them.</summary>
+    const float GridStep = 4f;
+
+    /// <summary>A box whose faces are grids no coarser than <see cref="GridStep"/>.</summary>
+    static Mesh GridBox(Vec3 size)
+    {
+        var v = new List<Vec3>();
+        var n = new List<Vec3>();
+        var t = new List<int>();
+        int Seg(float length) => Math.Max(1, (int)MathF.Ceiling(length / GridStep));
+        void Face(Vec3 normal, Vec2 extent, float half)
+        {
+            var plane = MeshBuilder.Plane(extent, Seg(extent.X), Seg(extent.Y));
+            var turn = Rotations.FromToRotation(Vec3.UnitY, normal);
+            int first = v.Count;
+            for (int i = 0; i < plane.vertices.Length; i++)
+            {
+                v.Add(Vec3.Transform(plane.vertices[i], turn) + normal * half);
+                n.Add(normal);
+            }
+            foreach (int index in plane.triangles) t.Add(first + index);
+        }
+        // The plane's x and z map to the two other axes of each face.
+        Face(Vec3.UnitY, new Vec2(size.X, size.Z), size.Y * 0.5f);
+        Face(-Vec3.UnitY, new Vec2(size.X, size.Z), size.Y * 0.5f);
+        Face(Vec3.UnitX, new Vec2(size.Y, size.Z), size.X * 0.5f);
+        Face(-Vec3.UnitX, new Vec2(size.Y, size.Z), size.X * 0.5f);
+        Face(Vec3.UnitZ, new Vec2(size.X, size.Y), size.Z * 0.5f);
+        Face(-Vec3.UnitZ, new Vec2(size.X, size.Y), size.Z * 0.5f);
+        return new Mesh { name = "GridBox", vertices = v.ToArray(), normals = n.ToArray(), triangles = t.ToArray() };
+    }
+
+    /// <summary>The light the toon material gives a face of this normal: two soft bands from the shadow colour up to the lit one.</summary>
+    public static Color Toon(Vec3 normal, Color lit, Color shadow)
+    {
+        float ndl = Vec3.Dot(normal, LightDirection);
+        float t = 0.5f * Step(ndl, -0.05f) + 0.5f * Step(ndl, 0.45f);
+        return Color.Lerp(shadow, lit, t).WithAlpha(1f);
+    }
+
+    const float GrainTint = 0.945f;
+
+    static Color Tint(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    static float Step(float x, float edge) => x >= edge ? 1f : 0f;
+
+    /// <summary>Towards the light: the direction the desktop's toon shading lights materials that name none.</summary>
+    public static readonly Vec3 LightDirection = Vec3.Normalize(new Vec3(0.45f, 0.8f, -0.55f));
 
     // ---- the rooms ----
 
@@ -167,12 +269,15 @@ public static class Workshops
         root.transform.localScale = new Vec3(Scale, Scale, Scale);
         var t = root.transform;
         float depth = Back - Front, midZ = (Front + Back) * 0.5f, w = HalfWidth * 2f;
+        // The shell is listed after the props in the room's meshes: nearer things draw first.
+        baking!.shell = true;
         Box(t, a, "Floor", new Vec3(0f, -Wall * 0.5f, midZ), new Vec3(w + 2f * Wall, Wall, depth + 2f * Wall), floor);
         Box(t, a, "Ceiling", new Vec3(0f, Height + Wall * 0.5f, midZ), new Vec3(w + 2f * Wall, Wall, depth + 2f * Wall), ceiling);
         Box(t, a, "BackWall", new Vec3(0f, Height * 0.5f, Back + Wall * 0.5f), new Vec3(w, Height, Wall), wall);
         Box(t, a, "FrontWall", new Vec3(0f, Height * 0.5f, Front - Wall * 0.5f), new Vec3(w, Height, Wall), wall);
         foreach (float side in new[] { -1f, 1f })
             Box(t, a, "SideWall", new Vec3(side * (HalfWidth + Wall * 0.5f), Height * 0.5f, midZ), new Vec3(Wall, Height, depth), wall);
+        baking.shell = false;
         return root;
     }
 
@@ -213,12 +318,13 @@ public static class Workshops
 
     static void Part(Transform t, ContentAssets a, string name, PrimitiveShape shape, Vec3 centre, Vec3 size, Color color, bool metal, Quat turn)
     {
-        var go = GameObject.Create(name, t);
-        go.transform.localPosition = centre;
-        go.transform.localRotation = turn;
-        go.AddComponent<MeshFilter>().sharedMesh = a.Primitive(shape, size);
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.sharedMaterial = metal ? a.Metal(color) : a.Toon(color);
-        renderer.castShadows = false;
+        _ = t;
+        _ = name;
+        var shadow = metal ? ContentAssets.MetalShadow(color) : ContentAssets.ToonShadow(color);
+        // The wood grain's mean tint, which the toon material's texture would have given.
+        if (!metal) { color = Tint(color, GrainTint); shadow = Tint(shadow, GrainTint); }
+        bool large = MathF.Max(size.X, MathF.Max(size.Y, size.Z)) > GridStep;
+        var mesh = shape == PrimitiveShape.Box && large ? GridBox(size) : a.Primitive(shape, size);
+        baking!.Add(mesh, centre, turn, color, shadow);
     }
 }
