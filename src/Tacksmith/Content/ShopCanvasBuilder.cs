@@ -26,10 +26,8 @@ public static class ShopCanvasBuilder
         var shop = BuildShop(canvas, start, icons);
         BuildGift(canvas, icons);
 
-        // SETTINGS steps left to make room; the shop's button takes the right.
-        var settingsButton = start.transform.Find("SettingsButton") as RectTransform;
-        if (settingsButton != null) settingsButton.anchoredPosition = new Vec2(-235f, 270f);
-        PillButton("ShopButton", start.transform, new Vec2(0.5f, 0f), new Vec2(235f, 270f), new Vec2(440f, 130f),
+        // On SETTINGS' right, which keeps its place.
+        PillButton("ShopButton", start.transform, new Vec2(0.5f, 0f), new Vec2(390f, 270f), new Vec2(250f, 130f),
             Palette.Orange, Palette.OrangeShade, "SHOP", 58f, Color.white, shop, nameof(ShopScreen.Click_Open));
         return shop;
     }

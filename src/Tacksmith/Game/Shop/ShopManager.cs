@@ -52,7 +52,19 @@ public class ShopManager : BaseSingleton<ShopManager>
     {
         base.Awake();
         Events.BeforeGenerationReset += OnBeforeGeneration;
+        if (IsOpen) StoreEveryKey();
         Reload();
+    }
+
+    // Every key the shop will ever write is in the store from the start, so a gift or a purchase only changes
+    // values: a store that gains keys makes its commit buffers larger in a later frame, which may be one of play.
+    static void StoreEveryKey()
+    {
+        foreach (var item in ShopCatalog.Items)
+            if (!item.IsDefault && !PlayerPrefs.HasKey(item.OwnedKey)) PlayerPrefs.SetInt(item.OwnedKey, 0);
+        for (int s = 0; s < EquippedKeys.Length; s++)
+            if (!PlayerPrefs.HasKey(EquippedKeys[s])) PlayerPrefs.SetString(EquippedKeys[s], ShopCatalog.DefaultOf((ShopShelf)s).id);
+        if (!PlayerPrefs.HasKey(GiftKey)) PlayerPrefs.SetInt(GiftKey, 0);
     }
 
     protected override void OnDestroy()

@@ -2,7 +2,6 @@ using Corvid;
 using Corvid.Core;
 using Corvid.UI;
 using Engine;
-using Engine.Tweening;
 using Engine.UI;
 
 namespace Tacksmith.UI;
@@ -44,12 +43,38 @@ public class ShopGift : CanvasElement
         Show();
     }
 
+    float shownFor;
+    bool going;
+
     protected override void OnStartShowing()
     {
         base.OnStartShowing();
+        shownFor = 0f;
+        going = false;
         card.SetScale(0f);
-        // After the splash has faded out, so the card is seen whole.
-        card.Sequence(card.Delay(0.5f), card.Scale(1f, 0.3f).SetEase(Ease.OutBack), card.Delay(stayTime), card.Scale(0f, 0.2f).SetEase(Ease.InBack))
-            .OnComplete(Hide);
+    }
+
+    // Timed by hand rather than by a sequence: it may end during play, where nothing may be made or thrown away.
+    const float Wait = 0.5f, PopIn = 0.3f, PopOut = 0.2f;
+
+    protected override void Update()
+    {
+        shownFor += Time.unscaledDeltaTime;
+        float t = shownFor - Wait;
+        float scale = t < 0f ? 0f
+            : t < PopIn ? EaseOutBack(t / PopIn)
+            : t < PopIn + stayTime ? 1f
+            : 1f - Mathf.Clamp01((t - PopIn - stayTime) / PopOut);
+        card.SetScale(scale);
+        if (going || t < PopIn + stayTime + PopOut) return;
+        going = true;
+        Hide();
+    }
+
+    static float EaseOutBack(float x)
+    {
+        const float c1 = 1.70158f, c3 = c1 + 1f;
+        float u = x - 1f;
+        return 1f + c3 * u * u * u + c1 * u * u;
     }
 }
