@@ -29,6 +29,9 @@ public static class ShopCanvasBuilder
         // On SETTINGS' right, which keeps its place.
         PillButton("ShopButton", start.transform, new Vec2(0.5f, 0f), new Vec2(390f, 270f), new Vec2(250f, 130f),
             Palette.Orange, Palette.OrangeShade, "SHOP", 58f, Color.white, shop, nameof(ShopScreen.Click_Open));
+        var key = canvas.gameObject.AddComponent<ShopKey>();
+        key.shop = shop;
+        key.start = start;
         return shop;
     }
 

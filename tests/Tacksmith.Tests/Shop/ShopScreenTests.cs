@@ -66,18 +66,19 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
-    public void Keys_choose_buy_and_go_back()
+    public void Keys_open_choose_buy_and_go_back()
     {
         using var g = new ShopGame(coins: 500);
-        g.OpenShop();
         var screen = ShopGame.Screen!;
         void Press(Engine.KeyCode key)
         {
             g.host.Input.SetKey(key, true);
             g.host.Step();
             g.host.Input.SetKey(key, false);
-            g.host.RunFrames(3);
+            g.host.RunFrames(20);
         }
+        Press(Engine.KeyCode.S);
+        Assert.True(screen.IsShown());
         Press(Engine.KeyCode.Tab);
         Assert.Equal(ShopShelf.Nail, screen.CurrentShelf);
         Press(Engine.KeyCode.RightArrow);

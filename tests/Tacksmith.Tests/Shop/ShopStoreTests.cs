@@ -94,6 +94,8 @@ public sealed class ShopStoreTests : IDisposable
         void BuyThrough(string dir, FaultyFiles files)
         {
             using var g = new ShopGame(dir, files);
+            // What start-up wrote is on disk first, so the purchase's commit is one of its own (never folded into it).
+            DiskWriter.Shared.Flush();
             if (files.Dead) return;
             ShopGame.Manager.Buy(claw);
             g.host.RunFrames(3);

@@ -247,3 +247,15 @@ public class ShopScreen : CanvasElement
         return index >= 0 && index < icons.Length ? icons[index] : null;
     }
 }
+
+/// <summary>The keyboard's way into the shop: S on the start screen opens it.</summary>
+public class ShopKey : Component
+{
+    public ShopScreen shop = null!;
+    public Start start = null!;
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.S) && start.IsShown() && !shop.IsShown()) shop.Click_Open();
+    }
+}
