@@ -146,7 +146,9 @@ public class ShopLook : Component
 public class WorkshopBackdrop : Component
 {
     public List<Workshops.Room> rooms = new();
-    const float Margin = 0.3f, Rate = 10f, MinEyeHeight = 2.2f, ShadowLift = 0.006f;
+    const float Margin = 0.3f, Rate = 10f, MinEyeHeight = 2.2f;
+    // Over the rugs and painted lines that lie on a room's floor.
+    const float ShadowLift = 0.035f;
 
     Workshops.Room? shown;
     FloorShadow? floorShadow;
@@ -230,14 +232,14 @@ public class WorkshopBackdrop : Component
         FollowShadow(at.Y);
     }
 
-    // The contact shadow lies on the room's floor, under the piece, wherever that floor is.
+    // The contact shadow lies on the room's floor (over what lies flat on it), under the piece, wherever that floor is.
     void FollowShadow(float floorY)
     {
         if (floorShadow == null || !floorShadow.IsAlive()) return;
         floorShadow.Follow();
         var shadow = floorShadow.shadow.transform;
         var p = shadow.position;
-        if (p.Y > floorY + ShadowLift) shadow.position = new Vec3(p.X, floorY + ShadowLift, p.Z);
+        shadow.position = new Vec3(p.X, floorY + ShadowLift, p.Z);
     }
 
     float Lowest()
