@@ -68,6 +68,7 @@ internal sealed class SceneRenderer : IDisposable
     // Rigid parts under one parent that share a material are drawn as one merged mesh.
     readonly MeshMerger merger = new();
     readonly ToonShader shader = new(fog: false), fogShader = new(fog: true);
+    readonly BakedShader baked = new(fog: false), bakedFog = new(fog: true);
     // A comparison delegate made once: sorting with an IComparer would wrap it in a new delegate every call.
     readonly Comparison<DrawItem> backToFront = BackToFront, frontToBack = FrontToBack;
     readonly SkyShader sky = new();
@@ -137,10 +138,12 @@ internal sealed class SceneRenderer : IDisposable
         var bottom = ToRl(cam.backgroundColorBottom);
         if (backgroundCount == 0 && GlStencil.Available)
         {
-            // The sky drawn last covers every pixel nothing else does: the colour needs no clearing.
+            // The sky drawn last covers every pixel nothing else does: the colour needs no clearing. Without the sky,
+            // a pixel the scene leaves open shows the sky's bottom colour rather than the last frame.
+            if (!cam.drawBackground) RL.ClearBackground(bottom);
             GlStencil.ClearDepthAndStencil();
             bool fog = hasFog && PrepareFog(camPos);
-            DrawSkyLast(view, proj, fbWidth, fbHeight, vy, vh, top, bottom, fog);
+            DrawSkyLast(view, proj, fbWidth, fbHeight, vy, vh, top, bottom, fog, cam.drawBackground);
             return;
         }
         RL.ClearBackground(bottom);
@@ -150,7 +153,7 @@ internal sealed class SceneRenderer : IDisposable
         if (backgroundCount > 1) background.AsSpan(0, backgroundCount).Sort(backToFront);
         // The farthest background mesh may stand in for the sky.
         bool skyCovered = backgroundCount > 0 && Covers(background[0], viewProj);
-        if (!skyCovered)
+        if (!skyCovered && cam.drawBackground)
         {
             // The sky of the whole window: the gradient over the area's rows, its end colours above and below them.
             // In window units from the framebuffer: raylib's screen size is framebuffer pixels after a resize at a display scale.
@@ -232,7 +235,7 @@ internal sealed class SceneRenderer : IDisposable
     /// over them stays clear of the fog and one over the sky (or anything past the plane) takes the fog of its ray.
     /// </summary>
     unsafe void DrawSkyLast(Matrix4x4 view, Matrix4x4 proj, int fbWidth, int fbHeight, int vy, int vh,
-        Raylib_cs.Color top, Raylib_cs.Color bottom, bool fog)
+        Raylib_cs.Color top, Raylib_cs.Color bottom, bool fog, bool drawSky = true)
     {
         if (opaqueCount > 1) opaque.AsSpan(0, opaqueCount).Sort(frontToBack);
         BeginScene(view, proj, fbWidth, fbHeight);
@@ -266,7 +269,7 @@ internal sealed class SceneRenderer : IDisposable
         var rows = new Vec2(vy, Math.Max(1, vh));
         Matrix4x4 fromClip = default;
         if (fog) Matrix4x4.Invert(view * proj, out fromClip);
-        sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip, fogSource);
+        if (drawSky) sky.Draw(ToVec4(top), ToVec4(bottom), rows, fogState, fog ? fogTexture : null, fromClip, fogSource);
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
 
@@ -550,6 +553,11 @@ internal sealed class SceneRenderer : IDisposable
     unsafe void DrawMesh(GpuMesh mesh, Material? mat, Matrix4x4 world, Pass pass, FogMode fog)
     {
         mat ??= missing;
+        if (mat.shader == BakedShader.Name && pass == Pass.Opaque)
+        {
+            DrawBaked(mesh, mat, world, fog);
+            return;
+        }
         var baseColor = mat.GetColor(Shader.ColorId);
         var shadow = mat.HasProperty(Shader.ShadowColorId)
             ? mat.GetColor(Shader.ShadowColorId)
@@ -575,6 +583,22 @@ internal sealed class SceneRenderer : IDisposable
         s.SetVec3(s.LightDirLoc, light);
         s.SetVec4(s.TilingLoc, new Vec4(scale.X, scale.Y, offset.X, offset.Y));
         s.SetShading(lit, (float)pass, fog);
+        RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    /// <summary>A mesh lit in its vertex colours (see <see cref="BakedShader"/>), fogged as the toon shader would fog it.</summary>
+    unsafe void DrawBaked(GpuMesh mesh, Material mat, Matrix4x4 world, FogMode fog)
+    {
+        var s = fog == FogMode.None ? baked : bakedFog;
+        ref var material = ref s.Material;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.GetColor(Shader.ColorId));
+        if (fog != FogMode.None)
+        {
+            s.Fog.Set(fogState, fogState.FromWorld);
+            material.Maps[FogUniforms.TextureMap].Texture = fogTexture;
+            s.SetFogMode(fog);
+        }
         RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
     }
@@ -680,5 +704,7 @@ internal sealed class SceneRenderer : IDisposable
         sky.Dispose();
         shader.Dispose();
         fogShader.Dispose();
+        baked.Dispose();
+        bakedFog.Dispose();
     }
 }

@@ -28,6 +28,8 @@ internal sealed record CommandLineOptions
     /// <summary>The human player's timing noise (standard deviation, milliseconds).</summary>
     public float TimingNoiseMs { get; init; } = 120f;
     public int Seed { get; init; } = 1;
+    /// <summary>With --autoplay: the built-in player buys the cheapest item it can after each win.</summary>
+    public bool Shop { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
     /// <summary>A level file to play on its own (and watch, in the window).</summary>
@@ -59,6 +61,8 @@ internal static class CommandLine
           --power P          what the player aims at: perfect (default), random, human:MS (the perfect release
                              with Gaussian timing noise of MS milliseconds), or a fixed power from 0.001 to 1
           --seed N           seed of the random power and of the human player's noise (default 1)
+          --shop             with --autoplay: after each win the player buys the cheapest item it can afford
+                             in the shop and wears it, printing "bought NAME for N coins"
           --scene NAME       start in the named scene
           --uncapped         no vsync and no frame cap (for measuring)
           --stats            print start-up time, frame times and allocations at exit
@@ -114,6 +118,7 @@ internal static class CommandLine
                 case "--msaa": o = o with { Multisample = true }; break;
                 case "--whole-window": o = o with { WholeWindow = true }; break;
                 case "--check": o = o with { Check = true }; break;
+                case "--shop": o = o with { Shop = true }; break;
                 case "--level":
                     if (!Text(name, Value(), "a level file", out var level, out error)) return null;
                     o = o with { Level = level };
@@ -199,6 +204,7 @@ internal static class CommandLine
             error = "--check runs on its own or with --level FILE; it cannot be used with --frames, --autoplay, --screenshot or --scene";
             return null;
         }
+        if (o.Shop && o.AutoPlay == 0) { error = "--shop is for the built-in player; it needs --autoplay N"; return null; }
         if (o.Level != null && o.Scene != null) { error = "--level plays in the game scene; it cannot be used with --scene"; return null; }
         if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
         {

@@ -234,6 +234,7 @@ internal static class Program
     static int AutoPlay(HeadlessHost host, CommandLineOptions options)
     {
         using var player = new Tacksmith.Content.AutoPlayer(host, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
+        if (options.Shop) Shopping(player);
         // Only the last frames are kept one by one; the figures come from fixed-size histograms.
         var meter = options.Stats ? new FrameMeter(capacity: 1024) : null;
         using var phases = meter == null ? null : new Tacksmith.Content.PlayPhaseTracker(meter);
@@ -255,6 +256,12 @@ internal static class Program
         // Level generation is left out: it is a load, not a frame of play.
         if (meter != null) Console.WriteLine(meter.Figures(Tacksmith.Content.PlayPhaseTracker.IsPlay).StatsLine());
         return ExitOk;
+    }
+
+    static void Shopping(Tacksmith.Content.AutoPlayer player)
+    {
+        player.Shop = true;
+        player.Bought = item => Console.WriteLine(FormattableString.Invariant($"bought {item.name} for {item.price} coins"));
     }
 
     static void PrintSummary(Tacksmith.Content.AutoPlaySummary summary, string note = "")
@@ -340,6 +347,7 @@ internal static class Program
             {
                 // The same built-in player, in the window: an attract mode, and how the window is measured in play.
                 player = new Tacksmith.Content.AutoPlayer(host.World, options.Power, options.FixedPower, options.Seed) { TimingNoiseMs = options.TimingNoiseMs };
+                if (options.Shop) Shopping(player);
                 player.Drive(options.AutoPlay, r => Console.WriteLine(r.ToString()));
                 host.Driver = player;
             }

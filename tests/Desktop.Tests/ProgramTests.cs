@@ -31,6 +31,7 @@ public class ProgramTests
     [InlineData("--fullscreen=yes", "--fullscreen takes no value")]
     [InlineData("--colour red", "unknown option '--colour'")]
     [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--headless --frames 3 --shop", "--shop is for the built-in player; it needs --autoplay N")]
     public void Bad_arguments_are_refused_with_what_is_wrong(string line, string expected)
     {
         var parsed = CommandLine.Parse(System.Text.RegularExpressions.Regex.Unescape(line).Split(' '), out var error);

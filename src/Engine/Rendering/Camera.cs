@@ -10,6 +10,11 @@ public sealed class Camera : Component
     /// <summary>Second colour of the vertical background gradient (bottom).</summary>
     public Color backgroundColorBottom = new(0.95f, 0.85f, 0.75f, 1f);
     public int depth;
+    /// <summary>
+    /// Whether the background (the gradient sky) is drawn behind the scene. Off only where the scene itself closes
+    /// every view ray (a room around the camera): nothing else fills the pixels it would have.
+    /// </summary>
+    public bool drawBackground = true;
 
     static Camera? mainCache;
 

@@ -150,6 +150,12 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         Totals = Totals.With(result);
     }
 
+    /// <summary>After each win, buy the cheapest item the wallet can pay in the shop, through its buttons, and wear it.</summary>
+    public bool Shop { get; set; }
+
+    /// <summary>Told of every purchase of <see cref="Shop"/>: the item and what it cost.</summary>
+    public Action<ShopItem>? Bought { get; set; }
+
     /// <summary>A player that steps the headless host itself.</summary>
     public AutoPlayer(HeadlessHost host, AutoPlayPower mode, float fixedPower = 0.75f, int seed = 1)
         : this(host.World, mode, fixedPower, seed)
@@ -333,6 +339,52 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         int earned = CoinsManager.GetInstance().GetCoinsCount() - balanceBefore;
         // A balance saturated at its top takes less than the level paid: no bonus, never a negative one.
         levelResult = new AutoPlayResult(level, template, hits, sturdiness, coins, Math.Max(0, earned - coins));
+        if (Shop) foreach (var f in Shopping()) yield return f;
+    }
+
+    /// <summary>SHOP, the item's shelf, its tile, BUY, YES, close: the cheapest item the wallet can pay, if any.</summary>
+    IEnumerable<float?> Shopping()
+    {
+        var shop = ShopManager.GetInstance();
+        if (!shop.IsOpen || shop.CheapestAffordable() is not ShopItem item) yield break;
+        var start = Screen<Tacksmith.UI.Start>("start screen");
+        var screen = Screen<Tacksmith.UI.ShopScreen>("shop");
+        var open = ButtonCalling(start, nameof(Tacksmith.UI.ShopScreen.Click_Open), "start screen's shop button");
+        foreach (var f in WaitUntilPressable(start, open, "the start screen's shop button")) yield return f;
+        foreach (var f in Tap(pressableAt)) yield return f;
+
+        var tab = item.shelf switch
+        {
+            ShopShelf.Hammer => nameof(Tacksmith.UI.ShopScreen.Click_Hammers),
+            ShopShelf.Nail => nameof(Tacksmith.UI.ShopScreen.Click_Nails),
+            _ => nameof(Tacksmith.UI.ShopScreen.Click_Workshops),
+        };
+        int slot = Array.IndexOf(ShopCatalog.Shelf(item.shelf), item);
+        var steps = new (BaseButton button, string what)[]
+        {
+            (ButtonOf(screen, tab, "shop's shelf tab"), "the shop's shelf tab"),
+            (ButtonCalling(screen.tiles[slot], nameof(Tacksmith.UI.ShopTile.Click_Tile), "shop's tile"), "the tile of " + item.name),
+            (ButtonOf(screen, nameof(Tacksmith.UI.ShopScreen.Click_Action), "shop's buy button"), "the shop's buy button"),
+            (ButtonOf(screen, nameof(Tacksmith.UI.ShopScreen.Click_Yes), "shop's YES"), "the shop's YES"),
+            (ButtonOf(screen, nameof(Tacksmith.UI.ShopScreen.Click_Close), "shop's close button"), "the shop's close button"),
+        };
+        foreach (var (button, what) in steps)
+        {
+            foreach (var f in WaitUntilPressable(screen, button, what)) yield return f;
+            foreach (var f in Tap(pressableAt)) yield return f;
+        }
+        if (!shop.IsOwned(item) || shop.Equipped(item.shelf) != item)
+            throw new InvalidOperationException($"The built-in player pressed through the shop for {item.name} but does not own and wear it");
+        Bought?.Invoke(item);
+    }
+
+    /// <summary>The button below <paramref name="root"/> whose click calls <paramref name="method"/>, whatever its target.</summary>
+    static BaseButton ButtonCalling(Component root, string method, string what)
+    {
+        foreach (var button in root.GetComponentsInChildren<BaseButton>(includeInactive: true))
+            foreach (var call in button.onClick.persistentCalls)
+                if (call.methodName == method) return button;
+        throw new InvalidOperationException($"The built-in player found no {what}: no button below '{root.name}' calls {method}");
     }
 
     static string TemplateName()

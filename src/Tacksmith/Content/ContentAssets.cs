@@ -47,22 +47,43 @@ public sealed class ContentAssets
         // Texel centres on the ramp's ends, so the filter joins its steps linearly from bottom to top.
         fog.mainTextureScale = new Vec2(1f, (FogSteps - 1f) / FogSteps);
         fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps);
+        Baked.color = Color.white;
     }
 
     /// <summary>A toon material of this colour with a warm, darker shadow colour and the wood grain.</summary>
     public Material Toon(Color color)
     {
         if (toon.TryGetValue(color, out var m)) return m;
-        var shadow = new Color(
-            color.r * 0.58f + 0.05f,
-            color.g * 0.48f + 0.02f,
-            color.b * 0.52f + 0.06f,
-            color.a);
-        m = ToonMaterial("Toon " + toon.Count, color, shadow);
+        m = ToonMaterial("Toon " + toon.Count, color, ToonShadow(color));
         m.mainTexture = woodGrain;
         toon[color] = m;
         return m;
     }
+
+    /// <summary>The warm, darker shadow colour <see cref="Toon"/> gives a colour.</summary>
+    public static Color ToonShadow(Color color) => new(
+        color.r * 0.58f + 0.05f,
+        color.g * 0.48f + 0.02f,
+        color.b * 0.52f + 0.06f,
+        color.a);
+
+    /// <summary>For meshes whose toon light is worked out into their vertex colours once (still scenery).</summary>
+    public readonly Material Baked = new("Baked") { name = "Baked" };
+
+    readonly Dictionary<Color, Material> metal = new();
+
+    /// <summary>A toon material of this colour without the grain, its shadow a cool darker tone: steel, brass, rubber.</summary>
+    public Material Metal(Color color)
+    {
+        if (metal.TryGetValue(color, out var m)) return m;
+        m = ToonMaterial("Metal " + metal.Count, color, MetalShadow(color));
+        metal[color] = m;
+        return m;
+    }
+
+    /// <summary>The shadow colour <see cref="Metal"/> gives a colour.</summary>
+    public static Color MetalShadow(Color color) =>
+        new(color.r * 0.5f + 0.02f, color.g * 0.5f + 0.03f, color.b * 0.55f + 0.07f, color.a);
 
     static Material ToonMaterial(string name, Color color, Color shadow)
     {

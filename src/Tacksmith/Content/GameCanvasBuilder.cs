@@ -81,6 +81,8 @@ public static partial class GameCanvasBuilder
         var settings = BuildSettings(root.transform);
         var success = BuildSuccess(root.transform);
         var lose = BuildLose(root.transform);
+        // Below the counter, so the balance shows over the shop and updates as it spends.
+        var shop = ShopCanvasBuilder.Build(root.transform, start);
         var coins = BuildCoins(root.transform, out var counterCoin);
         var pickUp = BuildCoinsPickUp(root.transform, counterCoin);
         var popUp = BuildSettingsPopUp(root.transform);
@@ -94,6 +96,7 @@ public static partial class GameCanvasBuilder
         escape.settingsPopUp = popUp;
         escape.settings = settings;
         escape.quitPopUp = quit;
+        escape.shop = shop;
 
         var manager = root.AddComponent<CanvasManager>();
         root.SetActive(true);
@@ -642,7 +645,7 @@ public static partial class GameCanvasBuilder
         return Sprite.Create(tex, name: "DimBelow");
     }
 
-    static GameObject Full(string name, Transform parent)
+    internal static GameObject Full(string name, Transform parent)
     {
         var go = GameObject.CreateUI(name, parent);
         ((RectTransform)go.transform).Stretch();
@@ -650,7 +653,7 @@ public static partial class GameCanvasBuilder
     }
 
     /// <summary>A UI object pinned at <paramref name="anchor"/> of its parent, <paramref name="position"/> from it.</summary>
-    static GameObject Node(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, Vec2? pivot = null)
+    internal static GameObject Node(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, Vec2? pivot = null)
     {
         var go = GameObject.CreateUI(name, parent);
         var rt = (RectTransform)go.transform;
@@ -661,7 +664,7 @@ public static partial class GameCanvasBuilder
         return go;
     }
 
-    static Image Img(GameObject go, Color color, float radius = 0f, Sprite? sprite = null)
+    internal static Image Img(GameObject go, Color color, float radius = 0f, Sprite? sprite = null)
     {
         var image = go.AddComponent<Image>();
         image.color = color;
@@ -672,7 +675,7 @@ public static partial class GameCanvasBuilder
         return image;
     }
 
-    static Text Label(GameObject go, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    internal static Text Label(GameObject go, string value, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var text = go.AddComponent<Text>();
         text.text = value;
@@ -684,7 +687,7 @@ public static partial class GameCanvasBuilder
     }
 
     /// <summary>A big white title with a warm outline and a drop shadow.</summary>
-    static Text Caption(GameObject go, string value, float size)
+    internal static Text Caption(GameObject go, string value, float size)
     {
         var text = Label(go, value, size, Color.white);
         text.outlineWidth = size * 0.06f;
@@ -695,7 +698,7 @@ public static partial class GameCanvasBuilder
     }
 
     /// <summary>A white card with a soft shade below it.</summary>
-    static void CardBackground(GameObject card)
+    internal static void CardBackground(GameObject card)
     {
         var shade = Node("Shade", card.transform, new Vec2(0.5f, 0.5f), new Vec2(0f, -14f), ((RectTransform)card.transform).sizeDelta);
         Img(shade, Palette.PanelShade, 60f);
@@ -703,13 +706,13 @@ public static partial class GameCanvasBuilder
         Img(face, Palette.Panel, 60f);
     }
 
-    readonly record struct Pill(ButtonScale button, Image face);
+    internal readonly record struct Pill(ButtonScale button, Image face);
 
     /// <summary>
     /// A chunky pill button: a transparent hit area; its face (the shaded base with the bright top and the label on
     /// it) shrinks while pressed. The click calls <paramref name="method"/> on <paramref name="target"/>.
     /// </summary>
-    static Pill PillButton(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, Color top, Color shade,
+    internal static Pill PillButton(string name, Transform parent, Vec2 anchor, Vec2 position, Vec2 size, Color top, Color shade,
         string label, float fontSize, Color labelColor, EngineObject target, string method)
     {
         float radius = size.Y / 2f;
@@ -733,7 +736,7 @@ public static partial class GameCanvasBuilder
     }
 
     /// <summary>A round white button with a dark icon (or the given colours).</summary>
-    static ButtonScale RoundButton(string name, Transform parent, Vec2 anchor, Vec2 position, IconKind icon, EngineObject target,
+    internal static ButtonScale RoundButton(string name, Transform parent, Vec2 anchor, Vec2 position, IconKind icon, EngineObject target,
         string method, Color? fill = null, Color? iconColor = null)
     {
         var go = Node(name, parent, anchor, position, new Vec2(120f, 120f));

@@ -49,6 +49,7 @@ public static class GameScene
         managers.AddComponent<SturdyManager>();
         managers.AddComponent<ProgressManager>();
         managers.AddComponent<CoinsManager>();
+        managers.AddComponent<ShopManager>();
         managers.AddComponent<VibrationManager>();
         managers.AddComponent<Corvid.Analytics.SkylarkAnalyticsManager>();
 
@@ -119,6 +120,7 @@ public static class GameScene
         hammerObject.transform.localPosition = hammerSettings.startPosition;
 
         TargetClearance.Build(assets.steelInactive);
+        BuildShopLook(assets, settings, hammerObject.transform, holder.transform, strikeAngle, camera);
 
         var fogObject = Inactive("FogPlane");
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
@@ -150,6 +152,33 @@ public static class GameScene
     /// splash asks for the first reset when the scene has loaded.
     /// </summary>
     static void BuildScreens() => GameCanvasBuilder.Build();
+
+    /// <summary>What puts on the shop's equipment; the workshops are built only where the shop is.</summary>
+    static void BuildShopLook(ContentAssets assets, GameSettings settings, Transform hammer, Transform hammerHolder, float strikeAngle, Camera camera)
+    {
+        var go = Inactive("Workshop");
+        var backdrop = go.AddComponent<WorkshopBackdrop>();
+        var look = go.AddComponent<ShopLook>();
+        if (settings.shopSettings != null)
+        {
+            backdrop.rooms = Workshops.Build(go.transform, assets);
+            var nail = GameObject.Create("ShowcaseNail", null);
+            nail.transform.localScale = new Vec3(1.6f, 1.6f, 1.6f);
+            nail.AddComponent<MeshFilter>().sharedMesh = FasteningTemplate.NailMesh();
+            nail.AddComponent<MeshRenderer>().sharedMaterial = assets.steelActive;
+            nail.SetActive(false);
+            look.showcaseNail = nail;
+        }
+        look.hammer = hammer;
+        look.hammerHolder = hammerHolder;
+        look.hammerPosition = settings.hammerSettings.gamePosition;
+        look.strikeAngle = strikeAngle;
+        look.strikePoint = new Vec3(0f, StrikeHeight, 0f);
+        look.assets = assets;
+        look.camera = camera;
+        look.backdrop = backdrop;
+        go.SetActive(true);
+    }
 
     static GameObject Inactive(string name)
     {

@@ -20,11 +20,13 @@ sealed class BotGame : IDisposable
     /// <param name="height">Screen height in pixels.</param>
     /// <param name="levelFile">When given, the game plays only this level file.</param>
     /// <param name="files">The file operations preferences use; the real ones when not given.</param>
-    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null, FileOps? files = null)
+    /// <param name="assetsFolder">Settings and levels from this folder instead of the shipped one.</param>
+    public BotGame(string? dataFolder = null, Func<GameSettings, int>? level = null, int width = 1080, int height = 1920, string? levelFile = null, FileOps? files = null,
+        string? assetsFolder = null)
     {
         host = new HeadlessHost(width, height, dataFolder == null ? null : PreferencesStore.InFolder(dataFolder, files));
         if (dataFolder != null && files != null) Engine.Analytics.service = AnalyticsLog.InFolder(dataFolder, files: files);
-        assets = GameContent.Startup(GameContent.DefaultAssetsFolder, levelFile);
+        assets = GameContent.Startup(assetsFolder ?? GameContent.DefaultAssetsFolder, levelFile);
         settings = ScriptableManager.GetScriptable<GameSettings>();
         if (level != null) PlayerPrefs.SetInt(PreferenceKeys.LevelKey, level(settings) - 1);
         SceneManager.LoadScene(GameScene.Name);

@@ -85,6 +85,10 @@ public sealed class SettingsTests : IDisposable
             "GameSettings.json: field 'balanceSettings.starSturdiness' must be [two stars, three stars] with 0 < two < three <= 1 (found [0.95, 0.85])" },
         { "three stars past full", "GameSettings.json", r => r["balanceSettings"]!["starSturdiness"] = new JsonArray(0.8, 1.2),
             "GameSettings.json: field 'balanceSettings.starSturdiness' must be [two stars, three stars] with 0 < two < three <= 1 (found [0.8, 1.2])" },
+        { "negative gift interval", "GameSettings.json", r => r["shopSettings"]!["giftEveryLevels"] = -1,
+            "GameSettings.json: field 'shopSettings.giftEveryLevels' must not be negative (found -1)" },
+        { "unknown shop field", "GameSettings.json", r => r["shopSettings"]!["giftEvery"] = 3,
+            "GameSettings.json: field 'shopSettings.giftEvery' is not a known setting" },
         { "fraction for a whole number", "GameSettings.json", r => r["balanceSettings"]!["maxCoinsPerLevel"] = 1.5,
             "GameSettings.json: field 'balanceSettings.maxCoinsPerLevel' must be a whole number, not 1.5" },
         { "number for a flag", "MainCameraSettings.json", r => r["hammerShake"]!["fadeOut"] = 1,
@@ -205,6 +209,14 @@ public sealed class SettingsTests : IDisposable
         var noFolder = System.IO.Path.Combine(folder.Path, "nothing-here");
         Assert.Equal($"{noFolder}: is not a folder: the settings folder is missing",
             Assert.Throws<SettingsException>(() => SettingsLoader.Load(noFolder)).Message);
+    }
+
+    [Fact]
+    public void The_shop_is_optional_and_absent_without_its_settings()
+    {
+        Assert.NotNull(SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().shopSettings);
+        folder.Edit("GameSettings.json", r => r.AsObject().Remove("shopSettings"));
+        Assert.Null(SettingsLoader.Load(folder.Path).OfType<GameSettings>().Single().shopSettings);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ public sealed class GameSettings : IAutoLoadableScriptable
     public LevelSettings levelSettings = new();
     /// <summary>What marks a perfect hit beyond its rating; none when not authored.</summary>
     public PerfectHitSettings? perfectHitSettings;
+    /// <summary>The shop; absent (null), there is none and the start screen has no shop button.</summary>
+    public ShopSettings? shopSettings;
 
     /// <summary>A position shake as the tweening library plays it.</summary>
     public sealed class ShakeSettings
@@ -157,6 +159,12 @@ public sealed class GameBalance
     public Vec2 starSturdiness;
 
     public void OnValidate() { }
+}
+
+public sealed class ShopSettings
+{
+    /// <summary>A free item every this many levels won; 0 gives none.</summary>
+    public int giftEveryLevels;
 }
 
 public sealed class LevelSettings

@@ -99,6 +99,7 @@ public static class SettingsLoader
             balanceSettings = ReadBalance(o.Object("balanceSettings")),
             levelSettings = ReadLevels(o.Object("levelSettings")),
             perfectHitSettings = o.Has("perfectHitSettings") ? ReadPerfectHit(o.Object("perfectHitSettings")) : null,
+            shopSettings = o.Has("shopSettings") ? ReadShop(o.Object("shopSettings")) : null,
         });
         s.OnValidate();
         return s;
@@ -238,6 +239,9 @@ public static class SettingsLoader
                 $"must be [two stars, three stars] with 0 < two < three <= 1 (found [{b.starSturdiness.X}, {b.starSturdiness.Y}])"));
         return b;
     }
+
+    static ShopSettings ReadShop(SettingsObject o) =>
+        Closed(o, new ShopSettings { giftEveryLevels = Count(o, "giftEveryLevels") });
 
     static LevelSettings ReadLevels(SettingsObject o)
     {
