@@ -43,7 +43,9 @@ public class DataFolderTests
         // More lines than the pipe holds: unread, the first copy waits on its output and cannot end before the second starts.
         using var first = StartHeadless(data, 2000);
         Assert.StartsWith("level ", first.StandardOutput.ReadLine());
-        var before = Directory.GetFiles(data).ToDictionary(f => f, File.GetLastWriteTimeUtc);
+        // A write in flight is a temporary file the first copy renames in a moment: not one the second may touch.
+        var before = Directory.GetFiles(data).Where(f => !Engine.AtomicFile.IsTempName(Path.GetFileName(f)))
+            .ToDictionary(f => f, File.GetLastWriteTimeUtc);
 
         var second = DesktopProcess.Run(["--headless", "--autoplay", "50", "--data-dir", data], NoDisplay);
         Assert.True(second.ExitCode == 1, second.ToString());
