@@ -138,6 +138,7 @@ public static partial class GameCanvasBuilder
         var level = Node("LevelText", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -220f), new Vec2(700f, 110f));
         Caption(level, "LEVEL 1", 80f);
         level.AddComponent<LevelText>().withLevelPrefix = true;
+        level.AddComponent<OutlineFollowsFill>();
 
         // The level bar: the fill carries the bar and its frame (a child drawn over it), so both drop in together.
         var levelBar = Node("LevelProgress", go.transform, new Vec2(0.5f, 1f), new Vec2(0f, -310f), new Vec2(520f, 30f));
@@ -189,12 +190,13 @@ public static partial class GameCanvasBuilder
         return game;
     }
 
-    /// <summary>The run of perfect hits, over the hit phrases and below the level bar.</summary>
+    /// <summary>The run of perfect hits, below the level bar and above the highest the hit phrases drift to.</summary>
     static void PerfectStreak(Transform screen)
     {
-        var node = Node("PerfectStreak", screen, new Vec2(0.5f, 0.5f), new Vec2(0f, 470f), new Vec2(400f, 120f));
-        var text = Caption(node, "\u00d72", 96f);
+        var node = Node("PerfectStreak", screen, new Vec2(0.5f, 0.5f), new Vec2(0f, 574f), new Vec2(400f, 100f));
+        var text = Caption(node, "\u00d72", 72f);
         text.color = new Color(1f, 0.86f, 0.25f, 1f);
+        node.AddComponent<OutlineFollowsFill>();
         node.AddComponent<PerfectStreakText>().text = text;
     }
 
@@ -588,6 +590,7 @@ public static partial class GameCanvasBuilder
         text.shadowOffset = new Vec2(0f, -7f);
         text.shadowColor = Palette.Shadow;
         text.raycastTarget = false;
+        t.AddComponent<OutlineFollowsFill>();
         t.AddComponent<InfoText>();
         return t;
     }

@@ -88,6 +88,15 @@ public class Hammer : Base
 
     public bool IsShaking() => shakeHolder.IsAnySequenceRunning();
 
+    /// <summary>
+    /// Lets a charge under way (or a press waiting for the nail) go without a strike, as when a question comes up
+    /// over the field: its release must not strike at whatever power the wait wound up. The nail stays ready.
+    /// </summary>
+    public void DropCharge()
+    {
+        if (currentState == stateGame) stateGame.DropCharge();
+    }
+
     public void StopShake()
     {
         shakeHolder.KillSequences(false);
@@ -279,6 +288,19 @@ public class Hammer : Base
         }
 
         void NotifyHammerHit() => Events.HammerHit.Call(power, Settings.GetHammerHitInfo(power));
+
+        public void DropCharge()
+        {
+            pressWaiting = false;
+            if (!isHammering) return;
+            isHammering = false;
+            hammerHitEnabled = true;
+            power = 0f;
+            host.StopAllRoutines();
+            host.StopShake();
+            host.Sequence(host.RotateLocalZ(0f, Settings.hammerMoveBackTime).SetEase(Settings.hammerMoveBackEase));
+            Events.HammerPower.Call(0f);
+        }
 
         void OnMoveToNextFastening()
         {

@@ -74,4 +74,48 @@ public class QuickInputTests
         game.host.PointerUp();
         game.host.RunUntil(() => strikes.Count == 1, 300, what: "a strike once the game goes on");
     }
+
+    /// <summary>
+    /// Esc in the middle of a charge asks "Quit?" over the field: the charge is dropped, so neither the question's
+    /// time nor the release under it lands a strike; after NO the nail still waits for its strike.
+    /// </summary>
+    [Theory]
+    [InlineData("pointer")]
+    [InlineData("space")]
+    public void The_quit_question_drops_a_charge_under_way_and_the_release_under_it_strikes_nothing(string hand)
+    {
+        var (game, strikes) = StartedGame();
+        using var _ = game;
+        var powers = new List<float>();
+        Events.HammerPower += powers.Add;
+        var quit = GameObject.FindObjectOfType<Tacksmith.UI.QuitPopUp>(includeInactive: true)!;
+        void Hold(bool down)
+        {
+            if (hand == "space") game.host.Input.SetKey(KeyCode.Space, down);
+            else if (down) game.host.PointerDown(Field(game));
+            else game.host.PointerUp();
+        }
+
+        Hold(true);
+        game.host.RunSeconds(0.3f);
+        Assert.True(powers[^1] > 0.1f, "the hold did not charge");
+        game.host.Input.SetKey(KeyCode.Escape, true);
+        game.host.Step();
+        game.host.Input.SetKey(KeyCode.Escape, false);
+        game.host.RunSeconds(0.5f);
+        Assert.True(quit.IsShown());
+        Assert.Equal(0f, powers[^1]);
+        Hold(false);
+        game.host.RunSeconds(1f);
+        Assert.Empty(strikes);
+
+        quit.Click_No();
+        game.host.RunSeconds(0.5f);
+        Hold(true);
+        game.host.RunSeconds(0.3f);
+        Hold(false);
+        game.host.RunUntil(() => strikes.Count == 1, 300, what: "a strike after NO");
+        float powerTime = game.settings.hammerSettings.powerTime;
+        Assert.InRange(strikes[0], 0.25f / powerTime, 0.35f / powerTime);
+    }
 }

@@ -30,6 +30,8 @@ public class QuitPopUp : CanvasElement
         background.Sequence(background.Fade(backgroundFade, 0.2f).SetEase(Ease.InSine));
         holder.SetScale(0f);
         holder.Sequence(holder.Scale(1f, 0.25f).SetEase(Ease.OutBack));
+        // The question covers the field: a hold begun before it must not wind on and strike on its release.
+        GameObject.FindObjectOfType<Hammer>()?.DropCharge();
     }
 
     public void Click_Yes() => Application.Quit();
