@@ -107,6 +107,7 @@ public sealed class LevelEditor : Component
         editor.assets = assets;
         editor.checker = checker;
         editor.preview = new EditorPreview(assets);
+        doc.authored = HammerTuning.AuthoredOf(ScriptableManager.GetScriptable<GameSettings>().hammerSettings);
         editor.Build();
         editor.FindGame();
         editor.Frame();
@@ -364,7 +365,9 @@ public sealed class LevelEditor : Component
         Row(p, 2, "Group", (() => $"{doc.selection.a + 1} of {doc.level.fasteningsGroups.Count}", () => doc.MoveNailToGroup(-1), () => doc.MoveNailToGroup(1)));
         Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)));
         Row(p, 4, "Group order", (() => $"{doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
-        Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete));
+        Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete), ("Clear group tuning", () => doc.ClearDifficulty(doc.selection.a)));
+        Row(p, 6, "Its group", DifficultyCell(0, EditorDocument.DifficultyField.ChargeTime), DifficultyCell(0, EditorDocument.DifficultyField.PerfectPower),
+            DifficultyCell(0, EditorDocument.DifficultyField.PerfectWidth));
     }
 
     int GroupSize() => doc.selection.a >= 0 && doc.selection.a < doc.level.fasteningsGroups.Count ? doc.level.fasteningsGroups[doc.selection.a].fasteningsPivots.Count : 0;
@@ -409,8 +412,37 @@ public sealed class LevelEditor : Component
         var p = Panel(parent, SelectionKind.None).transform;
         Row(p, 0, "Start", PoseCell(EditorDocument.PoseField.Start, 1, "y"), PoseCell(EditorDocument.PoseField.Start, 2, "z"), PoseCell(EditorDocument.PoseField.Start, 3, "turn"));
         Row(p, 1, "Finish", PoseCell(EditorDocument.PoseField.Finish, 1, "y"), PoseCell(EditorDocument.PoseField.Finish, 2, "z"), PoseCell(EditorDocument.PoseField.Finish, 3, "turn"));
-        // Rows 2 to 5 are free for the level's further fields.
+        Row(p, 2, "Bar fills", DifficultyCell(-1, EditorDocument.DifficultyField.ChargeTime));
+        Row(p, 3, "Perfect", DifficultyCell(-1, EditorDocument.DifficultyField.PerfectPower), DifficultyCell(-1, EditorDocument.DifficultyField.PerfectWidth));
+        Row(p, 4, "Twist", (() => TwistLabel(doc.level.difficulty?.twist ?? Twist.None), () => doc.CycleTwist(-1), () => doc.CycleTwist(1)));
+        Buttons(p, 5, ("Clear tuning", () => doc.ClearDifficulty(-1)));
     }
+
+    /// <summary>
+    /// A difficulty field of the level (group -1) or of the selected nail's group: its value, or in brackets what it
+    /// plays by while it is not set; + or - sets it from there, and the panel's clear button unsets them all.
+    /// </summary>
+    (Func<string>, Action, Action) DifficultyCell(int group, EditorDocument.DifficultyField field)
+    {
+        int Group() => group < 0 ? -1 : doc.selection.a;
+        string Show(float v) => field switch
+        {
+            EditorDocument.DifficultyField.ChargeTime => F(v) + " s",
+            EditorDocument.DifficultyField.PerfectPower => "at " + F(v),
+            _ => "w " + F(v),
+        };
+        return (() => doc.DifficultyValue(Group(), field) is float v ? Show(v) : "(" + Show(doc.InheritedValue(Group(), field)) + ")",
+            () => doc.NudgeDifficulty(Group(), field, -1), () => doc.NudgeDifficulty(Group(), field, 1));
+    }
+
+    static string TwistLabel(Twist t) => t switch
+    {
+        Twist.SwingingBar => "swinging",
+        Twist.DriftingWindow => "drifting",
+        Twist.Hardwood => "hardwood",
+        Twist.SmallNails => "small",
+        _ => "none",
+    };
 
     // ---- each frame ----
 
