@@ -365,9 +365,9 @@ public sealed class LevelEditor : Component
         Row(p, 2, "Group", (() => $"{doc.selection.a + 1} of {doc.level.fasteningsGroups.Count}", () => doc.MoveNailToGroup(-1), () => doc.MoveNailToGroup(1)));
         Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)));
         Row(p, 4, "Group order", (() => $"{doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
-        Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete), ("Clear group tuning", () => doc.ClearDifficulty(doc.selection.a)));
-        Row(p, 6, "Its group", DifficultyCell(0, EditorDocument.DifficultyField.ChargeTime), DifficultyCell(0, EditorDocument.DifficultyField.PerfectPower),
-            DifficultyCell(0, EditorDocument.DifficultyField.PerfectWidth));
+        Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete));
+        EditorUi.Button(p, "Clear group tuning", new Vec2(544f, 140f), new Vec2(250f, 70f), () => doc.ClearDifficulty(doc.selection.a), 23f);
+        DifficultyRow(p, 6, "Its group", 0, EditorDocument.DifficultyField.ChargeTime, EditorDocument.DifficultyField.PerfectPower, EditorDocument.DifficultyField.PerfectWidth);
     }
 
     int GroupSize() => doc.selection.a >= 0 && doc.selection.a < doc.level.fasteningsGroups.Count ? doc.level.fasteningsGroups[doc.selection.a].fasteningsPivots.Count : 0;
@@ -412,28 +412,46 @@ public sealed class LevelEditor : Component
         var p = Panel(parent, SelectionKind.None).transform;
         Row(p, 0, "Start", PoseCell(EditorDocument.PoseField.Start, 1, "y"), PoseCell(EditorDocument.PoseField.Start, 2, "z"), PoseCell(EditorDocument.PoseField.Start, 3, "turn"));
         Row(p, 1, "Finish", PoseCell(EditorDocument.PoseField.Finish, 1, "y"), PoseCell(EditorDocument.PoseField.Finish, 2, "z"), PoseCell(EditorDocument.PoseField.Finish, 3, "turn"));
-        Row(p, 2, "Bar fills", DifficultyCell(-1, EditorDocument.DifficultyField.ChargeTime));
-        Row(p, 3, "Perfect", DifficultyCell(-1, EditorDocument.DifficultyField.PerfectPower), DifficultyCell(-1, EditorDocument.DifficultyField.PerfectWidth));
+        DifficultyRow(p, 2, "Bar fills", -1, EditorDocument.DifficultyField.ChargeTime);
+        DifficultyRow(p, 3, "Perfect", -1, EditorDocument.DifficultyField.PerfectPower, EditorDocument.DifficultyField.PerfectWidth);
         Row(p, 4, "Twist", (() => TwistLabel(doc.level.difficulty?.twist ?? Twist.None), () => doc.CycleTwist(-1), () => doc.CycleTwist(1)));
         Buttons(p, 5, ("Clear tuning", () => doc.ClearDifficulty(-1)));
     }
 
     /// <summary>
-    /// A difficulty field of the level (group -1) or of the selected nail's group: its value, or in brackets what it
-    /// plays by while it is not set; + or - sets it from there, and the panel's clear button unsets them all.
+    /// Difficulty fields of the level (group -1) or of the selected nail's group (any other): each its value, or in
+    /// grey what it plays by while it is not set; + or - sets it from there, and the panel's clear button unsets them.
     /// </summary>
-    (Func<string>, Action, Action) DifficultyCell(int group, EditorDocument.DifficultyField field)
+    void DifficultyRow(Transform panel, int row, string label, int group, params EditorDocument.DifficultyField[] fields)
     {
         int Group() => group < 0 ? -1 : doc.selection.a;
-        string Show(float v) => field switch
+        float y = 540f - row * 80f;
+        EditorUi.Label(panel, label, new Vec2(20f, y), new Vec2(200f, 70f), 30f);
+        for (int i = 0; i < fields.Length; i++)
         {
-            EditorDocument.DifficultyField.ChargeTime => F(v) + " s",
-            EditorDocument.DifficultyField.PerfectPower => "at " + F(v),
-            _ => "w " + F(v),
-        };
-        return (() => doc.DifficultyValue(Group(), field) is float v ? Show(v) : "(" + Show(doc.InheritedValue(Group(), field)) + ")",
-            () => doc.NudgeDifficulty(Group(), field, -1), () => doc.NudgeDifficulty(Group(), field, 1));
+            var field = fields[i];
+            // Three decimals: the shipped levels' values are written so.
+            string Show(float v) => LevelWriter.N(MathF.Round(v * 1000f) / 1000f) + field switch
+            {
+                EditorDocument.DifficultyField.ChargeTime => " s",
+                _ => "",
+            };
+            string prefix = field switch
+            {
+                EditorDocument.DifficultyField.PerfectPower => "at ",
+                EditorDocument.DifficultyField.PerfectWidth => "w ",
+                _ => "",
+            };
+            Cell(panel, 220f + i * 285f, y, () => prefix + Show(doc.DifficultyValue(Group(), field) ?? doc.InheritedValue(Group(), field)),
+                () => doc.NudgeDifficulty(Group(), field, -1), () => doc.NudgeDifficulty(Group(), field, 1));
+            unset.Add((values[^1].text, () => doc.DifficultyValue(Group(), field) == null));
+        }
     }
+
+    // Difficulty values shown in grey while they are not set and only say what the nail plays by.
+    readonly List<(Text text, Func<bool> unset)> unset = new();
+
+    static readonly Color Unset = new(0.55f, 0.55f, 0.6f, 1f);
 
     static string TwistLabel(Twist t) => t switch
     {
@@ -602,6 +620,8 @@ public sealed class LevelEditor : Component
         foreach (var (kind, panel) in panels) panel.SetActive(kind == doc.selection.kind);
         foreach (var (t, value) in values)
             if (t.gameObject.activeInHierarchy) t.text = value();
+        foreach (var (t, isUnset) in unset)
+            if (t.gameObject.activeInHierarchy) t.color = isUnset() ? Unset : EditorUi.Ink;
         title.text = doc.selection.kind switch
         {
             SelectionKind.Part => $"Part \"{doc.SelectedPart?.name}\"",
