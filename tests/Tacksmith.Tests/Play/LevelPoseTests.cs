@@ -4,7 +4,7 @@ using Tacksmith.Content;
 namespace Tacksmith.Tests.Play;
 
 /// <summary>
-/// Every shipped level passes the level checks (played once with perfect strikes), and the checks catch the faults
+/// Every shipped level passes the level checks (played with perfect strikes and with the weakest), and the checks catch the faults
 /// a level maker plants by hand.
 /// </summary>
 public class LevelPoseTests
