@@ -47,6 +47,34 @@ public class LevelCheckTests
         Assert.Contains(lines, l => l.Contains("part \"leg5\": ", StringComparison.Ordinal) && l.EndsWith("[duplicate-part]", StringComparison.Ordinal));
     }
 
+    /// <summary>A difficulty field out of its range: where (level or group 0), the fields, and what the line must name.</summary>
+    public static TheoryData<string, string, string, string> Difficulties() => new()
+    {
+        { "level", """{"chargeTime": 5}""", "difficulty.chargeTime", "must be from 0.4 to 3 seconds (found 5)" },
+        { "level", """{"perfectPower": 0.1}""", "difficulty.perfectPower", "must be from 0.2 to 0.8 (found 0.1)" },
+        { "group", """{"perfectWidth": 0.5}""", "difficulty.perfectWidth", "must be from 0.03 to 0.4 (found 0.5)" },
+        { "group", """{"perfectPower": 0.8, "perfectWidth": 0.3}""", "difficulty.perfectWidth", "must lie within 0.12 to 0.92 of the bar" },
+        { "group", """{"twist": "hardwood"}""", "difficulty.twist", "for the whole level, not for one group" },
+        { "level", """{"twist": "sideways"}""", "difficulty.twist", "is not a known twist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Difficulties))]
+    public void A_difficulty_field_out_of_range_fails_on_one_line_naming_the_file_the_field_and_the_rule(string where, string fields, string field, string rule)
+    {
+        var level = JsonNode.Parse(File.ReadAllText(Shipped("stool")))!;
+        var owner = where == "level" ? level : level["fasteningsGroups"]![0]!;
+        owner["difficulty"] = JsonNode.Parse(fields);
+        var file = Write(level);
+
+        var run = DesktopProcess.Run(["--check", "--level", file]);
+        Assert.Equal(1, run.ExitCode);
+        var line = Assert.Single(run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"FAIL  {file}: ", line);
+        Assert.Contains(field + ": ", line);
+        Assert.Contains(rule, line);
+    }
+
     [Theory]
     [InlineData("{", "[", "is not valid JSON")]
     [InlineData("\"parts\"", "\"partz\"", "partz")]

@@ -36,6 +36,11 @@ public sealed class LevelRule
     public Action<LevelPlay>? onAttached;
     /// <summary>After the finished piece has turned once.</summary>
     public Action<LevelPlay>? onFinish;
+    /// <summary>
+    /// Each nail's arrival in a second play where every strike is the weakest there is, so the earlier nails stand
+    /// as high as they ever do; <see cref="LevelPlay.target"/> is the nail that has arrived.
+    /// </summary>
+    public Action<LevelPlay>? onWeakArrival;
 }
 
 /// <summary>What a rule sees of the level being played, and where it reports.</summary>
@@ -54,6 +59,9 @@ public sealed class LevelPlay
     public int group { get; internal set; } = -1;
     public int nail { get; internal set; }
     public int nailInLevel { get; internal set; } = -1;
+    /// <summary>In the weakest play: the nail that has arrived, and the game's fading of the nails struck before it.</summary>
+    public Fastening? target { get; internal set; }
+    public TargetClearance clearance { get; internal set; } = null!;
     /// <summary>Lowest viewport margin and lowest viewport height the piece reached while it turned at the finish.</summary>
     public float spinMargin { get; internal set; } = 1f;
     public float spinLowest { get; internal set; } = 1f;
@@ -107,6 +115,7 @@ public static class LevelChecks
         new() { name = "finish-framed", onFinish = FinishFramed },
         new() { name = "parts-land", onFinish = PartsLand },
         new() { name = "tips-in-wood", onFinish = TipsInWood },
+        new() { name = "covered-target", onWeakArrival = CoveredTarget },
     ];
 
     /// <summary>Reads the level file and checks it; a file that cannot be read gives its one reading problem.</summary>
@@ -118,10 +127,25 @@ public static class LevelChecks
         return Check(level, assetsFolder);
     }
 
-    /// <summary>Checks a level already read (the editor's unsaved one, say), in a headless world of its own.</summary>
-    public static List<LevelProblem> Check(LevelFile level, string? assetsFolder = null, IReadOnlyList<LevelRule>? rules = null)
+    /// <summary>
+    /// Checks a level already read (the editor's unsaved one, say), in headless worlds of its own: one play with
+    /// perfect strikes and, for the rules that need it, one with the weakest. <paramref name="fading"/> false plays
+    /// without the game's fading of nails that stand over the target.
+    /// </summary>
+    public static List<LevelProblem> Check(LevelFile level, string? assetsFolder = null, IReadOnlyList<LevelRule>? rules = null, bool fading = true)
     {
         rules ??= Rules;
+        var problems = rules.Any(r => r.onFile != null || r.onStart != null || r.onHit != null || r.onAttached != null || r.onFinish != null)
+            ? PlayPerfect(level, assetsFolder, rules)
+            : new List<LevelProblem>();
+        if (rules.Any(r => r.onWeakArrival != null))
+            foreach (var p in PlayWeakest(level, assetsFolder, rules, fading))
+                if (!problems.Contains(p)) problems.Add(p);
+        return problems;
+    }
+
+    static List<LevelProblem> PlayPerfect(LevelFile level, string? assetsFolder, IReadOnlyList<LevelRule> rules)
+    {
         using var host = new HeadlessHost(preferences: new PreferencesStore());
         ContentAssets assets = null!;
         host.Boot(() => assets = GameContent.StartupWithLevel(level, assetsFolder), null);
@@ -201,6 +225,63 @@ public static class LevelChecks
         }
         Each(r => r.onFinish);
         return play.problems;
+    }
+
+    /// <summary>
+    /// Plays the level striking each nail with one frame's charge, the weakest strike there is, and calls the
+    /// arrival rules once each nail is ready, the arrival's frame (and the game's fading in it) done.
+    /// </summary>
+    static List<LevelProblem> PlayWeakest(LevelFile level, string? assetsFolder, IReadOnlyList<LevelRule> rules, bool fading)
+    {
+        using var host = new HeadlessHost(preferences: new PreferencesStore());
+        ContentAssets assets = null!;
+        host.Boot(() => assets = GameContent.StartupWithLevel(level, assetsFolder), null);
+        var settings = ScriptableManager.GetScriptable<GameSettings>();
+        var play = new LevelPlay(host, settings);
+        play.stage = GameScene.BuildStage(assets);
+        play.clearance = GameObject.FindObjectOfType<TargetClearance>()!;
+        play.clearance.enabled = fading;
+        var spawned = EngineObject.Instantiate(settings.levelSettings.levels[0]);
+        Events.AfterGenerationReset.Call();
+        host.Step();
+        play.furniture = spawned.GetComponentInChildren<Furniture>()!;
+
+        bool finished = false;
+        int arrived = 0;
+        Action finish = () => finished = true;
+        Action hitEnabled = () => arrived++;
+        Events.FurnitureFinishAnimation += finish;
+        Events.HammerHitEnabled += hitEnabled;
+        try
+        {
+            Events.GameStarted.Call();
+            for (int guard = 0; !finished; guard++)
+            {
+                if (guard > 40_000) { play.rule = "plays-to-finish"; play.Report("play", "the piece never reached its finish with the weakest strikes"); break; }
+                if (arrived == 0) { host.Step(); continue; }
+                arrived--;
+                play.target = play.furniture.GetCurrentFastening();
+                (play.group, play.nail) = IndexOf(play.furniture, play.target);
+                foreach (var r in rules)
+                    if (r.onWeakArrival != null) { play.rule = r.name; r.onWeakArrival(play); }
+                Strike(host, settings, host.DefaultDt / settings.hammerSettings.powerTime);
+            }
+        }
+        finally
+        {
+            Events.FurnitureFinishAnimation -= finish;
+            Events.HammerHitEnabled -= hitEnabled;
+        }
+        return play.problems;
+    }
+
+    /// <summary>A nail's group and its index in the group, by the pivot it is seated on.</summary>
+    static (int group, int nail) IndexOf(Furniture furniture, Fastening f)
+    {
+        for (int g = 0; g < furniture.fasteningsGroups.Count; g++)
+        for (int i = 0; i < furniture.fasteningsGroups[g].fasteningsPivots.Length; i++)
+            if (furniture.fasteningsGroups[g].fasteningsPivots[i] == f.transform.parent) return (g, i);
+        return (-1, -1);
     }
 
     /// <summary>Presses on the play field, holds until the charge reaches <paramref name="target"/> and releases.</summary>
@@ -455,6 +536,25 @@ public static class LevelChecks
             var tip = nail.position - nail.up * FasteningTemplate.ShaftLength * nail.lossyScale.Y;
             if (!wood.Any(s => LevelGeometry.Contains(s, tip, 0f)))
                 p.ReportNail(g, i, FormattableString.Invariant($"its tip pokes out of the wood at ({tip.X:0.00}, {tip.Y:0.00}, {tip.Z:0.00})"));
+        }
+    }
+
+    /// <summary>
+    /// No nail struck earlier, left standing by the weakest strike, hides any of the target from the camera or shows
+    /// its head crowding the target's, unless the game has faded it.
+    /// </summary>
+    static void CoveredTarget(LevelPlay p)
+    {
+        var target = p.target!;
+        foreach (var other in p.clearance.Struck)
+        {
+            if (other == target || p.clearance.IsFaded(other)) continue;
+            var (g, i) = IndexOf(p.furniture, other);
+            float standing = other.nail.transform.localPosition.Y;
+            if (TargetSight.Hides(p.camera, other, target))
+                p.ReportNail(p.group, p.nail, FormattableString.Invariant($"nail {g}.{i}, left standing {standing:0.00} by the weakest strike and not faded, hides part of it from the camera while it is hammered"));
+            else if (TargetSight.HeadsApart(p.camera, other, target) is var apart && apart < TargetCover.HeadsApartPixels)
+                p.ReportNail(p.group, p.nail, FormattableString.Invariant($"nail {g}.{i}, left standing {standing:0.00} by the weakest strike and not faded, shows its head {apart:0} px from this one's (at least {TargetCover.HeadsApartPixels:0})"));
         }
     }
 

@@ -366,7 +366,7 @@ public sealed class LevelFile
             return d;
         }
 
-        public const float MinPerfectPower = 0.2f, MaxPerfectPower = 0.8f;
+        public const float MinPerfectPower = LevelDifficulty.MinPerfectPower, MaxPerfectPower = LevelDifficulty.MaxPerfectPower;
 
         static float? Ranged(SettingsObject o, string name, float min, float max, string unit)
         {

@@ -676,6 +676,101 @@ public sealed class EditorDocument
         }
     });
 
+    // ---- difficulty ----
+
+    public enum DifficultyField { ChargeTime, PerfectPower, PerfectWidth }
+
+    /// <summary>What a nail plays by where no level or group says otherwise; the editor sets it from the hammer settings.</summary>
+    public (float chargeTime, float perfectPower, float perfectWidth) authored = (1f, 0.5f, 0.1f);
+
+    /// <summary>A step of each field, the charge time in seconds.</summary>
+    public static float DifficultyStep(DifficultyField field) => field switch
+    {
+        DifficultyField.ChargeTime => 0.05f,
+        DifficultyField.PerfectPower => 0.02f,
+        _ => 0.01f,
+    };
+
+    /// <summary>The level's difficulty (<paramref name="group"/> -1) or a group's, if it has one.</summary>
+    public LevelDifficulty? DifficultyOf(int group) =>
+        group < 0 ? level.difficulty : group < level.fasteningsGroups.Count ? level.fasteningsGroups[group].difficulty : null;
+
+    static float? Get(LevelDifficulty? d, DifficultyField field) => field switch
+    {
+        DifficultyField.ChargeTime => d?.chargeTime,
+        DifficultyField.PerfectPower => d?.perfectPower,
+        _ => d?.perfectWidth,
+    };
+
+    /// <summary>The field as set on the level or the group, or null where it is not.</summary>
+    public float? DifficultyValue(int group, DifficultyField field) => Get(DifficultyOf(group), field);
+
+    /// <summary>What the field plays by where it is not set: for a group the level's, for the level the authored.</summary>
+    public float InheritedValue(int group, DifficultyField field) =>
+        (group >= 0 ? Get(level.difficulty, field) : null) ?? field switch
+        {
+            DifficultyField.ChargeTime => authored.chargeTime,
+            DifficultyField.PerfectPower => authored.perfectPower,
+            _ => authored.perfectWidth,
+        };
+
+    /// <summary>
+    /// Steps a difficulty field of the level or a group, from what it plays by when it is not set yet, kept in its
+    /// range and with the perfect window on the bar (a step that would push the window off it is not taken).
+    /// </summary>
+    public void NudgeDifficulty(int group, DifficultyField field, int steps)
+    {
+        if (group >= level.fasteningsGroups.Count) return;
+        var (min, max) = field switch
+        {
+            DifficultyField.ChargeTime => (LevelDifficulty.MinChargeTime, LevelDifficulty.MaxChargeTime),
+            DifficultyField.PerfectPower => (LevelDifficulty.MinPerfectPower, LevelDifficulty.MaxPerfectPower),
+            _ => (LevelDifficulty.MinPerfectWidth, LevelDifficulty.MaxPerfectWidth),
+        };
+        var current = DifficultyValue(group, field);
+        float next = Math.Clamp(Snap((current ?? InheritedValue(group, field)) + steps * DifficultyStep(field), DifficultyStep(field)), min, max);
+        if (next == current) return;
+        var d = DifficultyOf(group);
+        float? power = field == DifficultyField.PerfectPower ? next : d?.perfectPower;
+        float? width = field == DifficultyField.PerfectWidth ? next : d?.perfectWidth;
+        // As the format takes it: a window given whole lies within the bar's room for the other ratings.
+        if (power is float p && width is float w && (p - w / 2f < LevelDifficulty.LowestWindowEdge || p + w / 2f > LevelDifficulty.HighestWindowEdge)) return;
+        Change(() =>
+        {
+            var target = DifficultyOf(group) ?? new LevelDifficulty();
+            switch (field)
+            {
+                case DifficultyField.ChargeTime: target.chargeTime = next; break;
+                case DifficultyField.PerfectPower: target.perfectPower = next; break;
+                default: target.perfectWidth = next; break;
+            }
+            SetDifficulty(group, target);
+        });
+    }
+
+    /// <summary>The level's twist, in the order none, swinging bar, drifting window, hardwood, small nails.</summary>
+    public void CycleTwist(int step) => Change(() =>
+    {
+        var d = level.difficulty ?? new LevelDifficulty();
+        d.twist = (Twist)(((int)d.twist + step + 5) % 5);
+        SetDifficulty(-1, d);
+    });
+
+    /// <summary>Unsets every difficulty field of the level (its twist too) or of a group.</summary>
+    public void ClearDifficulty(int group)
+    {
+        if (DifficultyOf(group) == null) return;
+        Change(() => SetDifficulty(group, null));
+    }
+
+    // A difficulty with nothing set is written as none at all.
+    void SetDifficulty(int group, LevelDifficulty? d)
+    {
+        if (d is { chargeTime: null, perfectPower: null, perfectWidth: null, twist: Twist.None }) d = null;
+        if (group < 0) level.difficulty = d;
+        else level.fasteningsGroups[group].difficulty = d;
+    }
+
     public void Rename(string name) => Change(() => level.name = name);
 
     // ---- copies ----

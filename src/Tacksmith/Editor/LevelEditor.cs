@@ -107,6 +107,7 @@ public sealed class LevelEditor : Component
         editor.assets = assets;
         editor.checker = checker;
         editor.preview = new EditorPreview(assets);
+        doc.authored = HammerTuning.AuthoredOf(ScriptableManager.GetScriptable<GameSettings>().hammerSettings);
         editor.Build();
         editor.FindGame();
         editor.Frame();
@@ -365,6 +366,8 @@ public sealed class LevelEditor : Component
         Row(p, 3, "Order", (() => $"{doc.selection.b + 1} of {GroupSize()}", () => doc.MoveNailInGroup(-1), () => doc.MoveNailInGroup(1)));
         Row(p, 4, "Group order", (() => $"{doc.selection.a + 1}", () => doc.MoveGroup(-1), () => doc.MoveGroup(1)));
         Buttons(p, 5, ("Water line", doc.ToggleWaterLine), ("Delete", doc.Delete));
+        EditorUi.Button(p, "Clear group tuning", new Vec2(544f, 140f), new Vec2(250f, 70f), () => doc.ClearDifficulty(doc.selection.a), 23f);
+        DifficultyRow(p, 6, "Its group", 0, EditorDocument.DifficultyField.ChargeTime, EditorDocument.DifficultyField.PerfectPower, EditorDocument.DifficultyField.PerfectWidth);
     }
 
     int GroupSize() => doc.selection.a >= 0 && doc.selection.a < doc.level.fasteningsGroups.Count ? doc.level.fasteningsGroups[doc.selection.a].fasteningsPivots.Count : 0;
@@ -409,8 +412,55 @@ public sealed class LevelEditor : Component
         var p = Panel(parent, SelectionKind.None).transform;
         Row(p, 0, "Start", PoseCell(EditorDocument.PoseField.Start, 1, "y"), PoseCell(EditorDocument.PoseField.Start, 2, "z"), PoseCell(EditorDocument.PoseField.Start, 3, "turn"));
         Row(p, 1, "Finish", PoseCell(EditorDocument.PoseField.Finish, 1, "y"), PoseCell(EditorDocument.PoseField.Finish, 2, "z"), PoseCell(EditorDocument.PoseField.Finish, 3, "turn"));
-        // Rows 2 to 5 are free for the level's further fields.
+        DifficultyRow(p, 2, "Bar fills", -1, EditorDocument.DifficultyField.ChargeTime);
+        DifficultyRow(p, 3, "Perfect", -1, EditorDocument.DifficultyField.PerfectPower, EditorDocument.DifficultyField.PerfectWidth);
+        Row(p, 4, "Twist", (() => TwistLabel(doc.level.difficulty?.twist ?? Twist.None), () => doc.CycleTwist(-1), () => doc.CycleTwist(1)));
+        Buttons(p, 5, ("Clear tuning", () => doc.ClearDifficulty(-1)));
     }
+
+    /// <summary>
+    /// Difficulty fields of the level (group -1) or of the selected nail's group (any other): each its value, or in
+    /// grey what it plays by while it is not set; + or - sets it from there, and the panel's clear button unsets them.
+    /// </summary>
+    void DifficultyRow(Transform panel, int row, string label, int group, params EditorDocument.DifficultyField[] fields)
+    {
+        int Group() => group < 0 ? -1 : doc.selection.a;
+        float y = 540f - row * 80f;
+        EditorUi.Label(panel, label, new Vec2(20f, y), new Vec2(200f, 70f), 30f);
+        for (int i = 0; i < fields.Length; i++)
+        {
+            var field = fields[i];
+            // Three decimals: the shipped levels' values are written so.
+            string Show(float v) => LevelWriter.N(MathF.Round(v * 1000f) / 1000f) + field switch
+            {
+                EditorDocument.DifficultyField.ChargeTime => " s",
+                _ => "",
+            };
+            string prefix = field switch
+            {
+                EditorDocument.DifficultyField.PerfectPower => "at ",
+                EditorDocument.DifficultyField.PerfectWidth => "w ",
+                _ => "",
+            };
+            Cell(panel, 220f + i * 285f, y, () => prefix + Show(doc.DifficultyValue(Group(), field) ?? doc.InheritedValue(Group(), field)),
+                () => doc.NudgeDifficulty(Group(), field, -1), () => doc.NudgeDifficulty(Group(), field, 1));
+            unset.Add((values[^1].text, () => doc.DifficultyValue(Group(), field) == null));
+        }
+    }
+
+    // Difficulty values shown in grey while they are not set and only say what the nail plays by.
+    readonly List<(Text text, Func<bool> unset)> unset = new();
+
+    static readonly Color Unset = new(0.55f, 0.55f, 0.6f, 1f);
+
+    static string TwistLabel(Twist t) => t switch
+    {
+        Twist.SwingingBar => "swinging",
+        Twist.DriftingWindow => "drifting",
+        Twist.Hardwood => "hardwood",
+        Twist.SmallNails => "small",
+        _ => "none",
+    };
 
     // ---- each frame ----
 
@@ -570,6 +620,8 @@ public sealed class LevelEditor : Component
         foreach (var (kind, panel) in panels) panel.SetActive(kind == doc.selection.kind);
         foreach (var (t, value) in values)
             if (t.gameObject.activeInHierarchy) t.text = value();
+        foreach (var (t, isUnset) in unset)
+            if (t.gameObject.activeInHierarchy) t.color = isUnset() ? Unset : EditorUi.Ink;
         title.text = doc.selection.kind switch
         {
             SelectionKind.Part => $"Part \"{doc.SelectedPart?.name}\"",

@@ -35,6 +35,7 @@ public sealed class LevelDifficulty
 
     public const float MinChargeTime = 0.4f, MaxChargeTime = 3f;
     public const float MinPerfectWidth = 0.03f, MaxPerfectWidth = 0.4f;
+    public const float MinPerfectPower = 0.2f, MaxPerfectPower = 0.8f;
     /// <summary>Room kept below and above the window for the softer and harder ratings.</summary>
     public const float LowestWindowEdge = 0.12f, HighestWindowEdge = 0.92f;
 

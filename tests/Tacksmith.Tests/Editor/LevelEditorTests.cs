@@ -330,6 +330,7 @@ public class LevelEditorTests
     {
         "move", "rotate", "resize", "shape", "colour", "duplicate", "delete part", "add part", "add nail", "delete nail",
         "turn nail", "nail to next group", "nail order", "group order", "water line", "loose", "flight", "start pose", "finish pose",
+        "level bar time", "group perfect width", "twist", "clear tuning",
     };
 
     static void Apply(EditorDocument d, string change)
@@ -357,6 +358,10 @@ public class LevelEditorTests
             case "flight": d.Select(new Selection(SelectionKind.Loose, 0, 0)); d.CycleFlight(); break;
             case "start pose": d.NudgePose(EditorDocument.PoseField.Start, 2, 0.1f); break;
             case "finish pose": d.NudgePose(EditorDocument.PoseField.Finish, 3, 15f); break;
+            case "level bar time": d.NudgeDifficulty(-1, EditorDocument.DifficultyField.ChargeTime, 1); break;
+            case "group perfect width": d.NudgeDifficulty(0, EditorDocument.DifficultyField.PerfectWidth, -1); break;
+            case "twist": d.CycleTwist(1); break;
+            case "clear tuning": d.ClearDifficulty(-1); break;
             default: throw new ArgumentException(change);
         }
     }

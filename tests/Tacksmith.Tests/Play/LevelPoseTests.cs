@@ -4,7 +4,7 @@ using Tacksmith.Content;
 namespace Tacksmith.Tests.Play;
 
 /// <summary>
-/// Every shipped level passes the level checks (played once with perfect strikes), and the checks catch the faults
+/// Every shipped level passes the level checks (played with perfect strikes and with the weakest), and the checks catch the faults
 /// a level maker plants by hand.
 /// </summary>
 public class LevelPoseTests
@@ -37,7 +37,11 @@ public class LevelPoseTests
         { "nail turned over", "nail-faces-out", "nail 1.1" },
         { "a leg given twice", "duplicate-part", "part \"leg5\"" },
         { "finish dropped below the view", "finish-framed", "finish" },
+        // No file makes the game's fading fail to clear a standing nail, so this one is planted by switching it off.
+        { FadingOff, "covered-target", "nail 1.0" },
     };
+
+    const string FadingOff = "the game's fading switched off, a weak strike's nail over the next";
 
     static LevelFile Planted(string fault)
     {
@@ -61,6 +65,8 @@ public class LevelPoseTests
             case "finish dropped below the view":
                 level["finishPoint"]!["position"] = new JsonArray(0, -4, 6);
                 break;
+            case FadingOff:
+                break;
             default: throw new ArgumentException(fault);
         }
         return LevelFile.Parse("planted.json", level.ToJsonString());
@@ -70,7 +76,7 @@ public class LevelPoseTests
     [MemberData(nameof(Faults))]
     public void Planted_fault_is_named_by_its_rule(string fault, string rule, string subject)
     {
-        var problems = LevelChecks.Check(Planted(fault));
+        var problems = LevelChecks.Check(Planted(fault), fading: fault != FadingOff);
         Assert.True(problems.Any(p => p.rule == rule && p.subject == subject),
             $"{fault}: expected {subject} [{rule}], got:\n" + string.Join("\n", problems));
     }
