@@ -44,9 +44,12 @@ public sealed class ContentAssets
         fog = new Material("Fog") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
         fog.color = Color.white;
         fog.mainTexture = FogRamp(GameScene.SkyBottom);
-        // Texel centres on the ramp's ends, so the filter joins its steps linearly from bottom to top.
-        fog.mainTextureScale = new Vec2(1f, (FogSteps - 1f) / FogSteps);
-        fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps);
+        // Texel centres on the ramp's band's ends, so the filter joins its steps linearly from bottom to top; below
+        // the band the clamp holds the bottom texel.
+        float below = GameScene.FogDrop / (GameScene.FogDrop + GameScene.FogRampHeight);
+        float scale = (FogSteps - 1f) / FogSteps / (1f - below);
+        fog.mainTextureScale = new Vec2(1f, scale);
+        fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps - below * scale);
     }
 
     /// <summary>A toon material of this colour with a warm, darker shadow colour and the wood grain.</summary>
