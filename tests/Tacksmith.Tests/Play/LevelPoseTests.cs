@@ -145,7 +145,7 @@ public class LevelPoseTests
     }
 
     /// <summary>Spawns the level on a bare stage, on its start screen.</summary>
-    static (GameScene.Stage stage, GameObject level, Furniture furniture) Spawn(PlayFixture f, string template)
+    internal static (GameScene.Stage stage, GameObject level, Furniture furniture) Spawn(PlayFixture f, string template)
     {
         var stage = GameScene.BuildStage(f.assets);
         var level = EngineObject.Instantiate(Array.Find(f.settings.levelSettings.levels, l => l.name == template)
@@ -156,7 +156,7 @@ public class LevelPoseTests
     }
 
     /// <summary>Starts the game and strikes every nail at the perfect power, until the finished piece starts to spin.</summary>
-    static void PlayToFinish(PlayFixture f, string template)
+    internal static void PlayToFinish(PlayFixture f, string template)
     {
         bool finished = false;
         Events.FurnitureFinishAnimation += () => finished = true;
