@@ -19,6 +19,11 @@ public sealed class ContentAssets
     public readonly Material markerActive, markerInactive;
     public readonly Material fog;
 
+    /// <summary>The floor patch's and the contact shadow's shared mesh and their soft edges.</summary>
+    public readonly Mesh softPatch = FloorShadow.Octagon();
+    public readonly Texture2D floorFade = FloorShadow.SoftDiscTexture("FloorFade", 0.55f, 2.2f);
+    public readonly Texture2D shadowFade = FloorShadow.SoftDiscTexture("ShadowFade", 0.35f, 1.6f);
+
     /// <summary>The water line strip's length at scale 1.</summary>
     public const float WaterLineMeshWidth = 4f;
     public readonly Mesh waterLineStrip;
