@@ -247,6 +247,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             Stats.FramePresented();
             if (Stats.Frames == 1) FirstFramePresented?.Invoke();
             Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
+            Stats.NoteTriangles(scene?.Triangles ?? 0);
             drawn++;
             if (lastFrame || (maxFrames > 0 && drawn >= maxFrames)) break;
         }

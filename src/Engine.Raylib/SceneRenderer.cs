@@ -86,6 +86,8 @@ internal sealed class SceneRenderer : IDisposable
 
     public GpuResources Resources => gpu;
     public int DrawCalls { get; private set; }
+    /// <summary>Triangles the last frame's scene meshes sent to the GPU (a mesh drawn twice counts twice).</summary>
+    public int Triangles { get; private set; }
     /// <summary>Meshes of the last frame drawn, each part of a merged mesh counted (the draw calls without merging).</summary>
     public int Meshes => DrawCalls + mergedParts;
     int mergedParts;
@@ -105,6 +107,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(World world, PlayArea area, float pixelScale)
     {
         DrawCalls = 0;
+        Triangles = 0;
         mergedParts = 0;
         var cam = Camera.main;
         if (cam == null || area.IsEmpty) return;
@@ -577,6 +580,7 @@ internal sealed class SceneRenderer : IDisposable
         s.SetShading(lit, (float)pass, fog);
         RL.DrawMesh(mesh.mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Triangles += mesh.mesh.TriangleCount;
     }
 
     /// <summary>
