@@ -191,7 +191,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
         if (!open) OpenWindow();
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, frameStart = 0, lastInput = 0;
         bool first = true;
         int drawn = 0;
         while (!RL.WindowShouldClose() && !World.quitRequested)
@@ -207,6 +207,14 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
                 Stats.Resync();
                 continue;
             }
+
+            double idle = IdlePacing.MinFrameSeconds(windowState.Focused, World.time.timeScale, clock.Elapsed.TotalSeconds - lastInput);
+            if (idle > 0)
+            {
+                int wait = (int)((frameStart + idle - clock.Elapsed.TotalSeconds) * 1000);
+                if (wait > 0) Thread.Sleep(wait); // nobody is playing: the frame is not worth the CPU
+            }
+            frameStart = clock.Elapsed.TotalSeconds;
 
             double now = clock.Elapsed.TotalSeconds;
             // TACKSMITH_FIXED_STEP=1: every frame lasts 1/60 s of game time whatever the clock says, so two builds
@@ -224,7 +232,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
+            if (reader.Active) lastInput = now;
             if (GamepadInput.Read(out var pad) || Gamepad.Engaged) Gamepad.Apply(World.input, World, area, pad, dt);
+            if (pad.AnyInput) lastInput = now;
             bool lastFrame = false;
             if (Driver != null && !Driver.BeforeFrame(World, ref dt))
             {

@@ -1,0 +1,22 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// How often to draw when nobody is playing: a window without focus at a low rate (the picture stays alive behind
+/// other windows, at a fraction of the CPU), a held game left alone for a moment at a lower one. Any input brings
+/// back the full rate at once; a minimised window draws nothing at all (see <see cref="WindowStateTracker"/>).
+/// </summary>
+internal static class IdlePacing
+{
+    public const int UnfocusedRate = 12, HeldRate = 10;
+
+    /// <summary>How long a held game (time scale 0) must go without input before it draws at <see cref="HeldRate"/>.</summary>
+    public const double HeldIdleSeconds = 1.0;
+
+    /// <summary>The least time between frame starts, in seconds (0: as the normal pacing gives).</summary>
+    public static double MinFrameSeconds(bool focused, float timeScale, double secondsSinceInput)
+    {
+        if (!focused) return 1.0 / UnfocusedRate;
+        if (timeScale == 0f && secondsSinceInput >= HeldIdleSeconds) return 1.0 / HeldRate;
+        return 0;
+    }
+}
