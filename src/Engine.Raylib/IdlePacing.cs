@@ -7,7 +7,7 @@ namespace Engine.Raylib;
 /// </summary>
 internal static class IdlePacing
 {
-    public const int UnfocusedRate = 12, HeldRate = 10;
+    public const int UnfocusedRate = 10, HeldRate = 10;
 
     /// <summary>How long a held game (time scale 0) must go without input before it draws at <see cref="HeldRate"/>.</summary>
     public const double HeldIdleSeconds = 1.0;
