@@ -266,17 +266,20 @@ public static class MeshBuilder
     /// down to −<paramref name="shaftLength"/> ending in a short point. Blend shape <see cref="BendShape"/> (index 0)
     /// curls the shaft towards +x into an arc of <paramref name="bendDegrees"/> at weight 100; the head stays put.
     /// <paramref name="ringedLength"/> above 0 puts the rings only in that much of the shaft under the head (for a
-    /// shape that bends only there), the rest one straight span.
+    /// shape that bends only there), the rest one straight span. <paramref name="shaftSegments"/> above 0 goes round
+    /// the thinner shaft in fewer segments than the head.
     /// </summary>
     public static Mesh Nail(float headRadius = 0.12f, float headHeight = 0.04f, float shaftRadius = 0.035f, float shaftLength = 0.8f,
-        int segments = 12, int shaftRings = 10, float bendDegrees = 80f, float ringedLength = 0f)
+        int segments = 12, int shaftRings = 10, float bendDegrees = 80f, float ringedLength = 0f, int shaftSegments = 0)
     {
         segments = Math.Max(3, segments);
+        int head = segments;
+        if (shaftSegments > 0) segments = Math.Max(3, shaftSegments);
         shaftRings = Math.Max(1, shaftRings);
         var b = new Builder("Nail");
 
         // Head: a short cylinder with both caps.
-        AppendFrustum(b, headRadius, headRadius, headHeight, segments, true, true, 1, headHeight * 0.5f);
+        AppendFrustum(b, headRadius, headRadius, headHeight, head, true, true, 1, headHeight * 0.5f);
         int shaftStart = b.Count;
 
         // Shaft: rings from the head down, then a point that narrows to a tip.

@@ -88,12 +88,18 @@ public sealed class ContentAssets
         {
             PrimitiveShape.Box => MeshBuilder.Box(size),
             PrimitiveShape.BentPlank => MeshBuilder.BentPlank(size, bend),
-            PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24), size),
+            PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, CylinderSegments(size)), size),
             _ => Scaled(MeshBuilder.Sphere(0.5f, 24, 16), size),
         };
         meshes[(shape, size, bend)] = mesh;
         return mesh;
     }
+
+    /// <summary>
+    /// Segments round a cylinder of this size: a thin one (a handle, a dowel, up to 0.12 across) shows no facets
+    /// at 12, as the nail's head does; a wider one needs 24.
+    /// </summary>
+    internal static int CylinderSegments(Vec3 size) => MathF.Max(size.X, size.Z) <= 0.12f ? 12 : 24;
 
     /// <summary>Bakes a non-uniform size into a unit mesh so that parts keep unit scale (children are not skewed).</summary>
     static Mesh Scaled(Mesh unit, Vec3 size)

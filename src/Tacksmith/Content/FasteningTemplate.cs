@@ -59,7 +59,7 @@ public static class FasteningTemplate
     public static Mesh NailMesh()
     {
         var mesh = MeshBuilder.Nail(headRadius: 0.085f, headHeight: HeadHeight, shaftRadius: 0.032f, shaftLength: ShaftLength,
-            segments: 12, shaftRings: 7, bendDegrees: 0f, ringedLength: BendLength);
+            segments: 12, shaftRings: 7, bendDegrees: 0f, ringedLength: BendLength, shaftSegments: 8);
         var (name, _) = mesh.blendShapes[0];
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
         return mesh;
