@@ -255,7 +255,11 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
-            if (Stats.Frames == 1) FirstFramePresented?.Invoke();
+            if (Stats.Frames == 1)
+            {
+                FirstFramePresented?.Invoke();
+                scene?.WarmUpFog();
+            }
             Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
             Stats.NoteTriangles(scene?.Triangles ?? 0);
             drawn++;
