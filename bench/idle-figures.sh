@@ -4,6 +4,7 @@
 #
 #   bench/idle-figures.sh [rounds] [seconds]     (default 5 rounds of 4-second samples)
 #   GAME=path/to/Tacksmith.Desktop bench/idle-figures.sh   (a published build instead of the Release dll)
+#   SHOT=held.png bench/idle-figures.sh 1                 (also keeps a picture of the held game)
 #
 # Each round starts the game with the built-in player in the window (attract mode), lets it warm up, then samples
 # the process's CPU time (user + system, from /proc) while it plays focused, while another window has the focus,
@@ -32,7 +33,7 @@ start_xvfb
 
 ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
 sample() { local a b; a=$(ticks "$1"); sleep "$secs"; b=$(ticks "$1"); echo $((b - a)); }
-window_of() { local w=""; for _ in $(seq 100); do w=$(xdotool search --pid "$1" --name '^Tacksmith' 2>/dev/null | head -1) && [ -n "$w" ] && break; sleep 0.1; done; echo "$w"; }
+window_of() { local w=""; for _ in $(seq 100); do w=$(xdotool search --all --pid "$1" --name '^Tacksmith' 2>/dev/null | head -1) && [ -n "$w" ] && break; sleep 0.1; done; echo "$w"; }
 median() { sort -g | awk '{a[NR]=$1} END {print (NR % 2) ? a[(NR+1)/2] : (a[NR/2] + a[NR/2+1]) / 2}'; }
 
 display -title idle-focus-taker -size 120x120 xc:white &
@@ -47,13 +48,18 @@ for r in $(seq "$rounds"); do
   "${game[@]}" --data-dir "$work/held$r" >/dev/null 2>&1 &
   hold=$!; pids+=($hold)
   pw=$(window_of $play); hw=$(window_of $hold)
+  # Side by side, so that a click meant for one never lands on the other (a bare X server stacks new windows anywhere).
+  xdotool windowmove "$pw" 0 0 windowmove "$hw" 600 0
   sleep "$warm"
+  xdotool windowraise "$hw"
   # The held game: the developer panel (D), then its PAUSE button; the pointer then rests off the window.
   xdotool windowfocus --sync "$hw" key --window "$hw" d
   sleep 1
   xdotool mousemove --window "$hw" 170 816 click 1
   sleep 0.3
   xdotool mousemove 1270 1010
+  # SHOT=FILE.png keeps a picture of the held game, to see that the click found PAUSE.
+  [ -z "${SHOT:-}" ] || import -window "$hw" "$SHOT"
   xdotool windowfocus --sync "$pw"
   sleep 2
   f=$(sample $play)
