@@ -2,8 +2,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// How often to draw when nobody is playing: a window without focus at a low rate (the picture stays alive behind
-/// other windows, at a fraction of the CPU), a held game left alone for a moment at a lower one. Any input brings
-/// back the full rate at once; a minimised window draws nothing at all (see <see cref="WindowStateTracker"/>).
+/// other windows, at a fraction of the CPU), and so a held game left alone for a moment. Any input brings back the
+/// full rate from the next frame; a minimised window draws nothing at all (see <see cref="WindowStateTracker"/>).
 /// </summary>
 internal static class IdlePacing
 {
