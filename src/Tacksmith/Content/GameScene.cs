@@ -162,7 +162,6 @@ public static class GameScene
         return go;
     }
 
-    /// <summary>The fog's plane, standing, facing −z (towards the camera); its colour and fade are the material's.</summary>
     /// <summary>
     /// The fog's ramp spans a band <see cref="FogRampHeight"/> tall whose top lies at <see cref="FogTop"/>; the plane
     /// reaches <see cref="FogDrop"/> below it and far to the sides, holding the ramp's bottom colour (the texture is
@@ -170,5 +169,6 @@ public static class GameScene
     /// </summary>
     public const float FogRampHeight = 30f, FogTop = 17f, FogDrop = 400f, FogWidth = 800f;
 
+    /// <summary>The fog's plane, standing, facing −z (towards the camera); its colour and fade are the material's.</summary>
     static Mesh FogMesh() => MeshBuilder.Quad(new Vec2(FogWidth, FogRampHeight + FogDrop));
 }
