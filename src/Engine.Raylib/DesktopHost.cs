@@ -191,7 +191,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         if (disposed) throw new ObjectDisposedException(nameof(DesktopHost));
         if (!open) OpenWindow();
         var clock = Stopwatch.StartNew();
-        double last = 0, frameStart = 0, lastInput = 0;
+        double last = 0, frameStart = 0, lastInput = 0, heldSince = -1;
         bool first = true;
         int drawn = 0;
         while (!RL.WindowShouldClose() && !World.quitRequested)
@@ -208,7 +208,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
                 continue;
             }
 
-            double idle = IdlePacing.MinFrameSeconds(windowState.Focused, World.time.timeScale, clock.Elapsed.TotalSeconds - lastInput);
+            double at = clock.Elapsed.TotalSeconds;
+            if (World.time.timeScale != 0f) heldSince = -1;
+            else if (heldSince < 0) heldSince = at;
+            double idle = IdlePacing.MinFrameSeconds(windowState.Focused, heldSince < 0 ? 0 : at - Math.Max(heldSince, lastInput));
             if (idle > 0)
             {
                 int wait = (int)((frameStart + idle - clock.Elapsed.TotalSeconds) * 1000);

@@ -9,14 +9,20 @@ internal static class IdlePacing
 {
     public const int UnfocusedRate = 10, HeldRate = 10;
 
-    /// <summary>How long a held game (time scale 0) must go without input before it draws at <see cref="HeldRate"/>.</summary>
+    /// <summary>
+    /// How long a game must have been held (time scale 0) and without input before it draws at <see cref="HeldRate"/>:
+    /// long enough that a hold of a few frames (a hit-stop) keeps its pace.
+    /// </summary>
     public const double HeldIdleSeconds = 1.0;
 
-    /// <summary>The least time between frame starts, in seconds (0: as the normal pacing gives).</summary>
-    public static double MinFrameSeconds(bool focused, float timeScale, double secondsSinceInput)
+    /// <summary>
+    /// The least time between frame starts, in seconds (0: as the normal pacing gives). <paramref name="heldQuietSeconds"/>
+    /// is how long the game has been both held and without input (0 while it runs).
+    /// </summary>
+    public static double MinFrameSeconds(bool focused, double heldQuietSeconds)
     {
         if (!focused) return 1.0 / UnfocusedRate;
-        if (timeScale == 0f && secondsSinceInput >= HeldIdleSeconds) return 1.0 / HeldRate;
+        if (heldQuietSeconds >= HeldIdleSeconds) return 1.0 / HeldRate;
         return 0;
     }
 }
