@@ -9,7 +9,8 @@
 #                                 every game gets rows against every bare build)
 #
 # Every figure comes from runs interleaved in one loop (game, comparable scene, bare raylib, ...), so a noisy machine
-# disturbs all sides alike; each figure is the median over the runs.
+# disturbs all sides alike; each absolute figure is the median over the runs, each ratio the median of the runs' own
+# ratios (game against the reference run beside it).
 # - The window while playing: the built-in player wins the first level (fresh data folder) in a 540 x 960 window
 #   with no frame cap; its median frame time against bench/ComparableScene (the same picture drawn with plain raylib
 #   calls: sky gradient, as many toon-shaded boxes as the game drew meshes, a merged mesh counted by its parts, six UI
@@ -66,6 +67,10 @@ for g in $(seq 0 $((ng - 1))); do
   ${game_cmd[$g]} --frames 30 --uncapped --data-dir "$work/warm$g" >/dev/null 2>&1
 done
 for b in $(seq 0 $((nb - 1))); do declare -a "bare_ms_$b=()" "bare_kib_$b=()" "bare_start_$b=()"; done
+for g in $(seq 0 $((ng - 1))); do
+  declare -a "r_comp_$g=()" "tris_$g=()"
+  for b in $(seq 0 $((nb - 1))); do declare -a "r_play_${g}_$b=()" "r_cold_${g}_$b=()" "r_warm_${g}_$b=()" "r_kib_${g}_$b=()"; done
+done
 comp_ms=()
 boxes=
 for i in $(seq "$runs"); do
@@ -91,6 +96,7 @@ for i in $(seq "$runs"); do
     meshes=$(field meshes_mean <"$work/out")
     [ -n "$meshes" ] || meshes=$calls
     [ -n "$boxes" ] || boxes=$(printf '%.0f' "$meshes")
+    push "tris_$g" "$(field triangles_mean <"$work/out")"
     line+=" ${game_label[$g]:-game} play $(last "play_ms_$g") ms (${meshes} meshes in ${calls} draw calls), start-up cold $(last "cold_$g")"
     line+=" warm $(last "warm_$g") ms, peak $(last "play_kib_$g") KiB;"
   done
@@ -105,6 +111,16 @@ for i in $(seq "$runs"); do
     line+=" peak $(last "bare_kib_$b") KiB;"
   done
   echo "$line" >&2
+  # This run's ratios: each figure is the median of them (paired runs), not a ratio of medians.
+  for g in $(seq 0 $((ng - 1))); do
+    push "r_comp_$g" "$(awk "BEGIN {print $(last "play_ms_$g") / ${comp_ms[-1]}}")"
+    for b in $(seq 0 $((nb - 1))); do
+      push "r_play_${g}_$b" "$(awk "BEGIN {print $(last "play_ms_$g") / $(last "bare_ms_$b")}")"
+      push "r_cold_${g}_$b" "$(awk "BEGIN {print $(last "cold_$g") / $(last "bare_start_$b")}")"
+      push "r_warm_${g}_$b" "$(awk "BEGIN {print $(last "warm_$g") / $(last "bare_start_$b")}")"
+      push "r_kib_${g}_$b" "$(awk "BEGIN {print $(last "play_kib_$g") / $(last "bare_kib_$b")}")"
+    done
+  done
 done
 
 med() { printf '%s\n' "$@" | median; }
@@ -117,18 +133,20 @@ cm=$(med "${comp_ms[@]}")
 for g in $(seq 0 $((ng - 1))); do
   gl=${game_label[$g]:+${game_label[$g]}: }
   pm=$(medof "play_ms_$g"); cs=$(medof "cold_$g"); ws=$(medof "warm_$g"); pk=$(medof "play_kib_$g")
-  row "${gl}frame in the window while playing (level 1, $boxes meshes)" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $cm")" \
-      "comparable scene in plain raylib $(calc '%.2f' "$cm") ms" "≤ 1.25×" "$(met "$pm <= 1.25 * $cm")"
+  rc=$(medof "r_comp_$g"); tr=$(medof "tris_$g")
+  row "${gl}frame in the window while playing (level 1, $boxes meshes, ${tr:-?} triangles a frame)" "$(calc '%.2f ms, %.2f×' "$pm, $rc")" \
+      "comparable scene in plain raylib $(calc '%.2f' "$cm") ms" "≤ 1.25×" "$(met "$rc <= 1.25")"
   for b in $(seq 0 $((nb - 1))); do
     bl="bare raylib${bare_label[$b]:+ (${bare_label[$b]})}"
     bm=$(medof "bare_ms_$b"); bs=$(medof "bare_start_$b"); bk=$(medof "bare_kib_$b")
-    row "${gl}frame in the window while playing, against $bl" "$(calc '%.2f ms, %.2f×' "$pm, $pm / $bm")" \
+    rp=$(medof "r_play_${g}_$b"); rcold=$(medof "r_cold_${g}_$b"); rwarm=$(medof "r_warm_${g}_$b"); rk=$(medof "r_kib_${g}_$b")
+    row "${gl}frame in the window while playing, against $bl" "$(calc '%.2f ms, %.2f×' "$pm, $rp")" \
         "$bl $(calc '%.2f' "$bm") ms" "≤ 16.7 ms (60 fps)" "$(met "$pm <= 1000 / 60")"
-    row "${gl}start-up to the first drawn frame, cold (first launch)" "$(calc '%.0f ms, %.2f×' "$cs, $cs / $bs")" \
-        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$cs <= 1.2 * $bs")"
-    row "${gl}start-up to the first drawn frame, warm" "$(calc '%.0f ms, %.2f×' "$ws, $ws / $bs")" \
-        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$ws <= 1.2 * $bs")"
-    row "${gl}peak memory while playing" "$(calc '%.0f MiB, %.2f×' "$pk / 1024, $pk / $bk")" \
-        "$bl $(calc '%.0f' "$bk / 1024") MiB" "≤ 1.15×" "$(met "$pk <= 1.15 * $bk")"
+    row "${gl}start-up to the first drawn frame, cold (first launch)" "$(calc '%.0f ms, %.2f×' "$cs, $rcold")" \
+        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$rcold <= 1.2")"
+    row "${gl}start-up to the first drawn frame, warm" "$(calc '%.0f ms, %.2f×' "$ws, $rwarm")" \
+        "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$rwarm <= 1.2")"
+    row "${gl}peak memory while playing" "$(calc '%.0f MiB, %.2f×' "$pk / 1024, $rk")" \
+        "$bl $(calc '%.0f' "$bk / 1024") MiB" "≤ 1.15×" "$(met "$rk <= 1.15")"
   done
 done

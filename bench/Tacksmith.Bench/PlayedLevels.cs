@@ -12,7 +12,8 @@ namespace Tacksmith.Bench;
 ///
 ///   dotnet run -c Release --project bench/Tacksmith.Bench -- levels [levels] [runs] [--in-memory] [--trace]
 ///
-/// --trace explains each frame over the budget (<see cref="FrameTrace"/>). BENCH_WARM=N plays N warm-up rounds
+/// --trace explains each frame over the budget (<see cref="FrameTrace"/>). DIAG_ALLOC=1 lists every frame outside
+/// level generation that allocated, with its bytes (with BENCH_WARM=0: the first-use paths of a fresh process). BENCH_WARM=N plays N warm-up rounds
 /// (0: none, so the first levels are those of a freshly started game, JIT and all).
 ///
 /// Prints one markdown row per phase (median over the runs of each run's figure; the frames over budget of
@@ -89,6 +90,13 @@ static class PlayedLevels
                 over[AllPlay] = meter.CountOver(PlayPhaseTracker.IsPlay, FrameBudgetMicros);
                 perRun.Add(figures);
                 overRuns.Add(over);
+                if (Environment.GetEnvironmentVariable("DIAG_ALLOC") == "1")
+                    for (int i = 0, gen = -1; i < meter.Count; i++)
+                    {
+                        var f = meter[i];
+                        if (f.phase == (int)PlayPhase.LevelGeneration) { gen = i; continue; }
+                        if (f.bytes > 0) Console.WriteLine(Invariant($"alloc frame {i} (+{i - gen} after generation) {Label((PlayPhase)f.phase)} {f.bytes} B {f.micros:0} us"));
+                    }
                 if (Environment.GetEnvironmentVariable("DIAG") == "1")
                 {
                     int gen = -1;

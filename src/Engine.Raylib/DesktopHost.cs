@@ -210,7 +210,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (!open) OpenWindow();
         var clock = Stopwatch.StartNew();
-        double last = 0;
+        double last = 0, frameStart = 0, lastInput = 0, heldSince = -1;
         bool first = true;
         int drawn = 0;
         while (!RL.WindowShouldClose() && !World.quitRequested)
@@ -226,6 +226,17 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
                 Stats.Resync();
                 continue;
             }
+
+            double at = clock.Elapsed.TotalSeconds;
+            if (World.time.timeScale != 0f) heldSince = -1;
+            else if (heldSince < 0) heldSince = at;
+            double idle = IdlePacing.MinFrameSeconds(windowState.Focused, heldSince < 0 ? 0 : at - Math.Max(heldSince, lastInput));
+            if (idle > 0)
+            {
+                int wait = (int)((frameStart + idle - clock.Elapsed.TotalSeconds) * 1000);
+                if (wait > 0) Thread.Sleep(wait); // nobody is playing: the frame is not worth the CPU
+            }
+            frameStart = clock.Elapsed.TotalSeconds;
 
             double now = clock.Elapsed.TotalSeconds;
             // TACKSMITH_FIXED_STEP=1: every frame lasts 1/60 s of game time whatever the clock says, so two builds
@@ -243,7 +254,9 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (maxFrames > 0 && drawn == maxFrames - 1 && screenshotPath != null) RequestScreenshot(screenshotPath);
 
             reader.Feed(Input, World.input, area);
+            if (reader.Active) lastInput = now;
             if (GamepadInput.Read(out var pad) || Gamepad.Engaged) Gamepad.Apply(World.input, World, area, pad, dt);
+            if (pad.AnyInput) lastInput = now;
             bool lastFrame = false;
             if (Driver != null && !Driver.BeforeFrame(World, ref dt))
             {
@@ -264,8 +277,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             audio.Update(World);
             RL.EndDrawing();
             Stats.FramePresented();
-            if (Stats.Frames == 1) FirstFramePresented?.Invoke();
+            if (Stats.Frames == 1)
+            {
+                FirstFramePresented?.Invoke();
+                scene?.WarmUpFog();
+            }
             Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
+            Stats.NoteTriangles(scene?.Triangles ?? 0);
             drawn++;
             if (lastFrame || (maxFrames > 0 && drawn >= maxFrames)) break;
         }

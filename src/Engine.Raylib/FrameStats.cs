@@ -17,7 +17,7 @@ public sealed class FrameStats
     long allocAtWarmup = -1, allocLast;
     int allocatingFrames;
     long prevAlloc = -1;
-    long drawCallSum, meshSum;
+    long drawCallSum, meshSum, triangleSum;
     int drawCallFrames;
     long jitAtFirstFrame = -1, jitLast;
     long uiBatchSum, uiTicks;
@@ -77,6 +77,13 @@ public sealed class FrameStats
         drawCallSum += calls;
         meshSum += meshes;
         drawCallFrames++;
+    }
+
+    /// <summary>Notes the scene's triangles of the frame just presented, from the steady frames on.</summary>
+    public void NoteTriangles(int triangles)
+    {
+        if (frames <= WarmupFrames) return;
+        triangleSum += triangles;
     }
 
     /// <summary>Notes the UI's draw calls of the frame and the CPU time its drawing took (stopwatch ticks).</summary>
@@ -140,8 +147,8 @@ public sealed class FrameStats
 
     /// <summary>One line for logs and scripts: key=value pairs.</summary>
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} draw_alloc_bytes={drawAlloc} draw_allocating_frames={drawAllocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods}{DrawCallsField()}");
+        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} draw_alloc_bytes={drawAlloc} draw_allocating_frames={drawAllocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods} gc_committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gc_heap_kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024}{DrawCallsField()}");
 
     string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $" draw_calls_mean={MeanDrawCalls:0.0} meshes_mean={MeanMeshes:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
+        $" draw_calls_mean={MeanDrawCalls:0.0} meshes_mean={MeanMeshes:0.0} triangles_mean={(double)triangleSum / drawCallFrames:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");
 }

@@ -16,6 +16,10 @@ public record struct GamepadState
     public bool Up, Down, Left, Right;
     /// <summary>The left stick, x right and y down, −1 to 1.</summary>
     public Vec2 Stick;
+
+    /// <summary>Whether anything on the pad is held or pushed beyond its rest.</summary>
+    public readonly bool AnyInput => Confirm || Back || Start || Up || Down || Left || Right
+        || LeftTrigger > 0.1f || RightTrigger > 0.1f || Stick.LengthSquared() > 0.04f;
 }
 
 /// <summary>

@@ -161,17 +161,27 @@ internal sealed class RaylibInputReader
         return false;
     }
 
+    /// <summary>Whether the last <see cref="Feed"/> saw any input: a key or button down or pressed, a touch, the pointer or wheel moved.</summary>
+    public bool Active { get; private set; }
+    Vec2 lastPointer;
+
     public void Feed(InputFeeder feeder, InputState input, PlayArea area)
     {
+        bool active = queuedCount > 0;
         for (int k = 0; k < map.Length; k++)
+        {
             keys[k] = map[k] != KeyboardKey.Null && RL.IsKeyDown(map[k]);
+            active |= keys[k];
+        }
         int n = Math.Min(RL.GetTouchPointCount(), touches.Length);
         for (int i = 0; i < n; i++)
             touches[i] = new WindowTouch(RL.GetTouchPointId(i), RL.GetTouchPosition(i));
-        feeder.Apply(input, area, RL.GetMousePosition(),
-            RL.IsMouseButtonDown(MouseButton.Left),
-            RL.IsMouseButtonDown(MouseButton.Right),
-            RL.IsMouseButtonDown(MouseButton.Middle),
-            touches.AsSpan(0, n), keys, RL.GetMouseWheelMoveV(), ClickLatch.TakeLeftPress(), tapped);
+        var pointer = RL.GetMousePosition();
+        bool left = RL.IsMouseButtonDown(MouseButton.Left), right = RL.IsMouseButtonDown(MouseButton.Right),
+            middle = RL.IsMouseButtonDown(MouseButton.Middle), click = ClickLatch.TakeLeftPress();
+        var wheel = RL.GetMouseWheelMoveV();
+        Active = active || n > 0 || left || right || middle || click || wheel != Vec2.Zero || pointer != lastPointer;
+        lastPointer = pointer;
+        feeder.Apply(input, area, pointer, left, right, middle, touches.AsSpan(0, n), keys, wheel, click, tapped);
     }
 }

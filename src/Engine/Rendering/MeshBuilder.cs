@@ -265,22 +265,35 @@ public static class MeshBuilder
     /// A nail pointing down −y: a round head whose top is at y = <paramref name="headHeight"/>, a shaft from y = 0
     /// down to −<paramref name="shaftLength"/> ending in a short point. Blend shape <see cref="BendShape"/> (index 0)
     /// curls the shaft towards +x into an arc of <paramref name="bendDegrees"/> at weight 100; the head stays put.
+    /// <paramref name="ringedLength"/> above 0 puts the rings only in that much of the shaft under the head (for a
+    /// shape that bends only there), the rest one straight span. <paramref name="shaftSegments"/> above 0 goes round
+    /// the thinner shaft in fewer segments than the head.
     /// </summary>
     public static Mesh Nail(float headRadius = 0.12f, float headHeight = 0.04f, float shaftRadius = 0.035f, float shaftLength = 0.8f,
-        int segments = 12, int shaftRings = 10, float bendDegrees = 80f)
+        int segments = 12, int shaftRings = 10, float bendDegrees = 80f, float ringedLength = 0f, int shaftSegments = 0)
     {
         segments = Math.Max(3, segments);
+        int head = segments;
+        if (shaftSegments > 0) segments = Math.Max(3, shaftSegments);
         shaftRings = Math.Max(1, shaftRings);
         var b = new Builder("Nail");
 
         // Head: a short cylinder with both caps.
-        AppendFrustum(b, headRadius, headRadius, headHeight, segments, true, true, 1, headHeight * 0.5f);
+        AppendFrustum(b, headRadius, headRadius, headHeight, head, true, true, 1, headHeight * 0.5f);
         int shaftStart = b.Count;
 
         // Shaft: rings from the head down, then a point that narrows to a tip.
         float pointLength = MathF.Min(shaftRadius * 3f, shaftLength * 0.3f);
         float bodyLength = shaftLength - pointLength;
-        AppendFrustum(b, shaftRadius, shaftRadius, bodyLength, segments, false, false, shaftRings, -bodyLength * 0.5f);
+        if (ringedLength > 0f && ringedLength < bodyLength)
+        {
+            // Only the top bends: the rest of the body is one straight span.
+            AppendFrustum(b, shaftRadius, shaftRadius, ringedLength, segments, false, false, shaftRings, -ringedLength * 0.5f);
+            float rest = bodyLength - ringedLength;
+            AppendFrustum(b, shaftRadius, shaftRadius, rest, segments, false, false, 1, -ringedLength - rest * 0.5f);
+        }
+        else
+            AppendFrustum(b, shaftRadius, shaftRadius, bodyLength, segments, false, false, shaftRings, -bodyLength * 0.5f);
         AppendFrustum(b, shaftRadius * 0.15f, shaftRadius, pointLength, segments, true, false, 1, -bodyLength - pointLength * 0.5f);
 
         var mesh = b.ToMesh();

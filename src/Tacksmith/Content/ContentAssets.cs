@@ -19,6 +19,11 @@ public sealed class ContentAssets
     public readonly Material markerActive, markerInactive;
     public readonly Material fog;
 
+    /// <summary>The floor patch's and the contact shadow's shared mesh and their soft edges.</summary>
+    public readonly Mesh softPatch = FloorShadow.Octagon();
+    public readonly Texture2D floorFade = FloorShadow.SoftDiscTexture("FloorFade", 0.55f, 2.2f);
+    public readonly Texture2D shadowFade = FloorShadow.SoftDiscTexture("ShadowFade", 0.35f, 1.6f);
+
     /// <summary>The water line strip's length at scale 1.</summary>
     public const float WaterLineMeshWidth = 4f;
     public readonly Mesh waterLineStrip;
@@ -44,9 +49,12 @@ public sealed class ContentAssets
         fog = new Material("Fog") { name = "Fog", renderMode = RenderMode.Transparent, renderQueue = 3100 };
         fog.color = Color.white;
         fog.mainTexture = FogRamp(GameScene.SkyBottom);
-        // Texel centres on the ramp's ends, so the filter joins its steps linearly from bottom to top.
-        fog.mainTextureScale = new Vec2(1f, (FogSteps - 1f) / FogSteps);
-        fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps);
+        // Texel centres on the ramp's band's ends, so the filter joins its steps linearly from bottom to top; below
+        // the band the clamp holds the bottom texel.
+        float below = GameScene.FogDrop / (GameScene.FogDrop + GameScene.FogRampHeight);
+        float scale = (FogSteps - 1f) / FogSteps / (1f - below);
+        fog.mainTextureScale = new Vec2(1f, scale);
+        fog.mainTextureOffset = new Vec2(0f, 0.5f / FogSteps - below * scale);
         Baked.color = Color.white;
     }
 
@@ -101,12 +109,18 @@ public sealed class ContentAssets
         {
             PrimitiveShape.Box => MeshBuilder.Box(size),
             PrimitiveShape.BentPlank => MeshBuilder.BentPlank(size, bend),
-            PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24), size),
+            PrimitiveShape.Cylinder => Scaled(MeshBuilder.Cylinder(0.5f, 1f, CylinderSegments(size)), size),
             _ => Scaled(MeshBuilder.Sphere(0.5f, 24, 16), size),
         };
         meshes[(shape, size, bend)] = mesh;
         return mesh;
     }
+
+    /// <summary>
+    /// Segments round a cylinder of this size: a thin one (a handle, a dowel, up to 0.12 across) shows no facets
+    /// at 12, as the nail's head does; a wider one needs 24.
+    /// </summary>
+    internal static int CylinderSegments(Vec3 size) => MathF.Max(size.X, size.Z) <= 0.12f ? 12 : 24;
 
     /// <summary>Bakes a non-uniform size into a unit mesh so that parts keep unit scale (children are not skewed).</summary>
     static Mesh Scaled(Mesh unit, Vec3 size)

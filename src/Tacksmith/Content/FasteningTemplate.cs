@@ -63,8 +63,9 @@ public static class FasteningTemplate
     /// <summary>The nail, head at the top (y 0 to <see cref="HeadHeight"/>), shaft pointing down.</summary>
     public static Mesh NailMesh()
     {
+        // Rings only where the shaft bends (BendLength under the head); the straight rest is 8 round.
         var mesh = MeshBuilder.Nail(headRadius: HeadRadius, headHeight: HeadHeight, shaftRadius: ShaftRadius, shaftLength: ShaftLength,
-            segments: 12, shaftRings: 14, bendDegrees: 0f);
+            segments: 12, shaftRings: 7, bendDegrees: 0f, ringedLength: BendLength, shaftSegments: 8);
         var (name, _) = mesh.blendShapes[0];
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
         return mesh;
@@ -76,18 +77,18 @@ public static class FasteningTemplate
     /// </summary>
     static Vec3[] BuckleDeltas(Vec3[] vertices)
     {
-        const float bendLength = BendLength, sideways = BendSideways, rise = BendRise;
+        const float sideways = BendSideways, rise = BendRise;
         const float tangent = 0.15f;    // keeps the join with the straight part smooth
-        var b0 = new Vec2(0f, -bendLength);
-        var b1 = new Vec2(0f, -bendLength + tangent);
+        var b0 = new Vec2(0f, -BendLength);
+        var b1 = new Vec2(0f, -BendLength + tangent);
         var b2 = new Vec2(sideways, rise);
         var deltas = new Vec3[vertices.Length];
         for (int i = 0; i < vertices.Length; i++)
         {
             var p = vertices[i];
             float s = MathF.Max(0f, -p.Y);
-            if (s >= bendLength) continue;
-            float t = (bendLength - s) / bendLength;
+            if (s >= BendLength) continue;
+            float t = (BendLength - s) / BendLength;
             float u = 1f - t;
             var centre = u * u * b0 + 2f * u * t * b1 + t * t * b2;
             var d = 2f * u * (b1 - b0) + 2f * t * (b2 - b1);

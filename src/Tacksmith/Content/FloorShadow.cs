@@ -56,7 +56,7 @@ public class FloorShadow : Component
     }
 
     /// <summary>Adds the floor and the shadow to a level template, sized from the piece's footprint (in furniture space).</summary>
-    public static void Build(Transform levelRoot, Transform furniture, Vec2 footprintMin, Vec2 footprintMax)
+    public static void Build(Transform levelRoot, Transform furniture, Vec2 footprintMin, Vec2 footprintMax, ContentAssets assets)
     {
         var go = GameObject.Create("Floor", levelRoot);
         var floorShadow = go.AddComponent<FloorShadow>();
@@ -67,60 +67,77 @@ public class FloorShadow : Component
         var floorObject = GameObject.Create("FloorPatch", go.transform);
         float reach = MathF.Max(half.X, half.Y) * 2.4f + 1.6f;
         floorObject.transform.localScale = new Vec3(reach, 1f, reach);
-        floorObject.AddComponent<MeshFilter>().sharedMesh = SoftDisc(0.55f, 2.2f);
+        floorObject.AddComponent<MeshFilter>().sharedMesh = assets.softPatch;
         floorShadow.floor = floorObject.AddComponent<MeshRenderer>();
-        floorShadow.floor.sharedMaterial = Soft("Floor", 2990);
+        floorShadow.floor.sharedMaterial = Soft("Floor", 2990, assets.floorFade);
         floorShadow.floor.castShadows = false;
 
         var shadowObject = GameObject.Create("ContactShadow", go.transform);
         shadowObject.transform.localScale = new Vec3(half.X * 1.25f + 0.15f, 1f, half.Y * 1.25f + 0.15f);
-        shadowObject.AddComponent<MeshFilter>().sharedMesh = SoftDisc(0.35f, 1.6f);
+        shadowObject.AddComponent<MeshFilter>().sharedMesh = assets.softPatch;
         floorShadow.shadow = shadowObject.AddComponent<MeshRenderer>();
-        floorShadow.shadow.sharedMaterial = Soft("ContactShadow", 2995);
+        floorShadow.shadow.sharedMaterial = Soft("ContactShadow", 2995, assets.shadowFade);
         floorShadow.shadow.castShadows = false;
     }
 
-    static Material Soft(string name, int queue) =>
-        new("Unlit") { name = name, renderMode = RenderMode.Transparent, renderQueue = queue };
+    static Material Soft(string name, int queue, Texture2D fade) =>
+        new("Unlit") { name = name, renderMode = RenderMode.Transparent, renderQueue = queue, mainTexture = fade };
+
+    /// <summary>Alpha along the radius (0 at the centre, 1 at the rim): 1 out to <paramref name="solid"/>, then falling smoothly to 0, steeper for a larger <paramref name="falloff"/>.</summary>
+    public static float SoftAlpha(float radius, float solid, float falloff)
+    {
+        if (radius >= 1f) return 0f;
+        float t = Mathf.Clamp01((radius - solid) / (1f - solid));
+        return MathF.Pow(1f - t * t * (3f - 2f * t), falloff * 0.5f);
+    }
 
     /// <summary>
-    /// A unit disc facing up whose vertex alpha is 1 out to <paramref name="solid"/> of the radius and then falls
-    /// smoothly to 0 at the rim (as a blur would), steeper for a larger <paramref name="falloff"/>.
+    /// A soft disc as a texture (white, its alpha <see cref="SoftAlpha"/> of each texel's distance from the middle,
+    /// the unit circle touching the texture's edges), clamped, with a clear border so that what lies past it reads clear.
     /// </summary>
-    public static Mesh SoftDisc(float solid, float falloff, int rings = 10, int segments = 48)
+    public static Texture2D SoftDiscTexture(string name, float solid, float falloff, int size = 64)
     {
-        var vertices = new List<Vec3> { Vec3.Zero };
-        var colors = new List<Color> { Color.white };
-        for (int r = 1; r <= rings; r++)
+        var tex = new Texture2D(size, size) { name = name, wrap = TextureWrap.Clamp };
+        for (int y = 0; y < size; y++)
+        for (int x = 0; x < size; x++)
         {
-            float radius = (float)r / rings;
-            float t = Mathf.Clamp01((radius - solid) / (1f - solid));
-            float alpha = MathF.Pow(1f - t * t * (3f - 2f * t), falloff * 0.5f);
-            for (int s = 0; s < segments; s++)
-            {
-                float a = MathF.Tau * s / segments;
-                vertices.Add(new Vec3(MathF.Cos(a) * radius, 0f, MathF.Sin(a) * radius));
-                colors.Add(new Color(1f, 1f, 1f, r == rings ? 0f : alpha));
-            }
+            bool border = x == 0 || y == 0 || x == size - 1 || y == size - 1;
+            float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;
+            float a = border ? 0f : SoftAlpha(MathF.Sqrt(u * u + v * v), solid, falloff);
+            tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
         }
-        var triangles = new List<int>();
-        for (int s = 0; s < segments; s++)
+        tex.Apply();
+        return tex;
+    }
+
+    /// <summary>
+    /// A regular octagon facing up around the unit disc, uv mapping the disc onto a whole texture: a soft round
+    /// patch in 8 triangles, its edge in the texture (a disc of rings took 912).
+    /// </summary>
+    public static Mesh Octagon()
+    {
+        const int sides = 8;
+        float reach = 1f / MathF.Cos(MathF.PI / sides);
+        var vertices = new Vec3[sides + 1];
+        for (int s = 0; s < sides; s++)
         {
-            int n = (s + 1) % segments;
+            float a = MathF.Tau * s / sides;
+            vertices[s + 1] = new Vec3(MathF.Cos(a) * reach, 0f, MathF.Sin(a) * reach);
+        }
+        var triangles = new int[sides * 3];
+        for (int s = 0; s < sides; s++)
+        {
             // Clockwise seen from above, the way this engine faces a triangle.
-            triangles.AddRange(new[] { 0, 1 + n, 1 + s });
+            triangles[s * 3] = 0;
+            triangles[s * 3 + 1] = 1 + (s + 1) % sides;
+            triangles[s * 3 + 2] = 1 + s;
         }
-        for (int r = 1; r < rings; r++)
-        for (int s = 0; s < segments; s++)
-        {
-            int n = (s + 1) % segments;
-            int a = 1 + (r - 1) * segments, b = 1 + r * segments;
-            triangles.AddRange(new[] { a + s, a + n, b + n, a + s, b + n, b + s });
-        }
-        var normals = new Vec3[vertices.Count];
+        var normals = new Vec3[vertices.Length];
         Array.Fill(normals, Vec3.UnitY);
-        var uv = new Vec2[vertices.Count];
+        var colors = new Color[vertices.Length];
+        Array.Fill(colors, Color.white);
+        var uv = new Vec2[vertices.Length];
         for (int i = 0; i < uv.Length; i++) uv[i] = new Vec2(vertices[i].X * 0.5f + 0.5f, vertices[i].Z * 0.5f + 0.5f);
-        return new Mesh { name = "SoftDisc", vertices = vertices.ToArray(), normals = normals, uv = uv, colors = colors.ToArray(), triangles = triangles.ToArray() };
+        return new Mesh { name = "SoftPatch", vertices = vertices, normals = normals, uv = uv, colors = colors, triangles = triangles };
     }
 }

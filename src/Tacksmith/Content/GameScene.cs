@@ -126,7 +126,7 @@ public static class GameScene
         fogObject.AddComponent<MeshFilter>().sharedMesh = FogMesh();
         fogObject.AddComponent<MeshRenderer>().sharedMaterial = assets.fog;
         var fog = fogObject.AddComponent<FogPlane>();
-        fogObject.transform.position = new Vec3(0f, 2f, settings.fogSettings.defaultPositionZ);
+        fogObject.transform.position = new Vec3(0f, FogTop - (FogRampHeight + FogDrop) * 0.5f, settings.fogSettings.defaultPositionZ);
 
         var inputCanvas = InactiveUI("InputCanvas");
         var canvas = inputCanvas.AddComponent<Canvas>();
@@ -194,6 +194,13 @@ public static class GameScene
         return go;
     }
 
+    /// <summary>
+    /// The fog's ramp spans a band <see cref="FogRampHeight"/> tall whose top lies at <see cref="FogTop"/>; the plane
+    /// reaches <see cref="FogDrop"/> below it and far to the sides, holding the ramp's bottom colour (the texture is
+    /// clamped), so that its edge never comes into view: seen from above, a nearer edge crossed the floor as a hard line.
+    /// </summary>
+    public const float FogRampHeight = 30f, FogTop = 17f, FogDrop = 400f, FogWidth = 800f;
+
     /// <summary>The fog's plane, standing, facing −z (towards the camera); its colour and fade are the material's.</summary>
-    static Mesh FogMesh() => MeshBuilder.Quad(new Vec2(60f, 30f));
+    static Mesh FogMesh() => MeshBuilder.Quad(new Vec2(FogWidth, FogRampHeight + FogDrop));
 }

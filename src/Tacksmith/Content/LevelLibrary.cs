@@ -112,7 +112,7 @@ public static class LevelLibrary
         furniture.finishPoint = new BaseEulerPoint(level.finishPoint.position, level.finishPoint.eulerRotation);
         var wood = Wood(furnitureObject.transform, furniture, assets);
         var (min, max) = Footprint(wood);
-        FloorShadow.Build(root.transform, furnitureObject.transform, min, max);
+        FloorShadow.Build(root.transform, furnitureObject.transform, min, max, assets);
         FitNails(furnitureObject.transform, furniture, wood);
         return root;
     }

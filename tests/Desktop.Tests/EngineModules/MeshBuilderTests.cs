@@ -5,7 +5,7 @@ namespace Desktop.Tests.EngineModules;
 [Collection(InProcessEngine.Name)]
 public class MeshBuilderTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail", "straight plank", "bent plank", "arch" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "quad", "cylinder", "open cylinder", "cone", "sphere", "rounded box", "nail", "ringed nail", "straight plank", "bent plank", "arch" };
 
     static Mesh Make(string shape) => shape switch
     {
@@ -18,6 +18,7 @@ public class MeshBuilderTests
         "sphere" => MeshBuilder.Sphere(1f, 12, 8),
         "rounded box" => MeshBuilder.RoundedBox(new Vec3(2f, 1f, 1f), 0.2f, 3),
         "nail" => MeshBuilder.Nail(),
+        "ringed nail" => MeshBuilder.Nail(shaftLength: 1f, shaftRings: 5, ringedLength: 0.4f),
         "straight plank" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), 0f),
         "bent plank" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), 60f),
         "arch" => MeshBuilder.BentPlank(new Vec3(2f, 0.2f, 0.4f), -60f),
@@ -85,6 +86,19 @@ public class MeshBuilderTests
         Assert.Equal(-2f / MathF.PI, bentTip.Y, 1);
         for (int i = 0; i < m.vertexCount; i++)
             if (m.vertices[i].Y > 1e-4f) Assert.Equal(Vec3.Zero, deltas[i]);
+    }
+
+    [Fact]
+    public void A_nail_ringed_near_its_head_keeps_its_rings_there_and_one_span_below()
+    {
+        var m = MeshBuilder.Nail(shaftRadius: 0.03f, shaftLength: 1f, shaftRings: 5, ringedLength: 0.4f);
+        // The levels of the shaft's full-width rings, head base down: five equal steps to 0.4, then straight on to the point.
+        var levels = m.vertices.Where(v => v.Y <= 1e-5f && MathF.Abs(new Vec2(v.X, v.Z).Length() - 0.03f) < 1e-5f)
+            .Select(v => MathF.Round(-v.Y, 4)).Distinct().Order().ToArray();
+        float point = MathF.Min(0.03f * 3f, 0.3f);
+        Assert.Equal([0f, 0.08f, 0.16f, 0.24f, 0.32f, 0.4f, MathF.Round(1f - point, 4)], levels);
+        var (min, _) = m.Bounds();
+        Assert.Equal(-1f, min.Y, 4);
     }
 
     /// <summary>An arc of length L turning through θ has radius r = L/θ; its faces lie at r ± half the thickness from the arc's centre.</summary>

@@ -38,3 +38,62 @@ public class FloorShadowTests
         Assert.Equal(tilt == 0f, MathF.Abs(alpha - floor.shadowColor.a) < 1e-4f);
     }
 }
+
+/// <summary>The soft patch is an octagon carrying a soft-disc texture: the whole disc must lie on it, and nothing of it past its rim.</summary>
+public class SoftPatchTests
+{
+    [Fact]
+    public void The_octagon_holds_the_whole_unit_disc_and_maps_it_onto_the_whole_texture()
+    {
+        var mesh = FloorShadow.Octagon();
+        var t = mesh.triangles;
+        for (int k = 0; k < 360; k++)
+        {
+            float a = k * MathF.PI / 180f;
+            var p = new Vec2(MathF.Cos(a), MathF.Sin(a)) * 0.999f;
+            bool inside = false;
+            for (int i = 0; i < t.Length && !inside; i += 3)
+                inside = InTriangle(p, Flat(mesh.vertices[t[i]]), Flat(mesh.vertices[t[i + 1]]), Flat(mesh.vertices[t[i + 2]]));
+            Assert.True(inside, $"the disc's rim at {k}° lies off the patch");
+        }
+        for (int i = 0; i < mesh.vertices.Length; i++)
+            Approx.Equal(new Vec2(mesh.vertices[i].X, mesh.vertices[i].Z) * 0.5f + new Vec2(0.5f), mesh.uv[i]);
+    }
+
+    [Theory]
+    [InlineData(0.55f, 2.2f)]
+    [InlineData(0.35f, 1.6f)]
+    public void The_texture_follows_the_soft_edge_and_is_clear_at_its_border(float solid, float falloff)
+    {
+        const int size = 64;
+        var tex = FloorShadow.SoftDiscTexture("t", solid, falloff, size);
+        Assert.Equal(TextureWrap.Clamp, tex.wrap);
+        for (int i = 0; i < size; i++)
+        {
+            Assert.Equal(0f, tex.GetPixel(i, 0).a);
+            Assert.Equal(0f, tex.GetPixel(0, i).a);
+            Assert.Equal(0f, tex.GetPixel(i, size - 1).a);
+            Assert.Equal(0f, tex.GetPixel(size - 1, i).a);
+        }
+        Assert.Equal(1f, tex.GetPixel(size / 2, size / 2).a, 3);
+        // Along the radius it only falls, and half-way out of the fade it is between its ends.
+        float previous = 1f;
+        for (int x = size / 2; x < size; x++)
+        {
+            float a = tex.GetPixel(x, size / 2).a;
+            Assert.True(a <= previous + 1e-6f, $"alpha rises at texel {x}");
+            previous = a;
+        }
+        float mid = FloorShadow.SoftAlpha((solid + 1f) * 0.5f, solid, falloff);
+        Assert.InRange(mid, 0.05f, 0.95f);
+    }
+
+    static Vec2 Flat(Vec3 v) => new(v.X, v.Z);
+
+    static bool InTriangle(Vec2 p, Vec2 a, Vec2 b, Vec2 c)
+    {
+        static float Cross(Vec2 u, Vec2 v) => u.X * v.Y - u.Y * v.X;
+        float d1 = Cross(b - a, p - a), d2 = Cross(c - b, p - b), d3 = Cross(a - c, p - c);
+        return (d1 >= 0 && d2 >= 0 && d3 >= 0) || (d1 <= 0 && d2 <= 0 && d3 <= 0);
+    }
+}
