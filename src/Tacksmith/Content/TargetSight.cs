@@ -10,16 +10,12 @@ namespace Tacksmith.Content;
 /// </summary>
 public static class TargetSight
 {
-    /// <summary>Heads' distance on a 960-pixel-high view, from the nails' own transforms.</summary>
-    public static float HeadsApart(Camera camera, Fastening a, Fastening b)
-    {
-        Vec2 At(Fastening f)
-        {
-            var v = camera.WorldToViewportPoint(f.nail.transform.TransformPoint(new Vec3(0f, FasteningTemplate.HeadHeight, 0f)));
-            return new Vec2(v.X * camera.aspect * TargetCover.ViewPixels, v.Y * TargetCover.ViewPixels);
-        }
-        return (At(a) - At(b)).Length();
-    }
+    /// <summary>
+    /// Heads' distance on a 960-pixel-high view, measured where the game's fading measures it (the middle of each
+    /// head, bent with its nail), so the check and the game agree on which heads crowd the target.
+    /// </summary>
+    public static float HeadsApart(Camera camera, Fastening a, Fastening b) =>
+        (TargetCover.Project(camera, a).head - TargetCover.Project(camera, b).head).Length();
 
     /// <summary>Points of the target: the middle of its head's top (where the hammer lands), its top rim, its side and its standing shaft.</summary>
     static IEnumerable<Vec3> TargetPoints(Fastening target)
