@@ -39,7 +39,19 @@ public sealed class ParticleSystem : Component
     public bool useUnscaledTime;
 
     /// <summary>How many particles can be alive at once; a burst beyond it drops the rest.</summary>
-    public int maxParticles = 64;
+    public int maxParticles
+    {
+        get => capacity;
+        // The buffer is sized here, where content is built, so that the first burst allocates nothing.
+        set
+        {
+            capacity = value;
+            if (particles.Length != Math.Max(0, value)) Array.Resize(ref particles, Math.Max(0, value));
+            count = Math.Min(count, particles.Length);
+        }
+    }
+    int capacity = DefaultCapacity;
+    const int DefaultCapacity = 64;
     /// <summary>Seconds a particle lives, between x and y.</summary>
     public Vec2 lifetime = new(0.6f, 1f);
     /// <summary>Launch speed, between x and y.</summary>
@@ -59,7 +71,7 @@ public sealed class ParticleSystem : Component
     /// <summary>A particle takes one of these colours at random (white when empty).</summary>
     public Color[] colors = Array.Empty<Color>();
 
-    Particle[] particles = Array.Empty<Particle>();
+    Particle[] particles = new Particle[DefaultCapacity];
     int count;
     uint seed = 0x2545F491u;
 
@@ -99,7 +111,6 @@ public sealed class ParticleSystem : Component
     /// </summary>
     public void Emit(int amount, float speedScale = 1f, Color tint = default, float tintShare = 0f)
     {
-        if (particles.Length != maxParticles) Array.Resize(ref particles, Math.Max(0, maxParticles));
         var rotation = transform.rotation;
         var origin = transform.position;
         float cosSpread = MathF.Cos(Math.Clamp(spreadAngle, 0f, 180f) * Mathf.Deg2Rad);

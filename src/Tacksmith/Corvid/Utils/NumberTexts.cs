@@ -16,7 +16,8 @@ public static class NumberTexts
     public const int Whole = 0, Thousands = 1, Millions = 2, Billions = 3, LevelCaption = 4, LevelName = 5;
 
     static readonly string?[] table = new string?[TableSize];
-    static readonly string?[] percents = new string?[101];
+    // Made up front: a count-up passes through them one a frame.
+    static readonly string[] percents = Enumerable.Range(0, 101).Select(p => string.Format(CultureInfo.InvariantCulture, "{0}%", p)).ToArray();
     static readonly Dictionary<long, string> map = new();
 
     /// <summary>The invariant text of <paramref name="n"/>.</summary>
@@ -29,7 +30,7 @@ public static class NumberTexts
     /// <summary>"<paramref name="percent"/>%".</summary>
     public static string Percent(int percent)
     {
-        if ((uint)percent <= 100) return percents[percent] ??= string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
+        if ((uint)percent <= 100) return percents[percent];
         return string.Format(CultureInfo.InvariantCulture, "{0}%", percent);
     }
 
