@@ -67,6 +67,8 @@ public class Furniture : Base
         strikeAgain = StrikeAgain;
         for (int i = 0; i < fasteningsGroups.Count; i++) fasteningsGroups[i].Prepare();
         for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
+        // Every nail of the piece made now, with the level, rather than when its group comes into play.
+        Corvid.Pool.PoolsManager.Reserve<Fastening>(NailCount);
     }
 
     public static Furniture GetInstance() => s_instance!;

@@ -64,6 +64,12 @@ public sealed class PoolsManager : IAutoLoadable
     public static PoolableElement RetrieveElement(Type type, Action<PoolableElement>? preCreate = null) =>
         PoolOf(type).RetrieveElement(preCreate);
 
+    /// <summary>
+    /// Makes elements of <typeparamref name="T"/> ahead, until at least <paramref name="parked"/> wait in its
+    /// pool, so that handing them out later creates nothing. Draws no random numbers: play's sequence is kept.
+    /// </summary>
+    public static void Reserve<T>(int parked) where T : PoolableElement => PoolOf(typeof(T)).Reserve(parked);
+
     public static void ReturnElement(PoolableElement element) => PoolOf(element.GetType()).ReturnElement(element);
 
     public static void ReturnAllElements()
@@ -134,11 +140,25 @@ public sealed class PoolsManager : IAutoLoadable
             return CreateElement();
         }
 
+        /// <summary>Creates parked elements until at least <paramref name="parked"/> wait, the templates taken in turn.</summary>
+        public void Reserve(int parked)
+        {
+            if (elementTemplates.Count == 0) return;
+            if (inactiveElements.Capacity < parked) inactiveElements.Capacity = parked;
+            if (activeElements.Capacity < activeElements.Count + parked) activeElements.Capacity = activeElements.Count + parked;
+            for (int i = 0; inactiveElements.Count < parked; i++)
+                inactiveElements.Add(CreateElement(elementTemplates[i % elementTemplates.Count]));
+        }
+
         PoolableElement CreateElement()
         {
             if (elementTemplates.Count == 0)
                 throw new InvalidOperationException($"Pool of {elementType.Name} has no template");
-            var template = elementTemplates[Rand.Range(0, elementTemplates.Count)];
+            return CreateElement(elementTemplates[Rand.Range(0, elementTemplates.Count)]);
+        }
+
+        PoolableElement CreateElement(PoolableElement template)
+        {
             // Copy the template inactive, so that the element's creation and enable hooks first run when it is
             // handed out, after the caller has placed it. So a new element's Awake runs after preCreate, not
             // before it as a copy woken under the holder would. Harmless for the game's pooled elements (fastenings,
