@@ -75,6 +75,12 @@ public class GameObject : EngineObject
 
     public bool isPersistent => transform.root.gameObject.persistent;
 
+    /// <summary>
+    /// Runs Awake now on every component of this object and below that has not had it, though inactive
+    /// (OnEnable and Start wait for activation): for objects made ahead, such as a pool's.
+    /// </summary>
+    public void AwakeAhead() => world.AwakeAhead(this);
+
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value) return;

@@ -146,15 +146,7 @@ public sealed partial class World
     {
         if (!c.awoken)
         {
-            c.awoken = true;
-            c.hooks = HookCache.For(c.GetType());
-            awakened.Add(c);
-            if ((c.hooks & HookMask.Update) != 0) updaters.Add(c);
-            if ((c.hooks & HookMask.LateUpdate) != 0) lateUpdaters.Add(c);
-            if ((c.hooks & HookMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
-            if ((c.hooks & HookMask.GUI) != 0) guiDrawers.Add(c);
-            pendingStart.Add(c);
-            c.Awake();
+            Awaken(c);
             if (c.destroyed || !c.go!.activeCached) return;
         }
         if (c.enabledFlag && !c.enabledCalled)
@@ -167,6 +159,33 @@ public sealed partial class World
             }
             c.OnEnable();
         }
+    }
+
+    void Awaken(Component c)
+    {
+        c.awoken = true;
+        c.hooks = HookCache.For(c.GetType());
+        awakened.Add(c);
+        if ((c.hooks & HookMask.Update) != 0) updaters.Add(c);
+        if ((c.hooks & HookMask.LateUpdate) != 0) lateUpdaters.Add(c);
+        if ((c.hooks & HookMask.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((c.hooks & HookMask.GUI) != 0) guiDrawers.Add(c);
+        pendingStart.Add(c);
+        c.Awake();
+    }
+
+    /// <summary>
+    /// Awake (once) for every component below <paramref name="go"/>, active or not; OnEnable and Start still wait
+    /// for activation. For objects made ahead (pools), whose first hand-out should then do no first-time work.
+    /// </summary>
+    internal void AwakeAhead(GameObject go)
+    {
+        if (!go.inScene || go.destroyed) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (!comps[i].destroyed && !comps[i].awoken) Awaken(comps[i]);
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++) AwakeAhead(children[i].gameObject);
     }
 
     internal void RefreshEnabled(Component c)

@@ -46,6 +46,21 @@ public sealed class Material : EngineObject
 
     /// <summary>A copy with the same properties (a renderer's own instance).</summary>
     Material? copiedFrom;
+    string? copyName, copyNameOf;
+
+    /// <summary>The name a renderer's own copy of this material takes, made once for each name it has had.</summary>
+    public string instanceName
+    {
+        get
+        {
+            if (copyName == null || !ReferenceEquals(copyNameOf, name))
+            {
+                copyNameOf = name;
+                copyName = name + " (Instance)";
+            }
+            return copyName;
+        }
+    }
 
     public Material(Material source)
     {
@@ -59,7 +74,7 @@ public sealed class Material : EngineObject
         shader = source.shader;
         renderMode = source.renderMode;
         renderQueue = source.renderQueue;
-        if (!ReferenceEquals(copiedFrom, source) || name == null) name = source.name + " (Instance)";
+        if (!ReferenceEquals(copiedFrom, source) || name == null) name = source.instanceName;
         copiedFrom = source;
         Copy(source.colors, colors);
         Copy(source.vectors, vectors);

@@ -139,6 +139,13 @@ public sealed class SkinnedMeshRenderer : Renderer
     float[] weights = Array.Empty<float>();
     public int weightsRevision;
 
+    protected internal override void Awake()
+    {
+        base.Awake();
+        // Sized once here rather than at the first weight set during play.
+        if (sharedMesh != null && weights.Length < sharedMesh.blendShapeCount) Array.Resize(ref weights, sharedMesh.blendShapeCount);
+    }
+
     public float GetBlendShapeWeight(int index) => index < weights.Length ? weights[index] : 0f;
 
     public void SetBlendShapeWeight(int index, float value)

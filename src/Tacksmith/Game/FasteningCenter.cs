@@ -13,6 +13,14 @@ public class FasteningCenter : Base
         base.Awake();
         fastening = GetComponentInParent<Fastening>(true)!;
         fastening.AddOnHammered(OnHammered);
+        // The marker's own material made now, not at the first hit that tints it; it waits as the spare that the
+        // swap back to the shared material keeps, and is filled again from whichever material is shared then.
+        _ = GetComponent<Engine.Rendering.Renderer>()?.material;
+        for (int i = 0; i < fastening.replaceMaterialData.Count; i++)
+        {
+            _ = fastening.replaceMaterialData[i].activeMaterial?.instanceName;
+            _ = fastening.replaceMaterialData[i].inactiveMaterial?.instanceName;
+        }
     }
 
     void OnHammered(float power, HammerHitInfo info)

@@ -147,7 +147,12 @@ public sealed class PoolsManager : IAutoLoadable
             if (inactiveElements.Capacity < parked) inactiveElements.Capacity = parked;
             if (activeElements.Capacity < activeElements.Count + parked) activeElements.Capacity = activeElements.Count + parked;
             for (int i = 0; inactiveElements.Count < parked; i++)
-                inactiveElements.Add(CreateElement(elementTemplates[i % elementTemplates.Count]));
+            {
+                var element = CreateElement(elementTemplates[i % elementTemplates.Count]);
+                // Woken now: what its Awake makes (delegates, buffers) is then made here, not at its first hand-out.
+                element.gameObject.AwakeAhead();
+                inactiveElements.Add(element);
+            }
         }
 
         PoolableElement CreateElement()
