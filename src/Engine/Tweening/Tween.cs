@@ -42,6 +42,13 @@ public abstract partial class Tween
         Begin(initialEase);
     }
 
+    /// <summary>A tween made straight into a pool: killed, never registered, made good by its kind's reuse.</summary>
+    private protected Tween(TweenSystem system)
+    {
+        this.system = system;
+        killed = true;
+    }
+
     void Begin(Ease initialEase)
     {
         ease = initialEase;

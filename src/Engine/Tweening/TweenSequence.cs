@@ -23,6 +23,16 @@ public sealed class TweenSequence : Tween
 
     internal TweenSequence() : base(Ease.Linear) { }
 
+    TweenSequence(TweenSystem pooledIn) : base(pooledIn) { }
+
+    /// <summary>Fills the system's pool of sequences up to <paramref name="pooled"/>.</summary>
+    internal static void Reserve(TweenSystem system, int pooled)
+    {
+        var pool = system.sequencePool;
+        pool.EnsureCapacity(pooled);
+        while (pool.Count < pooled) pool.Push(new TweenSequence(system));
+    }
+
     /// <summary>A new sequence, from the system's pool when one is there.</summary>
     internal static TweenSequence Create()
     {

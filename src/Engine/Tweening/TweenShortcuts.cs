@@ -9,6 +9,27 @@ namespace Engine.Tweening;
 /// </summary>
 public static class TweenShortcuts
 {
+    /// <summary>
+    /// Fills the pools of every kind of tween these shortcuts and <see cref="Tween.Value(float, float, float, Action{float})"/>
+    /// make, <paramref name="each"/> apiece, and of sequences: done at start-up, play's first tweens of a kind then make nothing.
+    /// </summary>
+    public static void ReservePools(int each, int sequences)
+    {
+        var system = TweenSystem.Current;
+        BoundTween<Transform, Vec3, Vec3Ops>.Reserve(system, each);
+        BoundTween<Transform, float, FloatOps>.Reserve(system, each);
+        BoundTween<Transform, Quat, QuatOps>.Reserve(system, each);
+        BoundTween<RectTransform, Vec2, Vec2Ops>.Reserve(system, each);
+        BoundTween<RectTransform, float, FloatOps>.Reserve(system, each);
+        BoundTween<Graphic, Color, ColorOps>.Reserve(system, each);
+        BoundTween<Graphic, float, FloatOps>.Reserve(system, each);
+        BoundTween<Material, Color, ColorOps>.Reserve(system, each);
+        BoundTween<Material, float, FloatOps>.Reserve(system, each);
+        BoundTween<Camera, float, FloatOps>.Reserve(system, each);
+        BoundTween<Action<float>, float, FloatOps>.Reserve(system, each);
+        TweenSequence.Reserve(system, sequences);
+    }
+
     // Static accessors: no closure is allocated per tween and none runs per frame beyond one delegate call.
     static readonly Func<Transform, int, Vec3> GetPosition = static (t, _) => t.position;
     static readonly Action<Transform, int, Vec3> SetPosition = static (t, _, v) => t.position = v;

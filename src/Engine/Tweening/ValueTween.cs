@@ -10,6 +10,8 @@ public abstract class ValueTween : Tween
 
     private protected ValueTween(object? target, float duration) : base(TweenSettings.DefaultEase) => Aim(target, duration);
 
+    private protected ValueTween(TweenSystem pooledIn) : base(pooledIn) { }
+
     void Aim(object? target, float duration)
     {
         this.target = target;
@@ -96,6 +98,8 @@ public abstract class ValueTween<T> : ValueTween where T : struct
     internal T startValue, endValue, endInput, fromValue;
     internal bool hasFrom, relative;
 
+    private protected ValueTween(TweenSystem pooledIn) : base(pooledIn) { }
+
     private protected ValueTween(object? target, T endValue, float duration) : base(target, duration)
     {
         endInput = endValue;
@@ -152,6 +156,20 @@ internal sealed class BoundTween<TTarget, T, TOps> : ValueTween<T>
         this.arg = arg;
         this.getter = getter;
         this.setter = setter;
+    }
+
+    BoundTween(TweenSystem pooledIn) : base(pooledIn)
+    {
+        owner = default!;
+        setter = null!;
+    }
+
+    /// <summary>Fills the system's pool of this kind up to <paramref name="pooled"/>, so that play's first tweens of it make nothing.</summary>
+    internal static void Reserve(TweenSystem system, int pooled)
+    {
+        var pool = system.PoolOf<BoundTween<TTarget, T, TOps>>();
+        pool.EnsureCapacity(pooled);
+        while (pool.Count < pooled) pool.Push(new BoundTween<TTarget, T, TOps>(system));
     }
 
     /// <summary>A new tween, from the system's pool of this kind when one is there.</summary>

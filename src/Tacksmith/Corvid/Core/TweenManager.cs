@@ -9,6 +9,7 @@ public sealed class TweenManager : IAutoLoadable
 
     public const int TweenCapacity = 500;
     public const int SequenceCapacity = 100;
+    public const int PooledTweensEach = 32, PooledSequences = 64;
 
     public static void Initialize()
     {
@@ -36,6 +37,8 @@ public sealed class TweenManager : IAutoLoadable
     {
         TweenSettings.Initialize();
         TweenSettings.SetCapacity(TweenCapacity, SequenceCapacity);
+        // Enough for the busiest screen (the coins flying to the counter), so no first use grows a pool in play.
+        TweenShortcuts.ReservePools(PooledTweensEach, PooledSequences);
         TweenSettings.DefaultEase = Ease.Linear;
         TweenSettings.DefaultUpdateType = UpdateType.Normal;
     }
