@@ -22,6 +22,9 @@ public abstract class Component : EngineObject
     internal List<RoutineRun>? routines;
     internal HookMask hooks;
 
+    // Looked up when made (with the level, or a pool's element made ahead) rather than at first activation in play.
+    protected Component() => hooks = HookCache.For(GetType());
+
     internal const DynamicallyAccessedMemberTypes ComponentMembers =
         DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors |
         DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields |

@@ -108,6 +108,8 @@ public sealed class PoolsManager : IAutoLoadable
             this.elementType = elementType;
             holder = new GameObject("pool." + elementType.Name);
             EngineObject.DontDestroyOnLoad(holder);
+            // The comparer a return's list removal uses, made now rather than at the first return in play.
+            _ = EqualityComparer<PoolableElement>.Default;
         }
 
         public void AddElementTemplate(PoolableElement template)

@@ -9,7 +9,7 @@ public sealed class TweenManager : IAutoLoadable
 
     public const int TweenCapacity = 500;
     public const int SequenceCapacity = 100;
-    public const int PooledTweensEach = 32, PooledSequences = 64;
+    public const int PooledTweensEach = 64, PooledSequences = 128;
 
     public static void Initialize()
     {

@@ -26,7 +26,11 @@ public class Game : CanvasElement
     {
         base.Awake();
         hammerSettings = ScriptableManager.GetScriptable<GameSettings>().hammerSettings;
+        // Hit texts made with the scene: more than a fast player keeps in flight at once.
+        PoolsManager.Reserve<InfoText>(ReservedInfoTexts);
     }
+
+    const int ReservedInfoTexts = 4;
 
     // Subscribed for the life of the scene.
     public override void Subscribe()

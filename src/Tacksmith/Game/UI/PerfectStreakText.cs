@@ -29,6 +29,8 @@ public class PerfectStreakText : Base
     protected override void Awake()
     {
         base.Awake();
+        // The labels are made with the scene, not at the first perfect hit.
+        _ = Label(0);
         SetFade(0f);
     }
 
