@@ -27,9 +27,10 @@ public sealed partial class World
     readonly List<Component> pendingStart = new();
     readonly List<RoutineRun> routines = new();
     // Ended routines' states, run again by later starts (a handle's generation tells its own run from a later one).
-    readonly Stack<RoutineRun> spareRoutines = new();
+    // Sized up front: growing them as routines end would be garbage in a frame.
+    readonly Stack<RoutineRun> spareRoutines = new(64);
     // Routine lists of destroyed components, for the next component that starts one: a level's pieces come and go.
-    readonly Stack<List<RoutineRun>> spareRoutineLists = new();
+    readonly Stack<List<RoutineRun>> spareRoutineLists = new(MaxSpareRoutineLists);
     const int MaxSpareRoutineLists = 64;
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineSystem> systems = new();
@@ -450,12 +451,15 @@ public sealed partial class World
 
     void Compact()
     {
-        updaters.RemoveAll(static c => c.destroyed);
-        lateUpdaters.RemoveAll(static c => c.destroyed);
-        fixedUpdaters.RemoveAll(static c => c.destroyed);
-        guiDrawers.RemoveAll(static c => c.destroyed);
-        awakened.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(Destroyed);
+        lateUpdaters.RemoveAll(Destroyed);
+        fixedUpdaters.RemoveAll(Destroyed);
+        guiDrawers.RemoveAll(Destroyed);
+        awakened.RemoveAll(Destroyed);
     }
+
+    // Made with the world's first use, not at the first compaction in play.
+    static readonly Predicate<Component> Destroyed = static c => c.destroyed;
 
     // ---- application notifications ----
 

@@ -22,6 +22,9 @@ public sealed class PreferencesStore
 
     readonly record struct Value(Kind Kind, long I, double F, string? S);
 
+    // The comparers a value's equality uses, made with the store rather than at the first write in play.
+    static readonly bool ComparersMade = default(Value) == default(Value);
+
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
 

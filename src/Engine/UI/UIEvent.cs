@@ -15,6 +15,21 @@ public sealed class UIEvent
     {
         public EngineObject? target;
         public string methodName = "";
+
+        // The method bound to its target as a delegate, made when bound (a copy, whose target differs, makes its
+        // own once): calling it makes nothing, where reflection's first calls build their invoker.
+        [NonSerialized] internal Action? bound;
+        [NonSerialized] internal EngineObject? boundTo;
+
+        internal Action Bound(Component component)
+        {
+            if (bound == null || !ReferenceEquals(boundTo, component))
+            {
+                bound = FindMethod(component, methodName).CreateDelegate<Action>(component);
+                boundTo = component;
+            }
+            return bound;
+        }
     }
 
     public List<PersistentCall> persistentCalls = new();
@@ -29,8 +44,9 @@ public sealed class UIEvent
         // Components keep their methods in trimmed builds; other objects need not.
         if (target is not Component component)
             throw new ArgumentException($"{target.GetType().Name} is not a component: an event calls a method of a component", nameof(target));
-        FindMethod(component, methodName);
-        persistentCalls.Add(new PersistentCall { target = target, methodName = methodName });
+        var call = new PersistentCall { target = target, methodName = methodName };
+        call.Bound(component);
+        persistentCalls.Add(call);
     }
 
     public void AddListener(Action listener) => (listeners ??= new List<Action>(2)).Add(listener ?? throw new ArgumentNullException(nameof(listener)));
@@ -50,12 +66,7 @@ public sealed class UIEvent
         {
             var call = persistentCalls[i];
             if (!call.target.IsAlive() || call.target is not Component target) continue;
-            var m = FindMethod(target, call.methodName);
-            try { m.Invoke(call.target, null); }
-            catch (TargetInvocationException e) when (e.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            }
+            call.Bound(target)();
         }
         if (listeners == null) return;
         for (int i = 0; i < listeners.Count; i++) listeners[i]();
