@@ -23,7 +23,7 @@ public sealed class PreferencesStore
     readonly record struct Value(Kind Kind, long I, double F, string? S);
 
     // The comparers a value's equality uses, made with the store rather than at the first write in play.
-    static readonly bool ComparersMade = default(Value) == default(Value);
+    static void MakeComparers() => _ = new Value(Kind.Int, 0, 0, "") == new Value(Kind.Int, 0, 0, null);
 
     static readonly JsonWriterOptions WriterOptions = new() { Indented = true };
     static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
@@ -60,11 +60,13 @@ public sealed class PreferencesStore
     {
         files = FileOps.Real;
         writer = DiskWriter.Shared;
+        MakeComparers();
     }
 
     /// <summary>A store backed by the given file; <paramref name="files"/> and <paramref name="writer"/> are for tests.</summary>
     public PreferencesStore(string filePath, FileOps? files = null, DiskWriter? writer = null)
     {
+        MakeComparers();
         path = Path.GetFullPath(filePath);
         this.files = files ?? FileOps.Real;
         this.writer = writer ?? DiskWriter.Shared;

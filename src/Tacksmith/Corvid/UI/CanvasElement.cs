@@ -29,6 +29,9 @@ public abstract class CanvasElement : Base
     {
         base.Awake();
         canvasManager = GetComponentInParent<CanvasManager>(includeInactive: true);
+        // Made with the screen, not at its first show or hide in play.
+        finishShowing = OnFinishShowing;
+        finishHiding = FinishHiding;
     }
 
     protected virtual void OnStartShowing() { }
