@@ -1,0 +1,33 @@
+using Engine;
+using Tacksmith.Content;
+
+namespace Tacksmith.Tests.AutoPlay;
+
+/// <summary>
+/// A game played from its start with no round before it: what play uses (pooled nails and hit texts, tweens,
+/// routine states, a marker's own material, texts) is made at start-up or with the level, not when first needed.
+/// </summary>
+public sealed class FreshGameGarbageTests
+{
+    [Fact]
+    public void From_the_second_level_on_a_fresh_game_allocates_nothing_outside_generation()
+    {
+        using var game = new BotGame();
+        int levels = game.settings.levelSettings.levels.Length;
+        var meter = new FrameMeter();
+        using var tracker = new PlayPhaseTracker(meter);
+        using var bot = new AutoPlayer(game.host, AutoPlayPower.Perfect);
+        game.host.Meter = meter;
+        bot.Play(1);
+        int laterLevels = meter.Count;
+        bot.Play(levels - 1);
+        game.host.Meter = null;
+
+        // Every phase is met again after the first level, parts flying on among them (the first level has none).
+        foreach (var phase in Enum.GetValues<PlayPhase>())
+            Assert.True(meter.Figures((int)phase).frames > 0, $"no frame was filed under {phase}");
+        var late = meter.AllocatingFrames().Where(a => a.frame >= laterLevels && PlayPhaseTracker.IsPlay(a.phase)).ToList();
+        Assert.True(late.Count == 0, $"{late.Count} frames after the first level allocated {late.Sum(a => a.bytes)} B; first: " +
+            string.Join(", ", late.Take(8).Select(a => $"frame {a.frame} {(PlayPhase)a.phase} {a.bytes} B")));
+    }
+}
