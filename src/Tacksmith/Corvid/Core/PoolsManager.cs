@@ -67,8 +67,12 @@ public sealed class PoolsManager : IAutoLoadable
     /// <summary>
     /// Makes elements of <typeparamref name="T"/> ahead, until at least <paramref name="parked"/> wait in its
     /// pool, so that handing them out later creates nothing. Draws no random numbers: play's sequence is kept.
+    /// A class without a pool (a scene built without its template) has nothing to make ahead.
     /// </summary>
-    public static void Reserve<T>(int parked) where T : PoolableElement => PoolOf(typeof(T)).Reserve(parked);
+    public static void Reserve<T>(int parked) where T : PoolableElement
+    {
+        if (pools.TryGetValue(typeof(T), out var pool)) pool.Reserve(parked);
+    }
 
     public static void ReturnElement(PoolableElement element) => PoolOf(element.GetType()).ReturnElement(element);
 
