@@ -399,14 +399,16 @@ public sealed partial class World
             c.Start();
         }
         // Inactive or disabled ones leave the list until enabled again, so they cost nothing per frame.
-        pendingStart.RemoveAll(static c =>
-        {
-            if (c.started || c.destroyed) return true;
-            if (c.isActiveAndEnabled) return false;
-            c.startParked = true;
-            return true;
-        });
+        pendingStart.RemoveAll(StartedOrParked);
     }
+
+    static readonly Predicate<Component> StartedOrParked = static c =>
+    {
+        if (c.started || c.destroyed) return true;
+        if (c.isActiveAndEnabled) return false;
+        c.startParked = true;
+        return true;
+    };
 
     void CallUpdate(List<Component> list, HookMask which)
     {
