@@ -28,6 +28,8 @@ public static class TweenShortcuts
         BoundTween<Camera, float, FloatOps>.Reserve(system, each);
         BoundTween<Action<float>, float, FloatOps>.Reserve(system, each);
         TweenSequence.Reserve(system, sequences);
+        // Shakes keep a path of their own size; their pool at least is made now.
+        _ = system.PoolOf<ShakeTween>();
     }
 
     // Static accessors: no closure is allocated per tween and none runs per frame beyond one delegate call.
