@@ -19,15 +19,11 @@ public sealed class UIEvent
         // The method bound to its target as a delegate, made when bound (a copy, whose target differs, makes its
         // own once): calling it makes nothing, where reflection's first calls build their invoker.
         [NonSerialized] internal Action? bound;
-        [NonSerialized] internal EngineObject? boundTo;
 
         internal Action Bound(Component component)
         {
-            if (bound == null || !ReferenceEquals(boundTo, component))
-            {
+            if (bound == null || !ReferenceEquals(bound.Target, component))
                 bound = FindMethod(component, methodName).CreateDelegate<Action>(component);
-                boundTo = component;
-            }
             return bound;
         }
     }
