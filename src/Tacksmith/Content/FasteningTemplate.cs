@@ -42,7 +42,7 @@ public static class FasteningTemplate
         nailObject.AddComponent<NailSquash>();
 
         var centerObject = GameObject.Create("Center", root.transform);
-        centerObject.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(PrimitiveShape.Cylinder, new Vec3(0.34f, 0.012f, 0.34f));
+        centerObject.AddComponent<MeshFilter>().sharedMesh = assets.markerDisc;
         centerObject.transform.localPosition = new Vec3(0f, 0.006f, 0f);
         var marker = centerObject.AddComponent<MeshRenderer>();
         marker.sharedMaterial = assets.markerInactive;
