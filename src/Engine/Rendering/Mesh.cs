@@ -136,8 +136,20 @@ public sealed class MeshRenderer : Renderer
 public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? sharedMesh;
+    /// <summary>Drawn instead while every weight is 0: the same rest shape in fewer triangles (without the rings a morph needs).</summary>
+    public Mesh? restMesh;
     float[] weights = Array.Empty<float>();
     public int weightsRevision;
+
+    public bool AtRest
+    {
+        get
+        {
+            foreach (float w in weights)
+                if (w != 0f) return false;
+            return true;
+        }
+    }
 
     public float GetBlendShapeWeight(int index) => index < weights.Length ? weights[index] : 0f;
 

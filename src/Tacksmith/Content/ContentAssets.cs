@@ -27,6 +27,9 @@ public sealed class ContentAssets
     /// <summary>The nail's centre marker, a low disc: no bottom, which faces the wood.</summary>
     public readonly Mesh markerDisc = Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24, bottomCap: false, topCap: true), new Vec3(0.34f, 0.012f, 0.34f));
 
+    /// <summary>The nail drawn while unbent (one for every fastening).</summary>
+    public readonly Mesh straightNail = FasteningTemplate.StraightNailMesh();
+
     /// <summary>The water line strip's length at scale 1.</summary>
     public const float WaterLineMeshWidth = 4f;
     public readonly Mesh waterLineStrip;

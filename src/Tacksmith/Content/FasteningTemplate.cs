@@ -37,6 +37,7 @@ public static class FasteningTemplate
         nailObject.transform.localPosition = new Vec3(0f, Exposed, 0f);
         var skin = nailObject.AddComponent<SkinnedMeshRenderer>();
         skin.sharedMesh = NailMesh();
+        skin.restMesh = assets.straightNail;
         skin.sharedMaterial = assets.steelInactive;
         var nail = nailObject.AddComponent<ParentRestore>();
         nailObject.AddComponent<NailSquash>();
@@ -70,6 +71,11 @@ public static class FasteningTemplate
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
         return mesh;
     }
+
+    /// <summary>The nail before it bends: the same shape without the shaft's rings.</summary>
+    public static Mesh StraightNailMesh() =>
+        MeshBuilder.Nail(headRadius: HeadRadius, headHeight: HeadHeight, shaftRadius: ShaftRadius, shaftLength: ShaftLength,
+            segments: 12, shaftRings: 1, bendDegrees: 0f, shaftSegments: 8);
 
     /// <summary>
     /// A bent nail: the top of the shaft curves over towards +x and the head comes up and tilts, so that a nail
