@@ -427,7 +427,7 @@ internal sealed class SceneRenderer : IDisposable
                 GpuMesh? mesh = renderer switch
                 {
                     MeshRenderer => FilterMesh(go) is EMesh shared ? gpu.Mesh(shared) : null,
-                    SkinnedMeshRenderer skin => gpu.Skinned(skin),
+                    SkinnedMeshRenderer skin => Skinned(skin),
                     _ => null,
                 };
                 if (mesh == null) continue;
@@ -517,6 +517,13 @@ internal sealed class SceneRenderer : IDisposable
     /// The mesh of the object's filter. A plain loop with a test against the sealed class: the generic component
     /// lookup goes through the runtime's cast cache, whose occasional growth would allocate in a steady frame.
     /// </summary>
+    GpuMesh? Skinned(SkinnedMeshRenderer skin)
+    {
+        // The morphed copy stays uploaded, so the frame a morph starts in uploads nothing.
+        var morphed = gpu.Skinned(skin);
+        return morphed != null && skin.restMesh != null && skin.AtRest ? gpu.Mesh(skin.restMesh) : morphed;
+    }
+
     static EMesh? FilterMesh(GameObject go)
     {
         for (int i = 0; i < go.componentCount; i++)

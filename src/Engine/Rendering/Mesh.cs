@@ -136,6 +136,8 @@ public sealed class MeshRenderer : Renderer
 public sealed class SkinnedMeshRenderer : Renderer
 {
     public Mesh? sharedMesh;
+    /// <summary>Drawn instead while every weight is 0: the same rest shape in fewer triangles (without the rings a morph needs).</summary>
+    public Mesh? restMesh;
     float[] weights = Array.Empty<float>();
     public int weightsRevision;
 
@@ -144,6 +146,17 @@ public sealed class SkinnedMeshRenderer : Renderer
         base.Awake();
         // Sized once here rather than at the first weight set during play.
         if (sharedMesh != null && weights.Length < sharedMesh.blendShapeCount) Array.Resize(ref weights, sharedMesh.blendShapeCount);
+    }
+
+    /// <summary>Whether every weight is 0: the rest shape shows.</summary>
+    public bool AtRest
+    {
+        get
+        {
+            foreach (float w in weights)
+                if (w != 0f) return false;
+            return true;
+        }
     }
 
     public float GetBlendShapeWeight(int index) => index < weights.Length ? weights[index] : 0f;

@@ -84,6 +84,10 @@ public static class MeshBuilder
     public static Mesh Cylinder(float radius, float height, int segments = 24, bool caps = true, int heightSegments = 1) =>
         Frustum("Cylinder", radius, radius, height, segments, caps, caps, heightSegments);
 
+    /// <summary>A cylinder with only the caps that can be seen (one resting on a surface needs no bottom).</summary>
+    public static Mesh Cylinder(float radius, float height, int segments, bool bottomCap, bool topCap) =>
+        Frustum("Cylinder", radius, radius, height, segments, bottomCap, topCap, 1);
+
     /// <summary>A cone along y with its base at −height/2 and its tip at +height/2.</summary>
     public static Mesh Cone(float radius, float height, int segments = 24, bool cap = true)
     {

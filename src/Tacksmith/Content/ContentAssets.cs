@@ -24,6 +24,12 @@ public sealed class ContentAssets
     public readonly Texture2D floorFade = FloorShadow.SoftDiscTexture("FloorFade", 0.55f, 2.2f);
     public readonly Texture2D shadowFade = FloorShadow.SoftDiscTexture("ShadowFade", 0.35f, 1.6f);
 
+    /// <summary>The nail's centre marker, a low disc: no bottom, which faces the wood.</summary>
+    public readonly Mesh markerDisc = Scaled(MeshBuilder.Cylinder(0.5f, 1f, 24, bottomCap: false, topCap: true), new Vec3(0.34f, 0.012f, 0.34f));
+
+    /// <summary>The nail drawn while unbent (one for every fastening).</summary>
+    public readonly Mesh straightNail = FasteningTemplate.StraightNailMesh();
+
     /// <summary>The water line strip's length at scale 1.</summary>
     public const float WaterLineMeshWidth = 4f;
     public readonly Mesh waterLineStrip;
@@ -113,6 +119,17 @@ public sealed class ContentAssets
             _ => Scaled(MeshBuilder.Sphere(0.5f, 24, 16), size),
         };
         meshes[(shape, size, bend)] = mesh;
+        return mesh;
+    }
+
+    readonly Dictionary<Vec3, Mesh> bands = new();
+
+    /// <summary>A band round a cylinder: the side only, its caps would lie inside what it bands.</summary>
+    public Mesh Band(Vec3 size)
+    {
+        if (bands.TryGetValue(size, out var mesh)) return mesh;
+        mesh = Scaled(MeshBuilder.Cylinder(0.5f, 1f, CylinderSegments(size), caps: false), size);
+        bands[size] = mesh;
         return mesh;
     }
 

@@ -37,12 +37,13 @@ public static class FasteningTemplate
         nailObject.transform.localPosition = new Vec3(0f, Exposed, 0f);
         var skin = nailObject.AddComponent<SkinnedMeshRenderer>();
         skin.sharedMesh = NailMesh();
+        skin.restMesh = assets.straightNail;
         skin.sharedMaterial = assets.steelInactive;
         var nail = nailObject.AddComponent<ParentRestore>();
         nailObject.AddComponent<NailSquash>();
 
         var centerObject = GameObject.Create("Center", root.transform);
-        centerObject.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(PrimitiveShape.Cylinder, new Vec3(0.34f, 0.012f, 0.34f));
+        centerObject.AddComponent<MeshFilter>().sharedMesh = assets.markerDisc;
         centerObject.transform.localPosition = new Vec3(0f, 0.006f, 0f);
         var marker = centerObject.AddComponent<MeshRenderer>();
         marker.sharedMaterial = assets.markerInactive;
@@ -70,6 +71,11 @@ public static class FasteningTemplate
         mesh.blendShapes[0] = (name, BuckleDeltas(mesh.vertices));
         return mesh;
     }
+
+    /// <summary>The nail before it bends: the same shape without the shaft's rings.</summary>
+    public static Mesh StraightNailMesh() =>
+        MeshBuilder.Nail(headRadius: HeadRadius, headHeight: HeadHeight, shaftRadius: ShaftRadius, shaftLength: ShaftLength,
+            segments: 12, shaftRings: 1, bendDegrees: 0f, shaftSegments: 8);
 
     /// <summary>
     /// A bent nail: the top of the shaft curves over towards +x and the head comes up and tilts, so that a nail

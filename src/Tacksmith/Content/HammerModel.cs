@@ -85,9 +85,8 @@ public static class HammerModel
             case Head.Barrel:
                 Part("Head", holder, PrimitiveShape.Cylinder, new Vec3(r * 2f, length, r * 2f), headCentre, headTurn, headMaterial, assets);
                 foreach (float end in new[] { -1f, 1f })
-                    Part(end < 0 ? "Band (face)" : "Band (back)", holder, PrimitiveShape.Cylinder,
-                        new Vec3(r * 2.12f, 0.05f, r * 2.12f),
-                        headCentre + headAxis * (end * (length * 0.5f - 0.07f)), headTurn, bandMaterial, assets);
+                    Part(end < 0 ? "Band (face)" : "Band (back)", holder, assets.Band(new Vec3(r * 2.12f, 0.05f, r * 2.12f)),
+                        headCentre + headAxis * (end * (length * 0.5f - 0.07f)), headTurn, bandMaterial);
                 break;
             case Head.Block:
                 Part("Head", holder, PrimitiveShape.Box, new Vec3(r * 2f, length, r * 2f), headCentre, headTurn, headMaterial, assets);
@@ -117,12 +116,15 @@ public static class HammerModel
     }
 
     static void Part(string name, Transform parent, PrimitiveShape shape, Vec3 size, Vec3 localPosition, Quat localRotation,
-        Material material, ContentAssets assets)
+        Material material, ContentAssets assets) =>
+        Part(name, parent, assets.Primitive(shape, size), localPosition, localRotation, material);
+
+    static void Part(string name, Transform parent, Mesh mesh, Vec3 localPosition, Quat localRotation, Material material)
     {
         var go = GameObject.Create(name, parent);
         go.transform.localPosition = localPosition;
         go.transform.localRotation = localRotation;
-        go.AddComponent<MeshFilter>().sharedMesh = assets.Primitive(shape, size);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 }

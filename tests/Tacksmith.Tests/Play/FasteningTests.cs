@@ -2,6 +2,7 @@ using Corvid.Pool;
 using Engine;
 using Engine.Rendering;
 using Engine.Tweening;
+using Tacksmith.Content;
 
 namespace Tacksmith.Tests.Play;
 
@@ -73,16 +74,36 @@ public class FasteningTests
         fastening.Hammer(1f, new HammerHitInfo { power = 1f, color = Color.red });
         f.RunSeconds(0.5f);
         Assert.NotEqual(y0, fastening.nail.GetLocalPositionY());
+        Assert.False(skin.AtRest);
 
         PoolsManager.ReturnAllElements();
         var again = Retrieve(new GameObject("other").transform);
         Assert.Same(fastening, again);
         Assert.Equal(0f, skin.GetBlendShapeWeight(0));
+        Assert.True(skin.AtRest);
         Assert.Equal(y0, again.nail.GetLocalPositionY(), 5);
         Assert.Same(again.transform, again.nail.transform.parent);
         Assert.Same(f.assets.steelInactive, skin.sharedMaterial);
         Assert.Same(f.assets.markerInactive, marker.sharedMaterial);
         Assert.NotEqual(Color.red, marker.sharedMaterial!.color);
+    }
+
+    /// <summary>The nail drawn while unbent must be the bending nail's shape at rest, only without the rings.</summary>
+    [Fact]
+    public void The_straight_nail_is_the_unbent_nail_in_fewer_triangles()
+    {
+        var ringed = FasteningTemplate.NailMesh();
+        var straight = FasteningTemplate.StraightNailMesh();
+        Assert.True(straight.triangles.Length < ringed.triangles.Length);
+        var (min, max) = ringed.Bounds();
+        var (smin, smax) = straight.Bounds();
+        Assert.True(Vec3.Distance(min, smin) < 1e-5f && Vec3.Distance(max, smax) < 1e-5f, $"bounds {smin}..{smax}, not {min}..{max}");
+        for (int i = 0; i < straight.vertices.Length; i++)
+        {
+            var (v, n) = (straight.vertices[i], straight.normals[i]);
+            Assert.True(Enumerable.Range(0, ringed.vertices.Length).Any(j =>
+                Vec3.Distance(ringed.vertices[j], v) < 1e-5f && Vec3.Distance(ringed.normals[j], n) < 1e-4f), $"vertex {v} ({n}) is not on the ringed nail");
+        }
     }
 
     [Fact]
