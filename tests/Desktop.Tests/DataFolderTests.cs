@@ -103,14 +103,14 @@ public class DataFolderTests
             var dir = DesktopProcess.TempFolder();
             file = Path.Combine(dir, "level.json");
             if (kind == "utf8") File.WriteAllBytes(file, [.. "{\"name\": \""u8, 0xC3, 0x28, .. "\"}"u8]);
-            else SpecialFiles.Place(file, kind);
+            else NonRegularFiles.Place(file, kind);
             args = ["--headless", "--autoplay", "1", "--level", file, "--data-dir", data];
         }
         else
         {
             Directory.CreateDirectory(data);
             file = Path.Combine(data, where);
-            SpecialFiles.Place(file, kind);
+            NonRegularFiles.Place(file, kind);
             args = ["--headless", "--autoplay", "1", "--data-dir", data];
         }
         var run = DesktopProcess.Run(args, env, timeoutSeconds: 60);
@@ -138,7 +138,7 @@ public class DataFolderTests
     {
         var data = DesktopProcess.TempFolder();
         var file = Path.Combine(data, "window.json");
-        SpecialFiles.MakeFifo(file);
+        NonRegularFiles.MakeFifo(file);
         var run = DesktopProcess.RunInWindow(["--frames", "5", "--data-dir", data]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"warning: {file} is a FIFO (a named pipe), not a regular file; it is skipped and the window opens at its usual size.", run.OurErrorLines);

@@ -95,11 +95,11 @@ public sealed class DataFolderTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var special = Path.Combine(dir, "special");
-        if (kind == "fifo") SpecialFiles.MakeFifo(special);
+        if (kind == "fifo") NonRegularFiles.MakeFifo(special);
         var target = kind == "fifo" ? special : "/dev/zero";
         var link = Path.Combine(dir, "window.json");
         File.CreateSymbolicLink(link, target);
-        Assert.True(SpecialFiles.Returns(() => AtomicFile.WriteAllText(link, "{}")));
+        Assert.True(NonRegularFiles.Returns(() => AtomicFile.WriteAllText(link, "{}")));
         Assert.Null(new FileInfo(link).LinkTarget);
         Assert.Equal("{}", File.ReadAllText(link));
         Assert.NotNull(RegularFile.Problem(target, 1));

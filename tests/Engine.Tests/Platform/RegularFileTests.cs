@@ -20,10 +20,10 @@ public sealed class RegularFileTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         var path = Path.Combine(dir, "data.json");
-        if (kind != "missing") SpecialFiles.Place(path, kind);
+        if (kind != "missing") NonRegularFiles.Place(path, kind);
         FileRefusedException? refused = null;
         // A FIFO with no writer would block a plain open for ever; /dev/zero or 3 GB would take the memory.
-        Assert.True(SpecialFiles.Returns(() => refused = Assert.Throws<FileRefusedException>(() => RegularFile.ReadAllBytes(path, 1 << 20))));
+        Assert.True(NonRegularFiles.Returns(() => refused = Assert.Throws<FileRefusedException>(() => RegularFile.ReadAllBytes(path, 1 << 20))));
         Assert.Equal(reason, refused!.Message);
         Assert.Equal(path, refused.FilePath);
         Assert.Equal(reason, RegularFile.Problem(path, 1 << 20));

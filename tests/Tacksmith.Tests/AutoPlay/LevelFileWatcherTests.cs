@@ -109,7 +109,7 @@ public sealed class LevelFileWatcherTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;
         File.Delete(file);
-        SpecialFiles.MakeFifo(file);
+        NonRegularFiles.MakeFifo(file);
         for (int i = 0; i < 300 && watcher.Problem == null; i++) { game.host.RunFrames(1); Thread.Sleep(10); }
         Assert.Equal(file + ": is a FIFO (a named pipe), not a regular file", watcher.Problem);
 

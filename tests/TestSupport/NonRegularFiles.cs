@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace TestSupport;
 
 /// <summary>Things that stand where a file is expected: FIFOs, links to devices, links in a loop, huge sparse files.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>Makes a FIFO at <paramref name="path"/>; false where the platform has none.</summary>
     public static bool MakeFifo(string path)
@@ -25,7 +25,7 @@ public static class SpecialFiles
             case "huge":
                 using (var f = new FileStream(path, FileMode.CreateNew)) f.SetLength(3L << 30);
                 break;
-            default: throw new ArgumentException($"no special file of kind {kind}", nameof(kind));
+            default: throw new ArgumentException($"no non-regular file of kind {kind}", nameof(kind));
         }
     }
 
