@@ -58,8 +58,10 @@ public sealed class HeardSoundTests : IDisposable
         return b > a ? (float)Math.Sqrt(sum / (b - a)) : 0f;
     }
 
-    /// <summary>Amplitude of one frequency (left channel) over a stretch of the recording.</summary>
-    float Tone(float hz, float from, float to)
+    float Tone(float hz, float from, float to) => Tone(recorder, hz, from, to);
+
+    /// <summary>Amplitude of one frequency (left channel) over a stretch of a recording.</summary>
+    internal static float Tone(AudioRecorder recorder, float hz, float from, float to)
     {
         var s = recorder.Samples;
         int a = recorder.FrameAt(from), b = recorder.FrameAt(to);

@@ -107,20 +107,7 @@ public sealed class PerfectHitTests : IDisposable
         return run;
     }
 
-    /// <summary>Amplitude of one frequency (left channel) over a stretch of the recording.</summary>
-    static float Tone(AudioRecorder recorder, float hz, float from, float to)
-    {
-        var s = recorder.Samples;
-        int a = recorder.FrameAt(from), b = recorder.FrameAt(to);
-        double re = 0, im = 0;
-        for (int i = a; i < b; i++)
-        {
-            double ph = 2 * Math.PI * hz * i / recorder.OutputRate;
-            re += s[i * 2] * Math.Cos(ph);
-            im += s[i * 2] * Math.Sin(ph);
-        }
-        return b > a ? (float)(2 * Math.Sqrt(re * re + im * im) / (b - a)) : 0f;
-    }
+    static float Tone(AudioRecorder recorder, float hz, float from, float to) => HeardSoundTests.Tone(recorder, hz, from, to);
 
     /// <summary>
     /// How strongly the ring sounds at <paramref name="pitch"/> just after the hit: the weaker of its two lowest

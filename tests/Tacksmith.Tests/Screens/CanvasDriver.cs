@@ -27,9 +27,12 @@ sealed class CanvasDriver : IDisposable
         w.RunSeconds(1f);
     }
 
-    public GameObject Find(string path)
+    public GameObject Find(string path) => FindBelow(ui.manager.transform, path);
+
+    /// <summary>The object at <paramref name="path"/> (child names joined by '/') below <paramref name="root"/>.</summary>
+    public static GameObject FindBelow(Transform root, string path)
     {
-        var t = ui.manager.transform;
+        var t = root;
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;

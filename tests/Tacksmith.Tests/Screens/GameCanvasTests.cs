@@ -35,18 +35,7 @@ public sealed class GameCanvasTests : IDisposable
         w.host.Step();
     }
 
-    GameObject Find(string path)
-    {
-        var t = ui.manager.transform;
-        foreach (var part in path.Split('/'))
-        {
-            Transform? next = null;
-            for (int i = 0; i < t.childCount; i++)
-                if (t.GetChild(i).name == part) { next = t.GetChild(i); break; }
-            t = next ?? throw new InvalidOperationException($"no '{part}' in '{path}'");
-        }
-        return t.gameObject;
-    }
+    GameObject Find(string path) => CanvasDriver.FindBelow(ui.manager.transform, path);
 
     void Key(KeyCode key)
     {
