@@ -16,6 +16,7 @@ frames=400
 read -ra backdrops <<< "${BACKDROPS:-sky shed garage attic cosy}"
 
 . bench/xvfb.sh
+. bench/cpu-figures.sh
 work=$(mktemp -d)
 cleanup() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null || true; rm -rf "$work"; }
 trap cleanup EXIT
@@ -28,23 +29,7 @@ one() {
     "$ws" "$ws" >"$work/d/prefs.json"
   LP_NUM_THREADS=1 "$exe" --data-dir "$work/d" --width "$width" --height "$height" --autoplay 1 --uncapped --frames $frames --stats \
     >"$work/o" 2>/dev/null &
-  local pid=$!
-  : >"$work/snap"
-  while kill -0 $pid 2>/dev/null; do
-    for t in /proc/$pid/task/*; do
-      echo "$(tr ' ' '_' <"$t/comm" 2>/dev/null) ${t##*/} $(cut -d')' -f2 "$t/stat" 2>/dev/null | awk '{print $12 + $13}')"
-    done >>"$work/snap" 2>/dev/null
-    sleep 0.2
-  done
-  wait $pid || true
-  local med
-  med=$(sed -n 's/.*median_frame_ms=\([0-9.]*\).*/\1/p' "$work/o")
-  awk -v med="$med" -v hz="$(getconf CLK_TCK)" -v n=$frames '
-    NF == 3 { if ($3 > max[$2]) max[$2] = $3; name[$2] = $1 }
-    END {
-      for (k in max) { ms = max[k] * 1000 / hz; if (name[k] ~ /^llvmpipe/) r += ms; else if (name[k] ~ /^(Tacksmith|dotnet)/) m += ms }
-      printf "raster_ms=%.2f main_ms=%.2f median_frame_ms=%s", r / n, m / n, med
-    }' "$work/snap"
+  cpu_figures $!
 }
 
 log="$work/log"
