@@ -176,14 +176,40 @@ public static class Display
             p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
+            // The number is ours once the server's lock names our server: another test run starting its own server
+            // on the same number at the same moment wins or loses by that lock, and its socket is no proof of ours.
             var sw = Stopwatch.StartNew();
-            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue; // lost a race for that number: try the next
+            bool ours = false;
+            while (sw.ElapsedMilliseconds < 10_000 && !p.HasExited)
+            {
+                var owner = LockOwner(n);
+                if (owner == p.Id && File.Exists($"/tmp/.X11-unix/X{n}")) { ours = true; break; }
+                if (owner > 0 && owner != p.Id && Directory.Exists($"/proc/{owner}")) break;
+                Thread.Sleep(50);
+            }
+            if (!ours)
+            {
+                // Lost a race for that number (or the server never came up): try the next.
+                try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+                continue;
+            }
             if (servers.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             servers.Add(p);
             return $":{n}";
         }
         return null;
+    }
+
+    /// <summary>The process id a display number's lock names, or 0 when there is no readable lock.</summary>
+    static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : 0;
+        }
+        catch (IOException) { return 0; }
+        catch (UnauthorizedAccessException) { return 0; }
     }
 
     // A lock left by a server that died (a killed test run) names a process that is gone; the server clears

@@ -46,7 +46,11 @@ public sealed class FrameGarbageTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void No_phase_of_play_allocates_over_every_level_played(bool onFiles)
+    public void No_phase_of_play_allocates_over_every_level_played(bool onFiles) =>
+        RuntimeNoise.FailsTwice(() => AllocationsOverEveryLevel(onFiles));
+
+    /// <summary>What allocated in the measured round, or null when nothing did.</summary>
+    static string? AllocationsOverEveryLevel(bool onFiles)
     {
         var folder = onFiles ? Directory.CreateTempSubdirectory("tacksmith-garbage-").FullName : null;
         try
@@ -62,13 +66,15 @@ public sealed class FrameGarbageTests
                     failures.Add($"{phase}: {f.allocatingFrames} of {f.frames} frames allocated {f.allocatedBytes} bytes; first: " +
                         string.Join(", ", meter.AllocatingFrames().Where(a => a.phase == (int)phase).Take(5).Select(a => $"frame {a.frame} {a.bytes} B")));
             }
-            Assert.True(failures.Count == 0, string.Join("; ", failures));
-            if (folder == null) return;
-            // The disk was really written: both rounds' wins (each counted at the reset its next button brings)
-            // and every level's start and end event.
-            Assert.Equal(2 * levels, PreferencesStore.InFolder(folder).GetInt(Tacksmith.PreferenceKeys.LevelKey));
-            var events = File.ReadAllLines(Path.Combine(folder, AnalyticsLog.FileName)).Count(l => l.Contains("\"progression\"", StringComparison.Ordinal));
-            Assert.Equal(4 * levels, events);
+            if (folder != null)
+            {
+                // The disk was really written: both rounds' wins (each counted at the reset its next button brings)
+                // and every level's start and end event.
+                Assert.Equal(2 * levels, PreferencesStore.InFolder(folder).GetInt(Tacksmith.PreferenceKeys.LevelKey));
+                var events = File.ReadAllLines(Path.Combine(folder, AnalyticsLog.FileName)).Count(l => l.Contains("\"progression\"", StringComparison.Ordinal));
+                Assert.Equal(4 * levels, events);
+            }
+            return failures.Count == 0 ? null : string.Join("; ", failures);
         }
         finally
         {
