@@ -89,20 +89,29 @@ internal sealed class CanvasRenderer : IDisposable
     {
         Canvas.CollectDrawList(world, items);
         collected = true;
+        return Covers(items, area, Window, bleeds.Capacity, mesh);
+    }
+
+    /// <summary>
+    /// Whether one of the draw list's graphics is an opaque, untextured, unclipped quad over the whole window: over
+    /// the play area and, where the window is wider or taller, among the first <paramref name="bleedCapacity"/>
+    /// screen-wide quads, which go on to the window's edges (see <see cref="NoteBleed"/>).
+    /// </summary>
+    internal static bool Covers(List<UIDrawItem> items, PlayArea area, (int Width, int Height) window, int bleedCapacity, UIMesh scratch)
+    {
         if (area.IsEmpty) return false;
-        bool bleeding = Window.Width > area.Width || Window.Height > area.Height;
+        bool bleeding = window.Width > area.Width || window.Height > area.Height;
         int wide = 0;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.graphic is Text || item.clipped || item.color.a <= 0f || !CoversArea(item, area)) continue;
-            // Beyond the area only the first few screen-wide quads go on to the window's edges (see NoteBleed).
-            if (bleeding && wide++ >= bleeds.Capacity) return false;
+            if (bleeding && wide++ >= bleedCapacity) return false;
             if (GpuResources.ToByte(item.color.a) < 255 || item.graphic.mainTexture is { IsAlive: true }) continue;
-            mesh.Clear();
-            item.graphic.PopulateMesh(mesh, item.color);
-            var vs = mesh.vertices;
-            if (mesh.indices.Count == 6 && vs.Count == 4 && IsAxisQuad(vs, mesh.indices) && GpuResources.ToByte(vs[0].color.a) == 255 &&
+            scratch.Clear();
+            item.graphic.PopulateMesh(scratch, item.color);
+            var vs = scratch.vertices;
+            if (scratch.indices.Count == 6 && vs.Count == 4 && IsAxisQuad(vs, scratch.indices) && GpuResources.ToByte(vs[0].color.a) == 255 &&
                 QuadCovers(vs[0].position, vs[2].position, item.canvas, area))
                 return true;
         }
