@@ -17,6 +17,9 @@
 #   panels, 60 glyphs) and against bench/BareRaylib (clear + one cube).
 # - Start-up to the first presented frame: cold (a fresh data folder: no start-up JIT profile, no preferences) and
 #   warm (a data folder that has seen a launch), against bare raylib.
+# - Start-up to a usable start screen: the same runs' first frame at which a tap on PLAY would start the game
+#   (--stats' usable_ms). The cover over the start holds for 0.4 s and fades in 0.45 s by design; that time is taken
+#   off before the ratio against bare raylib's first frame, which has the first frame's target.
 # - Peak memory (maximum resident set) of the playing game against bare raylib.
 # Without DISPLAY it starts an Xvfb (software OpenGL) on a free display and stops it at the end.
 set -euo pipefail
@@ -24,6 +27,10 @@ cd "$(dirname "$0")/.."
 
 runs=${1:-5}
 frames=1500
+usable_frames=1200
+# The start screen's cover holds for 0.4 s after the first frame and fades in 0.45 s: the usable start screen is
+# held to the first frame's target plus that designed time.
+cover_ms=850
 
 build() { dotnet build "$1" -c Release -v q -nologo >/dev/null; }
 game_dll="dotnet src/Tacksmith.Desktop/bin/Release/net10.0/Tacksmith.Desktop.dll"
@@ -62,14 +69,16 @@ last() { local -n arr=$1; echo "${arr[-1]}"; }
 
 ng=${#game_cmd[@]}; nb=${#bare_cmd[@]}
 for g in $(seq 0 $((ng - 1))); do
-  declare -a "play_ms_$g=()" "play_kib_$g=()" "cold_$g=()" "warm_$g=()"
+  declare -a "play_ms_$g=()" "play_kib_$g=()" "cold_$g=()" "warm_$g=()" "cold_use_$g=()" "warm_use_$g=()"
   mkdir -p "$work/warm$g"
   ${game_cmd[$g]} --frames 30 --uncapped --data-dir "$work/warm$g" >/dev/null 2>&1
 done
 for b in $(seq 0 $((nb - 1))); do declare -a "bare_ms_$b=()" "bare_kib_$b=()" "bare_start_$b=()"; done
 for g in $(seq 0 $((ng - 1))); do
   declare -a "r_comp_$g=()" "tris_$g=()"
-  for b in $(seq 0 $((nb - 1))); do declare -a "r_play_${g}_$b=()" "r_cold_${g}_$b=()" "r_warm_${g}_$b=()" "r_kib_${g}_$b=()"; done
+  for b in $(seq 0 $((nb - 1))); do
+    declare -a "r_play_${g}_$b=()" "r_cold_${g}_$b=()" "r_warm_${g}_$b=()" "r_kib_${g}_$b=()" "r_cold_use_${g}_$b=()" "r_warm_use_${g}_$b=()"
+  done
 done
 comp_ms=()
 boxes=
@@ -78,8 +87,11 @@ for i in $(seq "$runs"); do
   for g in $(seq 0 $((ng - 1))); do
     fresh="$work/cold$g-$i"
     mkdir -p "$fresh"
-    push "cold_$g" "$(${game_cmd[$g]} --frames 30 --uncapped --stats --data-dir "$fresh" 2>/dev/null | field startup_ms)"
-    push "warm_$g" "$(${game_cmd[$g]} --frames 30 --uncapped --stats --data-dir "$work/warm$g" 2>/dev/null | field startup_ms)"
+    # Long enough for the start screen to become usable (the cover's hold and fade, about 0.85 s).
+    out=$(${game_cmd[$g]} --frames "$usable_frames" --uncapped --stats --data-dir "$fresh" 2>/dev/null)
+    push "cold_$g" "$(field startup_ms <<<"$out")"; push "cold_use_$g" "$(field usable_ms <<<"$out")"
+    out=$(${game_cmd[$g]} --frames "$usable_frames" --uncapped --stats --data-dir "$work/warm$g" 2>/dev/null)
+    push "warm_$g" "$(field startup_ms <<<"$out")"; push "warm_use_$g" "$(field usable_ms <<<"$out")"
   done
   for b in $(seq 0 $((nb - 1))); do push "bare_start_$b" "$(${bare_cmd[$b]} --frames 30 | field startup_ms)"; done
 
@@ -98,7 +110,7 @@ for i in $(seq "$runs"); do
     [ -n "$boxes" ] || boxes=$(printf '%.0f' "$meshes")
     push "tris_$g" "$(field triangles_mean <"$work/out")"
     line+=" ${game_label[$g]:-game} play $(last "play_ms_$g") ms (${meshes} meshes in ${calls} draw calls), start-up cold $(last "cold_$g")"
-    line+=" warm $(last "warm_$g") ms, peak $(last "play_kib_$g") KiB;"
+    line+=" warm $(last "warm_$g") ms, usable cold $(last "cold_use_$g") warm $(last "warm_use_$g") ms, peak $(last "play_kib_$g") KiB;"
   done
   timed "${comparable[@]}" --frames "$frames" --boxes "$boxes"
   comp_ms+=("$(field median_frame_ms <"$work/out")")
@@ -118,6 +130,11 @@ for i in $(seq "$runs"); do
       push "r_play_${g}_$b" "$(awk "BEGIN {print $(last "play_ms_$g") / $(last "bare_ms_$b")}")"
       push "r_cold_${g}_$b" "$(awk "BEGIN {print $(last "cold_$g") / $(last "bare_start_$b")}")"
       push "r_warm_${g}_$b" "$(awk "BEGIN {print $(last "warm_$g") / $(last "bare_start_$b")}")"
+      # Usable start screen, less the cover's designed time, against bare raylib's first frame (none: not reached).
+      for k in cold warm; do
+        u=$(last "${k}_use_$g")
+        [ -n "$u" ] && push "r_${k}_use_${g}_$b" "$(awk "BEGIN {print ($u - $cover_ms) / $(last "bare_start_$b")}")"
+      done
       push "r_kib_${g}_$b" "$(awk "BEGIN {print $(last "play_kib_$g") / $(last "bare_kib_$b")}")"
     done
   done
@@ -125,6 +142,8 @@ done
 
 med() { printf '%s\n' "$@" | median; }
 medof() { local -n arr=$1; med "${arr[@]}"; }
+# The median of the values a run gave (a run that never reached a usable start screen gives none).
+medne() { local -n arr=$1; printf '%s\n' "${arr[@]}" | grep . | median; }
 calc() { awk "BEGIN {printf \"$1\", $2}"; }
 met() { awk "BEGIN {exit !($1)}" && echo yes || echo "**no**"; }
 row() { echo "| $1 | $2 | $3 | $4 | $5 |"; }
@@ -146,6 +165,17 @@ for g in $(seq 0 $((ng - 1))); do
         "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$rcold <= 1.2")"
     row "${gl}start-up to the first drawn frame, warm" "$(calc '%.0f ms, %.2f×' "$ws, $rwarm")" \
         "$bl $(calc '%.0f' "$bs") ms" "≤ 1.2×" "$(met "$rwarm <= 1.2")"
+    for k in cold warm; do
+      local_n=$(eval "echo \${#r_${k}_use_${g}_$b[@]}")
+      if [ "$local_n" -eq 0 ]; then
+        row "${gl}start-up to a usable start screen (PLAY takes a tap), $k" "not reached in $usable_frames frames" "$bl" "≤ 1.2× + ${cover_ms} ms" "**no**"
+        continue
+      fi
+      um=$(medne "${k}_use_$g"); ru=$(medof "r_${k}_use_${g}_$b")
+      row "${gl}start-up to a usable start screen (PLAY takes a tap), $k" \
+          "$(calc '%.0f ms, (− %d ms cover) %.2f×' "$um, $cover_ms, $ru")" "$bl first frame $(calc '%.0f' "$bs") ms" \
+          "≤ 1.2× + ${cover_ms} ms (the cover's hold and fade)" "$(met "$ru <= 1.2")"
+    done
     row "${gl}peak memory while playing" "$(calc '%.0f MiB, %.2f×' "$pk / 1024, $rk")" \
         "$bl $(calc '%.0f' "$bk / 1024") MiB" "≤ 1.15×" "$(met "$rk <= 1.15")"
   done

@@ -40,6 +40,7 @@ internal sealed class CanvasRenderer : IDisposable
     readonly SpriteAtlas atlas = new();
     readonly BatchPlanner planner = new();
     readonly List<UIDrawItem> items = new(256);
+    bool collected; // items hold this frame's draw list already (CoversWindow)
     readonly UIMesh mesh = new();
     readonly List<TextGlyph> glyphs = new(256);
     readonly List<Piece> pieces = new(64);
@@ -80,16 +81,68 @@ internal sealed class CanvasRenderer : IDisposable
         this.fonts = fonts;
     }
 
+    /// <summary>
+    /// Whether this frame's UI covers the whole window with one opaque, untextured, unclipped quad, so that nothing
+    /// drawn before the UI shows. Collects the UI's draw list for the <see cref="Draw"/> that follows.
+    /// </summary>
+    public bool CoversWindow(World world, PlayArea area)
+    {
+        Canvas.CollectDrawList(world, items);
+        collected = true;
+        return Covers(items, area, Window, bleeds.Capacity, mesh);
+    }
+
+    /// <summary>
+    /// Whether one of the draw list's graphics is an opaque, untextured, unclipped quad over the whole window: over
+    /// the play area and, where the window is wider or taller, among the first <paramref name="bleedCapacity"/>
+    /// screen-wide quads, which go on to the window's edges (see <see cref="NoteBleed"/>).
+    /// </summary>
+    internal static bool Covers(List<UIDrawItem> items, PlayArea area, (int Width, int Height) window, int bleedCapacity, UIMesh scratch)
+    {
+        if (area.IsEmpty) return false;
+        bool bleeding = window.Width > area.Width || window.Height > area.Height;
+        int wide = 0;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.graphic is Text || item.clipped || item.color.a <= 0f || !CoversArea(item, area)) continue;
+            if (bleeding && wide++ >= bleedCapacity) return false;
+            if (GpuResources.ToByte(item.color.a) < 255 || item.graphic.mainTexture is { IsAlive: true }) continue;
+            scratch.Clear();
+            item.graphic.PopulateMesh(scratch, item.color);
+            var vs = scratch.vertices;
+            if (scratch.indices.Count == 6 && vs.Count == 4 && IsAxisQuad(vs, scratch.indices) && GpuResources.ToByte(vs[0].color.a) == 255 &&
+                QuadCovers(vs[0].position, vs[2].position, item.canvas, area))
+                return true;
+        }
+        return false;
+    }
+
+    static bool CoversArea(in UIDrawItem item, PlayArea area) =>
+        QuadCovers(item.bottomLeft, item.topRight, item.canvas, area) && QuadCovers(item.topLeft, item.bottomRight, item.canvas, area);
+
+    /// <summary>Whether the box with corners <paramref name="p"/> and <paramref name="q"/> (canvas units) holds the whole area.</summary>
+    static bool QuadCovers(Vec2 p, Vec2 q, Canvas canvas, PlayArea area)
+    {
+        var a = area.ToWindow(canvas.CanvasToScreen(p));
+        var c = area.ToWindow(canvas.CanvasToScreen(q));
+        const float slack = 0.5f;
+        return MathF.Min(a.X, c.X) <= area.X + slack && MathF.Max(a.X, c.X) >= area.X + area.Width - slack &&
+               MathF.Min(a.Y, c.Y) <= area.Y + slack && MathF.Max(a.Y, c.Y) >= area.Y + area.Height - slack;
+    }
+
     public void Draw(World world, PlayArea area)
     {
         DrawnGraphics = 0;
         DrawCalls = 0;
+        bool have = collected;
+        collected = false;
         if (area.IsEmpty) return;
         RL.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
         // UI triangles may wind either way (mirrored rects, fills): draw both faces.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        Canvas.CollectDrawList(world, items);
+        if (!have) Canvas.CollectDrawList(world, items);
         vertCount = 0;
         pieces.Clear();
         styles.Clear();

@@ -18,18 +18,32 @@ internal static unsafe class ClickLatch
     static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
     static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
     static nint hookedWindow, setter = -1, keySetter = -1;
+    static Task<(nint Button, nint Key)>? lookup;
     static int pressesSinceRead, screenshotPresses;
     const int KeyF12 = 301, Press = 1;
 
     /// <summary>Whether F12 is kept from raylib here (then <see cref="TakeScreenshotPress"/> reports it).</summary>
     public static bool HoldsScreenshotKey { get; private set; }
 
+    /// <summary>
+    /// Starts reading the native library's symbol table on the thread pool, so that <see cref="Install"/> does not
+    /// read it on the main thread between the window's opening and the first frame.
+    /// </summary>
+    public static void BeginLookup()
+    {
+        if (setter == -1) lookup ??= Task.Run(FindCallbackSetters);
+    }
+
     /// <summary>Puts the latch in front of raylib's button callback of the open window; false where it cannot.</summary>
     public static bool Install()
     {
         var window = (nint)RL.GetWindowHandle();
         if (window != 0 && window == hookedWindow) return true;
-        if (setter == -1) (setter, keySetter) = FindCallbackSetters();
+        if (setter == -1)
+        {
+            (setter, keySetter) = lookup != null ? lookup.GetAwaiter().GetResult() : FindCallbackSetters();
+            lookup = null;
+        }
         if (setter == 0 || window == 0) return false;
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setter;
         previous = set(window, &OnButton);

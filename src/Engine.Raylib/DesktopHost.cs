@@ -30,6 +30,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     readonly RaylibInputReader reader = new();
     readonly RaylibAudio audio = new();
     readonly FontCache fonts = new();
+    Task<Image?>? icon; // decoded on the thread pool while the window opens
     SceneRenderer? scene;
     CanvasRenderer? canvas;
     PlayArea area;
@@ -74,6 +75,12 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     public IFrameDriver? Driver { get; set; }
     /// <summary>Called once, on the frame thread, when the first frame has been presented (start-up is over).</summary>
     public Action? FirstFramePresented { get; set; }
+
+    /// <summary>
+    /// Asked after each presented frame, until it first says yes, whether the player can act on the picture now
+    /// (the game's start screen takes a tap); that frame's time goes into <see cref="Stats"/>.
+    /// </summary>
+    public Func<World, bool>? UsableProbe { get; set; }
     /// <summary>Path of the last screenshot written (set on the writer's thread; <see cref="Run"/> returns after it).</summary>
     public string? LastScreenshot => Volatile.Read(ref lastScreenshot);
     string? lastScreenshot;
@@ -106,9 +113,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         RaylibRuntime.Prepare();
-        // The UI font rasterises and the sound device opens on other cores while the window opens.
+        // The UI font rasterises, the sound device opens, the click latch reads its symbols and the icon is decoded
+        // on other cores while the window opens.
         fonts.Prepare(() => Engine.UI.Font.Default);
         audio.BeginOpen();
+        ClickLatch.BeginLookup();
+        var iconFile = options.IconFile;
+        icon = iconFile == null ? null : Task.Run(() => ReadIcon(iconFile));
     }
 
     void OpenWindow()
@@ -125,7 +136,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         open = true;
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(90, 160);
-        SetIcon(options.IconFile);
+        SetIcon();
         ClickLatch.Install();
         if (wishedPosition is (int wx, int wy) && IsOnAMonitor(new WindowPlacement(wx, wy, openWidth, openHeight, false)))
             RL.SetWindowPosition(wx, wy);
@@ -137,22 +148,32 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         UpdateArea();
     }
 
-    static void SetIcon(string? file)
+    /// <summary>Reads the window icon as the window system takes it (8-bit RGBA); null without a file.</summary>
+    static Image? ReadIcon(string? file)
     {
-        if (file == null || !File.Exists(file)) return;
+        if (file == null || !File.Exists(file)) return null;
         var image = RL.LoadImage(file);
+        if (image.Width > 0) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        return image;
+    }
+
+    void SetIcon()
+    {
+        var read = TakeIcon();
+        if (read is not Image image) return;
         try
         {
-            if (image.Width <= 0)
-            {
-                Debug.LogWarning($"The window icon {file} could not be read");
-                return;
-            }
-            // The window system takes 8-bit RGBA.
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            RL.SetWindowIcon(image);
+            if (image.Width <= 0) Debug.LogWarning($"The window icon {options.IconFile} could not be read");
+            else RL.SetWindowIcon(image);
         }
         finally { RL.UnloadImage(image); }
+    }
+
+    Image? TakeIcon()
+    {
+        var task = icon;
+        icon = null;
+        return task?.GetAwaiter().GetResult();
     }
 
     /// <summary>
@@ -172,8 +193,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         try
         {
             OpenWindow();
-            // While the game may still be booting: build the shader's variants and take the UI font over.
-            scene!.WarmUp();
+            // While the game may still be booting: take the UI font over.
             fonts.Get(Engine.UI.Font.Default);
         }
         finally
@@ -280,7 +300,13 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
             if (Stats.Frames == 1)
             {
                 FirstFramePresented?.Invoke();
+                scene?.WarmUp();
                 scene?.WarmUpFog();
+            }
+            if (UsableProbe != null && UsableProbe(World))
+            {
+                Stats.NoteUsable();
+                UsableProbe = null;
             }
             Stats.NoteDrawCalls(SceneDrawCalls, scene?.Meshes ?? 0);
             Stats.NoteTriangles(scene?.Triangles ?? 0);
@@ -422,7 +448,10 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
     void DrawFrame(World world)
     {
         DrawSurround(Camera.main, area);
-        scene!.Draw(world, area, pixelScale);
+        // The game starts under an opaque cover: the first frame shows only that, and the scene behind it, with its
+        // uploads and shader variants, is first drawn on the next frame, still unseen.
+        if (Stats.Frames > 0 || !canvas!.CoversWindow(world, area)) scene!.Draw(world, area, pixelScale);
+        else scene!.SkipDraw();
         world.DrawGUI();
         long uiStart = Stopwatch.GetTimestamp();
         canvas!.Draw(world, area);
@@ -549,6 +578,7 @@ public sealed class DesktopHost : IFrameDrawer, IDisposable
         DiskWriter.Shared.Flush();
         screenshots.Flush();
         audio.Dispose();
+        if (TakeIcon() is Image unused) RL.UnloadImage(unused);
         if (!open)
         {
             fonts.Dispose();

@@ -23,6 +23,7 @@ public sealed class FrameStats
     long uiBatchSum, uiTicks;
     int uiFrames;
     long drawAlloc;
+    DateTime processStart;
     int drawAllocatingFrames;
 
     public FrameStats(int capacity = 1 << 16) => times = new double[capacity];
@@ -31,6 +32,19 @@ public sealed class FrameStats
     public double StartupMilliseconds { get; private set; }
 
     public int Frames => frames;
+
+    /// <summary>
+    /// Milliseconds from process start to the end of the first presented frame at which the game was usable (see
+    /// <see cref="NoteUsable"/>); 0 until then.
+    /// </summary>
+    public double UsableMilliseconds { get; private set; }
+
+    /// <summary>Notes, once, that the frame just presented is the first the player can act on.</summary>
+    public void NoteUsable()
+    {
+        if (UsableMilliseconds > 0 || frames == 0) return;
+        UsableMilliseconds = (DateTime.Now - processStart).TotalMilliseconds;
+    }
 
     /// <summary>Bytes allocated on the main thread over the steady frames (after warm-up).</summary>
     public long SteadyAllocatedBytes => allocAtWarmup < 0 ? 0 : allocLast - allocAtWarmup;
@@ -49,7 +63,8 @@ public sealed class FrameStats
         if (frames == 1)
         {
             using var self = Process.GetCurrentProcess();
-            StartupMilliseconds = (DateTime.Now - self.StartTime).TotalMilliseconds;
+            processStart = self.StartTime;
+            StartupMilliseconds = (DateTime.Now - processStart).TotalMilliseconds;
             // The line above allocates; start counting from here.
             alloc = GC.GetAllocatedBytesForCurrentThread();
             jitAtFirstFrame = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -147,7 +162,9 @@ public sealed class FrameStats
 
     /// <summary>One line for logs and scripts: key=value pairs.</summary>
     public string Summary() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"startup_ms={StartupMilliseconds:0.0} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} draw_alloc_bytes={drawAlloc} draw_allocating_frames={drawAllocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods} gc_committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gc_heap_kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024}{DrawCallsField()}");
+        $"startup_ms={StartupMilliseconds:0.0}{UsableField()} frames={frames} median_frame_ms={MedianFrameMilliseconds:0.000} p95_frame_ms={Percentile(0.95):0.000} steady_alloc_bytes={SteadyAllocatedBytes} allocating_frames={allocatingFrames} draw_alloc_bytes={drawAlloc} draw_allocating_frames={drawAllocatingFrames} frame_thread_jit_methods={FrameThreadJitMethods} gc_committed_kib={GC.GetGCMemoryInfo().TotalCommittedBytes / 1024} gc_heap_kib={GC.GetGCMemoryInfo().HeapSizeBytes / 1024}{DrawCallsField()}");
+
+    string UsableField() => UsableMilliseconds > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $" usable_ms={UsableMilliseconds:0.0}") : "";
 
     string DrawCallsField() => drawCallFrames == 0 ? "" : string.Create(System.Globalization.CultureInfo.InvariantCulture,
         $" draw_calls_mean={MeanDrawCalls:0.0} meshes_mean={MeanMeshes:0.0} triangles_mean={(double)triangleSum / drawCallFrames:0.0}{(uiFrames == 0 ? "" : $" ui_draw_calls_mean={MeanCanvasBatches:0.0} ui_cpu_us_mean={MeanCanvasMicroseconds:0.0}")}");

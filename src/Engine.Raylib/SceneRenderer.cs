@@ -101,6 +101,14 @@ internal sealed class SceneRenderer : IDisposable
         missing.color = new EColor(1f, 0f, 1f, 1f);
     }
 
+    /// <summary>A frame that draws no scene (it is hidden): its counts are zero.</summary>
+    public void SkipDraw()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        mergedParts = 0;
+    }
+
     /// <summary>
     /// Draws the view of <paramref name="area"/> (window pixels) across the whole window; <paramref name="pixelScale"/>
     /// is framebuffer pixels per window pixel.
@@ -616,8 +624,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws a hidden quad with the toon shader in its opaque and transparent states, so a driver that builds shader
-    /// variants on first use (software OpenGL does) builds them now, while start-up is still waiting on other work.
-    /// The next frame clears what this draws.
+    /// variants on first use (software OpenGL does) builds them now, not in the frame that first needs them. The host
+    /// calls it just after the first frame, which the game draws under an opaque cover without the scene. The next
+    /// frame clears what this draws.
     /// </summary>
     public void WarmUp() => WarmUp(fog: false);
 

@@ -320,6 +320,7 @@ internal static class Program
         System.Reflection.Assembly[] warm = [typeof(World).Assembly, typeof(DesktopHost).Assembly, typeof(Tacksmith.Content.GameContent).Assembly,
             typeof(Program).Assembly, .. GameBoot.ExtraScenes.Select(s => s.Build.Method.DeclaringType!.Assembly).Distinct()];
         host.FirstFramePresented = () => CodeWarmer.Start(() => System.Runtime.ProfileOptimization.StartProfile(null), warm);
+        if (options.Stats) host.UsableProbe = new Tacksmith.Content.StartScreenReadiness().PlayTakesTap;
         using (host)
         {
             try

@@ -492,7 +492,7 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
         watchedFrames = 0;
         while (true)
         {
-            if (screen.IsShown() && TryCentre(button, out var at) && TakesTapAt(button, at))
+            if (screen.IsShown() && TapTarget.TryCentre(button, out var at) && TapTarget.TakesTapAt(world, button, at))
             {
                 if (watched == button && watchedAt == at) watchedFrames++;
                 else { watched = button; watchedAt = at; watchedFrames = 0; }
@@ -505,33 +505,6 @@ public sealed class AutoPlayer : IFrameDriver, IDisposable
             else watched = null;
             yield return Frame(what);
         }
-    }
-
-    /// <summary>The centre of the button's rect in screen pixels, when it is on a canvas and has an area.</summary>
-    static bool TryCentre(BaseButton button, out Vec2 screen)
-    {
-        screen = default;
-        if (!button.isActiveAndEnabled || !button.IsInteractable() || button.transform is not RectTransform rt) return false;
-        var canvas = button.image?.canvas;
-        if (canvas == null) return false;
-        // World positions below an overlay canvas are canvas units.
-        rt.GetWorldCorners(out var bl, out _, out var tr, out _);
-        var size = new Vec2(MathF.Abs(tr.X - bl.X), MathF.Abs(tr.Y - bl.Y));
-        if (!(size.X >= 1f && size.Y >= 1f)) return false;
-        screen = canvas.CanvasToScreen(new Vec2(bl.X + tr.X, bl.Y + tr.Y) * 0.5f);
-        return true;
-    }
-
-    /// <summary>Whether a tap at <paramref name="at"/> would reach this button: the topmost hit there is the button or lies below it.</summary>
-    bool TakesTapAt(BaseButton button, Vec2 at)
-    {
-        var hit = world.GetSystem<EventSystem>().Raycast(at);
-        for (var t = hit?.transform; t != null; t = t.parent)
-        {
-            if (t.gameObject == button.gameObject) return true;
-            if (t.gameObject.GetComponent<IPointerClickHandler>() is Component c && c.isActiveAndEnabled) return false;
-        }
-        return false;
     }
 
     /// <summary>A finger down on <paramref name="at"/> for one frame, then up.</summary>
