@@ -100,6 +100,9 @@ public sealed class AudioSource : Component
         else Stop();
     }
 
+    // The world's audio system is made with its first source, not on that source's first sound in play.
+    protected internal override void Awake() => gameObject.world.GetSystem<AudioSystem>();
+
     protected internal override void OnEnable()
     {
         if (playOnAwake && clip != null) Play();
@@ -111,7 +114,8 @@ public sealed class AudioSource : Component
 /// <summary>The world's playing sources: advances them each frame and lets a mixer read them.</summary>
 public sealed class AudioSystem : EngineSystem
 {
-    readonly List<AudioSource> active = new();
+    // Room for every source a scene plays at once, so the first sounds of play do not grow it.
+    readonly List<AudioSource> active = new(32);
 
     /// <summary>Before every other system, so a sound started during this frame's input is not moved on by it.</summary>
     public override int Order => int.MinValue;
@@ -121,7 +125,10 @@ public sealed class AudioSystem : EngineSystem
 
     internal void Register(AudioSource source)
     {
-        if (!active.Contains(source)) active.Add(source);
+        // By reference: List.Contains would make the type's equality comparer on the first sound of play.
+        for (int i = 0; i < active.Count; i++)
+            if (ReferenceEquals(active[i], source)) return;
+        active.Add(source);
     }
 
     public override void OnInput()

@@ -122,7 +122,7 @@ public readonly struct Routine : IEquatable<Routine>
     {
         if (!IsRunning) return;
         // Off its owner's list too: the state may run another component's routine next.
-        run!.owner!.routines?.Remove(run);
+        World.RemoveRun(run!.owner!.routines, run);
         run.Stop();
     }
 

@@ -34,20 +34,21 @@ public sealed class InputState
 {
     const int KeyCount = (int)KeyCode.Mouse2 + 1;
 
-    // Raw state fed by the host.
-    readonly Dictionary<int, Vec2> rawTouches = new();
+    // Raw state fed by the host. The touch tables are sized for as many fingers as a frame keeps (touches below),
+    // so the first touch of play does not make their buckets.
+    readonly Dictionary<int, Vec2> rawTouches = new(8);
     readonly bool[] rawKeys = new bool[KeyCount];
     public Vec2 rawMousePosition;
 
     // Pressed and let go since the last frame: held for one frame all the same.
-    readonly Dictionary<int, Vec2> tappedTouches = new();
+    readonly Dictionary<int, Vec2> tappedTouches = new(8);
     readonly bool[] tappedKeys = new bool[KeyCount], pressedSinceFrame = new bool[KeyCount];
 
     // Derived state of this frame.
     readonly bool[] held = new bool[KeyCount], prevHeld = new bool[KeyCount];
     Touch[] touches = new Touch[8];
     int touchCount;
-    readonly Dictionary<int, Vec2> lastTouches = new();
+    readonly Dictionary<int, Vec2> lastTouches = new(8);
     readonly List<int> scratchIds = new(8), scratchTaps = new(4);
     public Vec2 mousePosition;
     public Vec2 mouseScrollDelta;

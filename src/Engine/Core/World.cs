@@ -11,6 +11,10 @@ public sealed partial class World
 {
     static World? current;
 
+    // Equality comparers that the engine's own lists and tables use (a child leaving its parent, a font's kerning),
+    // made with the first world: the runtime makes each on its first use, which would otherwise be a frame of play.
+    static readonly object[] comparers = [EqualityComparer<Transform>.Default, EqualityComparer<GameObject>.Default, EqualityComparer<uint>.Default];
+
     /// <summary>
     /// The running world. A host makes its world current when it is created; reading it before any host exists is a
     /// mistake that would otherwise build objects into a world nothing runs, so it fails.
@@ -25,13 +29,21 @@ public sealed partial class World
     internal readonly List<GameObject> roots = new();
     readonly List<Component> updaters = new(), lateUpdaters = new(), fixedUpdaters = new(), guiDrawers = new();
     readonly List<Component> pendingStart = new();
-    readonly List<RoutineRun> routines = new();
+    readonly List<RoutineRun> routines = new(64);
     // Ended routines' states, run again by later starts (a handle's generation tells its own run from a later one).
     // Sized up front: growing them as routines end would be garbage in a frame.
-    readonly Stack<RoutineRun> spareRoutines = new(64);
+    // Half of each is made with the world, so the first routines of play make no state and no owner's list.
+    readonly Stack<RoutineRun> spareRoutines = Filled(64, 32, static () => new RoutineRun());
     // Routine lists of destroyed components, for the next component that starts one: a level's pieces come and go.
-    readonly Stack<List<RoutineRun>> spareRoutineLists = new(MaxSpareRoutineLists);
+    readonly Stack<List<RoutineRun>> spareRoutineLists = Filled(MaxSpareRoutineLists, 32, static () => new List<RoutineRun>(2));
     const int MaxSpareRoutineLists = 64;
+
+    static Stack<T> Filled<T>(int capacity, int count, Func<T> make)
+    {
+        var stack = new Stack<T>(capacity);
+        for (int i = 0; i < count; i++) stack.Push(make());
+        return stack;
+    }
     readonly List<EngineObject> destroyQueue = new();
     readonly List<EngineSystem> systems = new();
     readonly List<Component> awakened = new();
@@ -298,9 +310,17 @@ public sealed partial class World
         }
         if (r.owner != null)
         {
-            r.owner.routines?.Remove(r);
+            RemoveRun(r.owner.routines, r);
             r.Stop();
         }
+    }
+
+    // By reference: List.Remove would make the run type's equality comparer on the first routine to end.
+    internal static void RemoveRun(List<RoutineRun>? list, RoutineRun r)
+    {
+        if (list == null) return;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], r)) { list.RemoveAt(i); return; }
     }
 
     void ResumeRoutines()

@@ -53,7 +53,8 @@ public sealed class PreferencesStore
     long queuedRuns, doneRuns;
     // The number (in Commits) of the commit in `pending`, and of the latest one known to be on disk.
     long pendingCommit, storedCommit, finishedCommit;
-    CommitJob? commitJob;
+    // Made with a store backed by a file, not by its first commit (a frame of play).
+    readonly CommitJob? commitJob;
 
     /// <summary>A store kept in memory only (tests, tools).</summary>
     public PreferencesStore()
@@ -67,6 +68,7 @@ public sealed class PreferencesStore
     public PreferencesStore(string filePath, FileOps? files = null, DiskWriter? writer = null)
     {
         MakeComparers();
+        commitJob = new CommitJob(this);
         path = Path.GetFullPath(filePath);
         this.files = files ?? FileOps.Real;
         this.writer = writer ?? DiskWriter.Shared;
@@ -234,7 +236,7 @@ public sealed class PreferencesStore
             queuedRuns++;
             pendingCommit = ++committed;
         }
-        writer.Enqueue(commitJob ??= new CommitJob(this));
+        writer.Enqueue(commitJob!);
     }
 
     /// <summary>Commits and waits until everything committed is on disk (quitting, tests).</summary>

@@ -19,6 +19,23 @@ internal sealed class ShakeTween : ValueTween
         points = MakePath(TweenSystem.Current.random, this.duration, strength, vibrato, randomness, fadeOut);
     }
 
+    // Parked straight into the pool with a path buffer of the given length; no random number is drawn.
+    ShakeTween(TweenSystem pooledIn, int pathLength) : base(pooledIn)
+    {
+        transform = null!;
+        points = new Vec3[pathLength];
+    }
+
+    /// <summary>Parks shakes until <paramref name="pooled"/> wait, each with a path buffer that a shake of this duration and vibrato fills.</summary>
+    internal static void Reserve(TweenSystem system, int pooled, float duration, int vibrato)
+    {
+        var pool = system.PoolOf<ShakeTween>();
+        pool.EnsureCapacity(pooled);
+        while (pool.Count < pooled) pool.Push(new ShakeTween(system, PathLength(duration, vibrato)));
+    }
+
+    static int PathLength(float duration, int vibrato) => Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration)) + 2;
+
     /// <summary>A new shake, from the system's pool when one is there (its path buffer reused when the size fits).</summary>
     public static ShakeTween Create(Transform transform, float duration, Vec3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
@@ -47,7 +64,7 @@ internal sealed class ShakeTween : ValueTween
     /// </summary>
     internal static Vec3[] MakePath(Random rng, float duration, Vec3 strength, int vibrato, float randomness, bool fadeOut, Vec3[]? reuse = null)
     {
-        int n = Math.Max(2, (int)MathF.Round(Math.Max(0, vibrato) * duration));
+        int n = PathLength(duration, vibrato) - 2;
         Vec3[] pts;
         if (reuse != null && reuse.Length == n + 2)
         {

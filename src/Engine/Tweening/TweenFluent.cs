@@ -35,7 +35,8 @@ public static class TweenFluent
     /// <summary>Chooses the update pass and whether the tween ignores the time scale (uses the unscaled step).</summary>
     public static T SetUpdate<T>(this T tween, UpdateType type, bool timeScaleIndependent = false) where T : Tween
     {
-        if (!Enum.IsDefined(type)) throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown update type.");
+        // A range check, not Enum.IsDefined: that builds the enum's name table on first use (5 KB in the native build).
+        if (type is < UpdateType.Normal or > UpdateType.Manual) throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown update type.");
         tween.SetUpdateInternal(type, timeScaleIndependent);
         return tween;
     }

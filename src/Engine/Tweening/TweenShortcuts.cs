@@ -28,9 +28,18 @@ public static class TweenShortcuts
         BoundTween<Camera, float, FloatOps>.Reserve(system, each);
         BoundTween<Action<float>, float, FloatOps>.Reserve(system, each);
         TweenSequence.Reserve(system, sequences);
-        // Shakes keep a path of their own size; their pool at least is made now.
+        // Shakes keep a path of their own size; their pool at least is made now (ReserveShakes fills it).
         _ = system.PoolOf<ShakeTween>();
+        // The sink of the float value tweens is made now, not with the first one in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(ValueSink<float>).TypeHandle);
     }
+
+    /// <summary>
+    /// Parks shakes until <paramref name="pooled"/> wait in the current tween system, each with the path buffer a
+    /// shake of this duration and vibrato uses, so that such shakes in play make nothing. Draws no random number.
+    /// </summary>
+    public static void ReserveShakes(int pooled, float duration, int vibrato) =>
+        ShakeTween.Reserve(TweenSystem.Current, pooled, duration, vibrato);
 
     // Static accessors: no closure is allocated per tween and none runs per frame beyond one delegate call.
     static readonly Func<Transform, int, Vec3> GetPosition = static (t, _) => t.position;

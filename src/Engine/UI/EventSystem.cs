@@ -102,7 +102,8 @@ public sealed class EventSystem : EngineSystem
         public readonly PointerEventData data = new();
     }
 
-    readonly List<PointerState> pointers = new(4);
+    // Two made with the system (the mouse and a finger), reused when let go, so the first press makes none.
+    readonly List<PointerState> pointers = new(4) { new PointerState(), new PointerState() };
 
     enum Kind { Down, Up, Click, BeginDrag, Drag, EndDrag, Scroll }
 

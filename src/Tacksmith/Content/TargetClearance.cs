@@ -99,7 +99,9 @@ public sealed class TargetClearance : Base
         var furniture = Furniture.GetInstance();
         if (!furniture.IsAlive()) return;
         var nail = furniture.GetCurrentFastening();
-        if (struck.Contains(nail)) return;
+        // By reference: List.Contains would make the nail type's equality comparer on the first strike of play.
+        for (int i = 0; i < struck.Count; i++)
+            if (ReferenceEquals(struck[i], nail)) return;
         struck.Add(nail);
         unfaded.Add(null);
         fade.Add(0f);

@@ -1,6 +1,7 @@
 using Corvid;
 using Corvid.Core;
 using Corvid.Scriptable;
+using Engine.Tweening;
 
 namespace Tacksmith;
 
@@ -16,6 +17,8 @@ public class CameraShaker : Base
     {
         base.Awake();
         settings = ScriptableManager.GetScriptable<MainCameraSettings>();
+        // Every hit shakes: the shake and its path are made now, not on the first hit.
+        TweenShortcuts.ReserveShakes(1, settings.hammerShake.duration, settings.hammerShake.vibrato);
         Events.AfterGenerationReset += OnAfterGenerationReset;
         Events.HammerHit += OnHammerHit;
     }

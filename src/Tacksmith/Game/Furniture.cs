@@ -69,6 +69,7 @@ public class Furniture : Base
         for (int i = 0; i < attachmentGroups.Count; i++) _ = attachmentGroups[i].PlayAttachAnimationAction;
         // Every nail of the piece made now, with the level, rather than when its group comes into play.
         Corvid.Pool.PoolsManager.Reserve<Fastening>(NailCount);
+        LevelTuning.Prepare(ScriptableManager.GetScriptable<GameSettings>().hammerSettings);
     }
 
     public static Furniture GetInstance() => s_instance!;

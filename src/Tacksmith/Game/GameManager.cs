@@ -35,6 +35,9 @@ public class GameManager : Base
     {
         base.Awake();
         balanceSettings = ScriptableManager.GetScriptable<GameSettings>().balanceSettings;
+        // The statics every Base shares (property ids, scratch lists), made with the scene rather than by the
+        // first Base that reads them, which may come into play only after the first press.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Base).TypeHandle);
         Events.ResetAvailable += OnResetAvailable;
         Events.RequestReset += OnRequestReset;
         Events.RequestForceReset += OnRequestForceReset;
@@ -75,6 +78,8 @@ public class GameManager : Base
         Events.AfterGenerationPreReset.Call();
         Events.AfterGenerationReset.Call();
         Events.AfterGenerationPostReset.Call();
+        // What subscribes as it comes into play (a text on show, the hammer's state) joins without growing a list.
+        Events.MakeRoom(8);
     }
 
     void TryRequestLevelIncrease()

@@ -152,7 +152,7 @@ public class Hammer : Base
         public float power;
         // How far the charge has run, in bar lengths: past 1 a swinging bar comes back down.
         float chargeRun;
-        // Made once, not per strike.
+        // Made with the state, not at the first press and strike.
         Action? strikeLands;
         ChargeStep? charge;
 
@@ -167,6 +167,8 @@ public class Hammer : Base
             moveToNext = OnMoveToNextFastening;
             attachStarts = OnStartAttachFurnitureParts;
             attachEnds = OnFinishAttackFurnitureParts;
+            strikeLands = OnStrikeLands;
+            charge = new ChargeStep(this);
         }
 
         HammerSettings Settings => host.settings;

@@ -178,6 +178,16 @@ public static class LevelTuning
         c.set = true;
     }
 
+    /// <summary>
+    /// Makes what tuning a nail keeps (the world's current tuning, the authored values of the settings) before the
+    /// first nail is tuned, so that tuning it in play makes nothing.
+    /// </summary>
+    public static void Prepare(HammerSettings hammer)
+    {
+        World.Current.GetSystem<Current>();
+        HammerTuning.AuthoredOf(hammer);
+    }
+
     /// <summary>Back to the authored settings, exactly.</summary>
     public static void Reset(HammerSettings hammer)
     {

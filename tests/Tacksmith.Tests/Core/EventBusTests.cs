@@ -318,6 +318,28 @@ public sealed class EventBusTests : IDisposable
         Assert.Empty(calls);
     }
 
+    [Fact]
+    public void Making_room_reaches_every_event_so_that_later_subscribers_join_without_growing_a_list()
+    {
+        var early = Enumerable.Range(0, 5).Select(i => new Receiver($"E{i}", calls)).ToList();
+        foreach (var r in early) Events.GameStarted += r.Handle;
+        Events.MakeRoom(8);
+
+        foreach (var f in typeof(Events).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            var list = f.FieldType.GetField("subscribers")!.GetValue(f.GetValue(null))!;
+            int Read(string property) => (int)list.GetType().GetProperty(property)!.GetValue(list)!;
+            Assert.True(Read("Capacity") >= Read("Count") + 8, $"{f.Name}: room for {Read("Capacity") - Read("Count")} more");
+        }
+
+        var late = Enumerable.Range(0, 8).Select(i => (Action)new Receiver($"L{i}", calls).Handle).ToArray();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var handler in late) Events.GameStarted += handler;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Events.GameStarted.Call();
+        Assert.Equal(13, calls.Count);
+    }
+
     sealed class PowerSink
     {
         public float total;

@@ -15,6 +15,8 @@ public class SkylarkAnalyticsManager : Component, ITrackingAuthorizationListener
         Events.GameStarted += OnGameStarted;
         Events.GameSucceed += OnGameSucceed;
         Events.GameLosed += OnGameLosed;
+        // The service (its log and hand-off ring) is made with the scene; Start only starts it.
+        _ = Engine.Analytics.service;
     }
 
     protected override void Start()

@@ -254,6 +254,13 @@ public abstract partial class Base
     // Delayed actions' routine bodies, run again once their routine has ended, so a delayed action costs nothing.
     [NotCopied] List<DelayedAction>? delays;
 
+    /// <summary>Makes <paramref name="count"/> delayed-action bodies ahead, so this component's first delays in play make none.</summary>
+    protected void ReserveDelays(int count)
+    {
+        delays ??= new List<DelayedAction>(Math.Max(2, count));
+        while (delays.Count < count) delays.Add(new DelayedAction());
+    }
+
     /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> seconds as a frame-stepped routine of this component.</summary>
     public Routine DelayAction(float delay, Action? action, bool timeIndependent = false)
     {

@@ -8,6 +8,8 @@ public sealed class Event : IEvent
     /// <summary>Handlers in subscription order, oldest first.</summary>
     public readonly List<Action> subscribers = new();
 
+    public override void MakeRoom(int room) => subscribers.EnsureCapacity(subscribers.Count + room);
+
     public Event(string name) : base(name) { }
 
     public static Event operator +(Event e, Action handler)
@@ -55,6 +57,8 @@ public sealed class Event<T> : IEvent
 {
     /// <summary>Handlers in subscription order, oldest first.</summary>
     public readonly List<Action<T>> subscribers = new();
+
+    public override void MakeRoom(int room) => subscribers.EnsureCapacity(subscribers.Count + room);
 
     public Event(string name) : base(name) { }
 
@@ -104,6 +108,8 @@ public sealed class Event<T1, T2> : IEvent
     /// <summary>Handlers in subscription order, oldest first.</summary>
     public readonly List<Action<T1, T2>> subscribers = new();
 
+    public override void MakeRoom(int room) => subscribers.EnsureCapacity(subscribers.Count + room);
+
     public Event(string name) : base(name) { }
 
     public static Event<T1, T2> operator +(Event<T1, T2> e, Action<T1, T2> handler)
@@ -151,6 +157,8 @@ public sealed class Event<T1, T2, T3> : IEvent
 {
     /// <summary>Handlers in subscription order, oldest first.</summary>
     public readonly List<Action<T1, T2, T3>> subscribers = new();
+
+    public override void MakeRoom(int room) => subscribers.EnsureCapacity(subscribers.Count + room);
 
     public Event(string name) : base(name) { }
 

@@ -111,5 +111,30 @@ public static class Events
         RequestDebugPanelHide = new Event(nameof(RequestDebugPanelHide));
         DebugPanelRequestPause = new Event(nameof(DebugPanelRequestPause));
         DebugPanelRequestResume = new Event(nameof(DebugPanelRequestResume));
+        all =
+        [
+            ApplicationPaused, ApplicationResumed, SceneLoaded, PointerDown, PointerUp, PointerStay, SoundEnabled,
+            SoundDisabled, CoinsCountChanged, RequestCoinsUpdateToActual, RequestCoinsPickUpAnimationFrom,
+            RequestCoinsPickUpAnimationFromTo, HammerHitEnabled, HammerHit, HammerPower, MoveToNextFastening,
+            StartAttachFurnitureParts, FinishAttackFurnitureParts, AllFasteningsHammered, FurnitureFinishAnimation,
+            ResetAvailable, RequestReset, RequestSplash, RequestForceReset, BeforeDataReinitializationReset,
+            RequestLevelIncrease, BeforeGenerationReset, Generation, AfterGenerationPreReset, AfterGenerationReset,
+            AfterGenerationPostReset, GameStarted, GameSucceed, GameLosed, RequestGame, RequestSuccessSound,
+            RequestClickSound, RequestCoinCountChangedSound, RequestSettingsPopUp, SettingsPopUpShown, SettingsPopUpHidden,
+            RequestRigidVibration, RequestContiniousRigidVibration, RequestSuccessVibro, RequestDebugPanelShow,
+            RequestDebugPanelHide, DebugPanelRequestPause, DebugPanelRequestResume
+        ];
+    }
+
+    static IEvent[] all = [];
+
+    /// <summary>
+    /// Gives every event's subscriber list room for <paramref name="room"/> more handlers. Called when a level is
+    /// generated, after the scene has subscribed: what subscribes when it comes into play (a screen's text on
+    /// show, the hammer's state on entry) then joins a list that need not grow in a frame of play.
+    /// </summary>
+    public static void MakeRoom(int room)
+    {
+        for (int i = 0; i < all.Length; i++) all[i].MakeRoom(room);
     }
 }

@@ -70,5 +70,8 @@ public abstract class IEvent
         }
     }
 
+    /// <summary>Grows the subscriber list, if it must, so that <paramref name="room"/> more handlers join it without growing it.</summary>
+    public abstract void MakeRoom(int room);
+
     public override string ToString() => name;
 }

@@ -72,6 +72,8 @@ public sealed class PoolsManager : IAutoLoadable
     public static void Reserve<T>(int parked) where T : PoolableElement
     {
         if (pools.TryGetValue(typeof(T), out var pool)) pool.Reserve(parked);
+        // A hand-out draws a number: the random source is made here (no number drawn), not on the first hand-out in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Rand).TypeHandle);
     }
 
     public static void ReturnElement(PoolableElement element) => PoolOf(element.GetType()).ReturnElement(element);

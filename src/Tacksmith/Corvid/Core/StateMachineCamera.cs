@@ -22,6 +22,7 @@ public class StateMachineCamera : Base
     {
         base.Awake();
         s_camera = GetComponentInChildren<Engine.Rendering.Camera>(true);
+        startPending = StartPending;
     }
 
     public virtual void ChangeStateInstantly(StateMachineCameraState state)

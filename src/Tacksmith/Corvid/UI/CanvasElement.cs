@@ -32,6 +32,8 @@ public abstract class CanvasElement : Base
         // Made with the screen, not at its first show or hide in play.
         finishShowing = OnFinishShowing;
         finishHiding = FinishHiding;
+        // A show and a hide may be pending at once.
+        ReserveDelays(2);
     }
 
     protected virtual void OnStartShowing() { }

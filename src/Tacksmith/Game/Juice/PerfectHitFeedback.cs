@@ -38,7 +38,15 @@ public class PerfectHitFeedback : Base
     protected override void Start()
     {
         base.Start();
-        streakText = GameObject.FindObjectOfType<PerfectStreakText>(includeInactive: true);
+        FindStreakText();
+    }
+
+    // Looked for at the first level's generation, where the scene is whole, and again in Start if it was not
+    // there then. The search casts every component of the scene: the first time, that grows the runtime's cast
+    // cache (24 KB in the native build), which belongs in generation, not in a frame of play.
+    void FindStreakText()
+    {
+        if (!streakText.IsAlive()) streakText = GameObject.FindObjectOfType<PerfectStreakText>(includeInactive: true);
     }
 
     protected override void OnDestroy()
@@ -51,6 +59,7 @@ public class PerfectHitFeedback : Base
 
     void OnReset()
     {
+        FindStreakText();
         Streak = 0;
         EndHitStop();
         EndPunch();

@@ -30,6 +30,9 @@ public class CoinsPickUpAnimation : CanvasElement
     {
         base.Awake();
         hide = Hide;
+        // The spreads above live in the class's statics, which the native build makes on first read: now, not
+        // at the first burst of coins.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(CoinsPickUpAnimation).TypeHandle);
     }
 
     public override void Subscribe()
