@@ -136,17 +136,7 @@ internal sealed unsafe class FontCache : IDisposable
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasPixelHeight, Padding, 0);
-        if (atlas.Data != null)
-        {
-            EncodeDistances(atlas, recs, codepoints.Length);
-            atlas = DistancesOnly(atlas);
-        }
-        // The glyphs' own bitmaps are in the atlas now; a rebuild rasterises from the file again.
-        for (int g = 0; g < codepoints.Length; g++)
-        {
-            if (glyphs[g].Image.Data != null) RL.UnloadImage(glyphs[g].Image);
-            glyphs[g].Image = default;
-        }
+        if (atlas.Data != null) EncodeDistances(atlas, recs, codepoints.Length);
         // Mipmaps keep small text crisp when drawn well below the atlas size. Made here on the CPU: a GPU without
         // hardware (software OpenGL) takes far longer to make them at upload.
         if (atlas.Data != null) RL.ImageMipmaps(&atlas);
@@ -154,7 +144,7 @@ internal sealed unsafe class FontCache : IDisposable
     }
 
     /// <summary>
-    /// The atlas image is made gray and alpha, coverage in alpha: the alpha becomes the distance field, glyph by glyph over
+    /// The atlas image is gray and alpha, coverage in alpha: the alpha becomes the distance field, glyph by glyph over
     /// each glyph's padded cell (the cells do not overlap), which keeps the work and the memory small.
     /// </summary>
     static void EncodeDistances(Image atlas, Rectangle* recs, int count)
@@ -164,22 +154,6 @@ internal sealed unsafe class FontCache : IDisposable
         int width = atlas.Width, height = atlas.Height;
         // Cells do not overlap, so glyphs are done side by side on spare cores while the window opens.
         Parallel.For(0, count, g => EncodeCell((byte*)data, width, height, ((Rectangle*)rects)[g]));
-    }
-
-    /// <summary>
-    /// The atlas as its distance channel alone, one byte a texel: the gray channel is never read, and the driver keeps
-    /// every texel of the texture in memory.
-    /// </summary>
-    static Image DistancesOnly(Image atlas)
-    {
-        int n = atlas.Width * atlas.Height;
-        var src = (byte*)atlas.Data;
-        var dst = (byte*)RL.MemAlloc((uint)n);
-        for (int i = 0; i < n; i++) dst[i] = src[i * 2 + 1];
-        RL.MemFree(atlas.Data);
-        atlas.Data = dst;
-        atlas.Format = PixelFormat.UncompressedGrayscale;
-        return atlas;
     }
 
     static void EncodeCell(byte* pixels, int width, int height, Rectangle r)

@@ -50,7 +50,6 @@ internal sealed unsafe class TextShader : IDisposable
         flat in vec4 shadowColor;
         // x: outline width in framebuffer pixels; yz: where on the atlas the shadow's shape is read, relative to here.
         flat in vec3 outlineShadow;
-        // The atlas: the distance field in its one channel.
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         // The atlas's distance span (twice its range) in atlas pixels.
@@ -58,7 +57,7 @@ internal sealed unsafe class TextShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            float sd = (0.5 - texture(texture0, fragTexCoord).r) * span;
+            float sd = (0.5 - texture(texture0, fragTexCoord).a) * span;
             // Atlas pixels per framebuffer pixel, so the edge stays one pixel soft at every size and density.
             float w = max(length(vec2(dFdx(sd), dFdy(sd))), 1e-4);
             float d = sd / w;
@@ -72,7 +71,7 @@ internal sealed unsafe class TextShader : IDisposable
             vec3 c = fc.rgb * fa + outlineColor.rgb * oa;
             if (shadowColor.a > 0.0)
             {
-                float ssd = (0.5 - texture(texture0, fragTexCoord - outlineShadow.yz).r) * span;
+                float ssd = (0.5 - texture(texture0, fragTexCoord - outlineShadow.yz).a) * span;
                 float sa = shadowColor.a * clamp(0.5 - ssd / w, 0.0, 1.0) * (1.0 - a);
                 c += shadowColor.rgb * sa;
                 a += sa;
