@@ -9,8 +9,11 @@ namespace Tacksmith.Content;
 public sealed class ShopIconSet
 {
     readonly Sprite?[] painted = new Sprite?[ShopCatalog.Items.Count];
+    Sprite? gift;
     // Only the nails' default steel comes from the game's materials: made with the first nail preview.
     ContentAssets? assets;
+
+    ContentAssets Assets => assets ??= new ContentAssets();
 
     /// <summary>The preview of the catalogue item at <paramref name="index"/>, or null outside the catalogue.</summary>
     public Sprite? this[int index]
@@ -20,12 +23,25 @@ public sealed class ShopIconSet
             if (index < 0 || index >= painted.Length) return null;
             var sprite = painted[index];
             if (sprite == null)
-                painted[index] = sprite = ShopIcons.Paint(ShopCatalog.Items[index], assets ??= new ContentAssets());
+                painted[index] = sprite = ShopIcons.Paint(ShopCatalog.Items[index], Assets);
             return sprite;
         }
     }
 
-    /// <summary>How many previews have been painted so far.</summary>
+    /// <summary>
+    /// The gift card's preview of the item at <paramref name="index"/>: one sprite, painted again for each gift (the
+    /// card shows one at a time), so the gifts of a long game hold one preview's memory and one place on the UI's atlas.
+    /// </summary>
+    public Sprite? Gift(int index)
+    {
+        if (index < 0 || index >= painted.Length) return null;
+        var item = ShopCatalog.Items[index];
+        if (gift == null) gift = ShopIcons.Paint(item, Assets);
+        else ShopIcons.Repaint(gift, item, Assets);
+        return gift;
+    }
+
+    /// <summary>How many of the shop's previews have been painted so far.</summary>
     public int PaintedCount
     {
         get

@@ -12,15 +12,24 @@ public static class ShopIcons
     /// <summary>The preview of one item.</summary>
     public static Sprite Paint(ShopItem item, ContentAssets assets)
     {
-        var tex = new Texture2D(Size, Size) { name = "Shop " + item.id, wrap = TextureWrap.Clamp };
+        var sprite = Sprite.Create(new Texture2D(Size, Size) { wrap = TextureWrap.Clamp });
+        Repaint(sprite, item, assets);
+        return sprite;
+    }
+
+    /// <summary>Paints <paramref name="item"/>'s preview over a sprite that <see cref="Paint"/> made.</summary>
+    public static void Repaint(Sprite sprite, ShopItem item, ContentAssets assets)
+    {
+        var tex = sprite.texture;
+        Array.Clear(tex.pixels);
         switch (item.shelf)
         {
             case ShopShelf.Hammer: Hammer(tex, item.id); break;
             case ShopShelf.Nail: Nail(tex, item.id, assets); break;
             default: Room(tex, item.id); break;
         }
+        sprite.name = tex.name = "Shop " + item.id;
         tex.Apply();
-        return Sprite.Create(tex, name: "Shop " + item.id);
     }
 
     static void Hammer(Texture2D t, string id)

@@ -39,7 +39,7 @@ public class ShopGift : CanvasElement
         itemText.text = gift.name;
         int index = -1;
         for (int i = 0; i < ShopCatalog.Items.Count; i++) if (ShopCatalog.Items[i] == gift) index = i;
-        preview.sprite = icons?[index];
+        preview.sprite = icons?.Gift(index);
         Show();
     }
 
