@@ -22,7 +22,7 @@ public static class ShopCanvasBuilder
         var registry = ScriptableManager.scriptables;
         if (registry == null || !registry.TryGetValue(typeof(GameSettings), out var s) || ((GameSettings)s).shopSettings == null)
             return null;
-        var icons = ShopIcons.All(new ContentAssets());
+        var icons = new ShopIconSet();
         var shop = BuildShop(canvas, start, icons);
         BuildGift(canvas, icons);
 
@@ -35,7 +35,7 @@ public static class ShopCanvasBuilder
         return shop;
     }
 
-    static ShopScreen BuildShop(Transform canvas, Start start, Sprite?[] icons)
+    static ShopScreen BuildShop(Transform canvas, Start start, ShopIconSet icons)
     {
         var go = Full("Shop", canvas);
         var shop = go.AddComponent<ShopScreen>();
@@ -142,7 +142,7 @@ public static class ShopCanvasBuilder
         return tile;
     }
 
-    static void BuildGift(Transform canvas, Sprite?[] icons)
+    static void BuildGift(Transform canvas, ShopIconSet icons)
     {
         var go = Full("ShopGift", canvas);
         var gift = go.AddComponent<ShopGift>();

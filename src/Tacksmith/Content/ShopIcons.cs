@@ -9,24 +9,27 @@ public static class ShopIcons
 {
     const int Size = 128;
 
-    /// <summary>One preview per catalogue item, in the catalogue's order.</summary>
-    public static Sprite?[] All(ContentAssets assets)
+    /// <summary>The preview of one item.</summary>
+    public static Sprite Paint(ShopItem item, ContentAssets assets)
     {
-        var icons = new Sprite?[ShopCatalog.Items.Count];
-        for (int i = 0; i < icons.Length; i++)
+        var sprite = Sprite.Create(new Texture2D(Size, Size) { wrap = TextureWrap.Clamp });
+        Repaint(sprite, item, assets);
+        return sprite;
+    }
+
+    /// <summary>Paints <paramref name="item"/>'s preview over a sprite that <see cref="Paint"/> made.</summary>
+    public static void Repaint(Sprite sprite, ShopItem item, ContentAssets assets)
+    {
+        var tex = sprite.texture;
+        Array.Clear(tex.pixels);
+        switch (item.shelf)
         {
-            var item = ShopCatalog.Items[i];
-            var tex = new Texture2D(Size, Size) { name = "Shop " + item.id, wrap = TextureWrap.Clamp };
-            switch (item.shelf)
-            {
-                case ShopShelf.Hammer: Hammer(tex, item.id); break;
-                case ShopShelf.Nail: Nail(tex, item.id, assets); break;
-                default: Room(tex, item.id); break;
-            }
-            tex.Apply();
-            icons[i] = Sprite.Create(tex, name: "Shop " + item.id);
+            case ShopShelf.Hammer: Hammer(tex, item.id); break;
+            case ShopShelf.Nail: Nail(tex, item.id, assets); break;
+            default: Room(tex, item.id); break;
         }
-        return icons;
+        sprite.name = tex.name = "Shop " + item.id;
+        tex.Apply();
     }
 
     static void Hammer(Texture2D t, string id)

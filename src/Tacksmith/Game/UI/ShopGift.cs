@@ -15,7 +15,7 @@ public class ShopGift : CanvasElement
     public Base card = null!;
     public Text itemText = null!;
     public Image preview = null!;
-    public Engine.UI.Sprite?[] icons = Array.Empty<Engine.UI.Sprite?>();
+    public Tacksmith.Content.ShopIconSet? icons;
     /// <summary>Seconds the card stays before it goes.</summary>
     public float stayTime = 3f;
 
@@ -39,7 +39,7 @@ public class ShopGift : CanvasElement
         itemText.text = gift.name;
         int index = -1;
         for (int i = 0; i < ShopCatalog.Items.Count; i++) if (ShopCatalog.Items[i] == gift) index = i;
-        preview.sprite = index >= 0 && index < icons.Length ? icons[index] : null;
+        preview.sprite = icons?.Gift(index);
         Show();
     }
 

@@ -42,7 +42,7 @@ public class ShopScreen : CanvasElement
     public Base confirmWindow = null!;
     public Text confirmText = null!;
     /// <summary>Preview of each catalogue item, in the catalogue's order.</summary>
-    public Engine.UI.Sprite?[] icons = Array.Empty<Engine.UI.Sprite?>();
+    public Tacksmith.Content.ShopIconSet? icons;
 
     public static readonly Color TabOn = new(1f, 0.6f, 0.16f, 1f), TabOff = new(0.9f, 0.89f, 0.93f, 1f);
     public static readonly Color Buy = new(0.35f, 0.8f, 0.36f, 1f), Worn = new(0.84f, 0.82f, 0.88f, 1f), Short = new(0.7f, 0.68f, 0.74f, 1f);
@@ -244,7 +244,7 @@ public class ShopScreen : CanvasElement
     {
         int index = -1;
         for (int i = 0; i < ShopCatalog.Items.Count; i++) if (ShopCatalog.Items[i] == item) index = i;
-        return index >= 0 && index < icons.Length ? icons[index] : null;
+        return icons?[index];
     }
 }
 
