@@ -58,7 +58,8 @@ static class PlayedLevels
             using var player = new AutoPlayer(host, AutoPlayPower.Perfect);
             host.Meter = meter;
             using var trace = traced ? new FrameTrace(FrameBudgetMicros) : null;
-            meter.Probe = trace;
+            var pauses = new CollectionPauses(trace);
+            meter.Probe = pauses;
             var slowFrames = new List<(int run, FrameTrace.Slow frame)>();
             int templates = Corvid.Scriptable.ScriptableManager.GetScriptable<GameSettings>().levelSettings.levels.Length;
             int warm = WarmRounds();
@@ -74,6 +75,7 @@ static class PlayedLevels
             {
                 meter.Clear();
                 trace?.Clear();
+                pauses.Measuring = true;
                 double t0 = host.World.time.unscaledTimeAsDouble;
                 long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 player.Play(levels);
@@ -115,7 +117,7 @@ static class PlayedLevels
             jitted = System.Runtime.JitInfo.GetCompiledMethodCount() - jitted;
             gen0 = GC.CollectionCount(0) - gen0; gen1 = GC.CollectionCount(1) - gen1; gen2 = GC.CollectionCount(2) - gen2;
             double speed = gameSeconds / wallSeconds;
-            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after {WarmRounds()} warm-up round(s) of {templates}; {speed:0}x real time; garbage collections while measured (any thread's allocation can cause one, and each stops the frame): {gen0} gen0, {gen1} gen1, {gen2} gen2; methods compiled by the JIT meanwhile (mostly its background tier-up): {jitted}"));
+            Console.WriteLine(Invariant($"played: {levels} levels x {runs} runs after {WarmRounds()} warm-up round(s) of {templates}; {speed:0}x real time; garbage collections while measured (any thread's allocation can cause one, and each stops the frame): {gen0} gen0, {gen1} gen1, {gen2} gen2; methods compiled by the JIT meanwhile (mostly its background tier-up): {jitted}{pauses.Longest(p => Label((PlayPhase)p))}"));
             Console.WriteLine("| phase | frames | median µs | p99 µs | max µs | frames over 330 µs | bytes/frame | allocating frames | before: p99 / max µs, bytes/frame | target | met |");
             Console.WriteLine("|---|---:|---:|---:|---:|---:|---:|---:|---|---|---|");
             foreach (var label in perRun[0].Keys)
@@ -206,4 +208,38 @@ static class PlayedLevels
     }
 
     static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// Finds the frames a garbage collection stopped, outside the other probe's span: the longest pause while measured and
+/// the phase of the frame it fell in (a collection lands in whatever frame is running, often a level's generation,
+/// whose allocation starts most of them).
+/// </summary>
+sealed class CollectionPauses(Engine.IFrameProbe? inner) : Engine.IFrameProbe
+{
+    int collections;
+    TimeSpan paused, longest;
+    int longestPhase = -1;
+
+    public bool Measuring { get; set; }
+
+    public void Begin()
+    {
+        inner?.Begin();
+        collections = GC.CollectionCount(0);
+        paused = GC.GetTotalPauseDuration();
+    }
+
+    public void End(int frame, int phase, double micros)
+    {
+        if (Measuring && GC.CollectionCount(0) != collections)
+        {
+            var pause = GC.GetTotalPauseDuration() - paused;
+            if (pause > longest) { longest = pause; longestPhase = phase; }
+        }
+        inner?.End(frame, phase, micros);
+    }
+
+    public string Longest(Func<int, string> label) => longestPhase < 0 ? "" :
+        FormattableString.Invariant($"; the longest collection pause while measured {longest.TotalMilliseconds:0.00} ms, in a frame of {label(longestPhase)}");
 }

@@ -16,6 +16,9 @@ public sealed class ContentAssets
     public readonly Texture2D dashes = Dashes();
     public readonly Material waterLine;
     public readonly Material steelActive, steelInactive;
+
+    /// <summary>The lit colour of a nail's steel, for pictures painted without the materials (the shop's previews).</summary>
+    public static readonly Color SteelColor = new(0.86f, 0.89f, 0.95f, 1f);
     public readonly Material markerActive, markerInactive;
     public readonly Material fog;
 
@@ -43,7 +46,7 @@ public sealed class ContentAssets
         waterLine.mainTextureScale = new Vec2(WaterLineMeshWidth, 1f);
         waterLineStrip = Strip(WaterLineMeshWidth, 0.12f, 0.012f);
 
-        steelActive = ToonMaterial("Steel", new Color(0.86f, 0.89f, 0.95f, 1f), new Color(0.42f, 0.47f, 0.6f, 1f));
+        steelActive = ToonMaterial("Steel", SteelColor, new Color(0.42f, 0.47f, 0.6f, 1f));
         steelInactive = ToonMaterial("Steel (dull)", new Color(0.58f, 0.6f, 0.64f, 1f), new Color(0.32f, 0.33f, 0.38f, 1f));
         markerActive = new Material("Unlit") { name = "Marker", renderMode = RenderMode.Transparent, renderQueue = 3000 };
         markerActive.color = new Color(1f, 0.93f, 0.55f, 0.95f);

@@ -10,10 +10,6 @@ public sealed class ShopIconSet
 {
     readonly Sprite?[] painted = new Sprite?[ShopCatalog.Items.Count];
     Sprite? gift;
-    // Only the nails' default steel comes from the game's materials: made with the first nail preview.
-    ContentAssets? assets;
-
-    ContentAssets Assets => assets ??= new ContentAssets();
 
     /// <summary>The preview of the catalogue item at <paramref name="index"/>, or null outside the catalogue.</summary>
     public Sprite? this[int index]
@@ -23,7 +19,7 @@ public sealed class ShopIconSet
             if (index < 0 || index >= painted.Length) return null;
             var sprite = painted[index];
             if (sprite == null)
-                painted[index] = sprite = ShopIcons.Paint(ShopCatalog.Items[index], Assets);
+                painted[index] = sprite = ShopIcons.Paint(ShopCatalog.Items[index]);
             return sprite;
         }
     }
@@ -36,8 +32,8 @@ public sealed class ShopIconSet
     {
         if (index < 0 || index >= painted.Length) return null;
         var item = ShopCatalog.Items[index];
-        if (gift == null) gift = ShopIcons.Paint(item, Assets);
-        else ShopIcons.Repaint(gift, item, Assets);
+        if (gift == null) gift = ShopIcons.Paint(item);
+        else ShopIcons.Repaint(gift, item);
         return gift;
     }
 

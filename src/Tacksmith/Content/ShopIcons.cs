@@ -10,22 +10,22 @@ public static class ShopIcons
     const int Size = 128;
 
     /// <summary>The preview of one item.</summary>
-    public static Sprite Paint(ShopItem item, ContentAssets assets)
+    public static Sprite Paint(ShopItem item)
     {
         var sprite = Sprite.Create(new Texture2D(Size, Size) { wrap = TextureWrap.Clamp });
-        Repaint(sprite, item, assets);
+        Repaint(sprite, item);
         return sprite;
     }
 
     /// <summary>Paints <paramref name="item"/>'s preview over a sprite that <see cref="Paint"/> made.</summary>
-    public static void Repaint(Sprite sprite, ShopItem item, ContentAssets assets)
+    public static void Repaint(Sprite sprite, ShopItem item)
     {
         var tex = sprite.texture;
         Array.Clear(tex.pixels);
         switch (item.shelf)
         {
             case ShopShelf.Hammer: Hammer(tex, item.id); break;
-            case ShopShelf.Nail: Nail(tex, item.id, assets); break;
+            case ShopShelf.Nail: Nail(tex, item.id); break;
             default: Room(tex, item.id); break;
         }
         sprite.name = tex.name = "Shop " + item.id;
@@ -43,10 +43,10 @@ public static class ShopIcons
         if (!wide) Capsule(t, new Vec2(44, 116), new Vec2(34, 100), 8f, head, shade: 0.75f);
     }
 
-    static void Nail(Texture2D t, string id, ContentAssets assets)
+    static void Nail(Texture2D t, string id)
     {
         var (active, _) = ShopLook.FinishOf(id);
-        var colour = active.a == 0f ? assets.steelActive.color : active;
+        var colour = active.a == 0f ? ContentAssets.SteelColor : active;
         Capsule(t, new Vec2(64, 14), new Vec2(64, 96), 6f, colour, shade: 0.8f);
         Capsule(t, new Vec2(40, 100), new Vec2(88, 100), 8f, colour, shade: 0.7f);
     }
@@ -85,8 +85,12 @@ public static class ShopIcons
     {
         var ab = b - a;
         float len2 = ab.LengthSquared();
-        for (int y = 0; y < Size; y++)
-        for (int x = 0; x < Size; x++)
+        // Only the pixels the stroke can reach: a gift's preview is painted in a level's generation frame.
+        float reach = radius + 1.5f;
+        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.X, b.X) - reach)), x1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.X, b.X) + reach));
+        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(a.Y, b.Y) - reach)), y1 = Math.Min(Size - 1, (int)MathF.Ceiling(MathF.Max(a.Y, b.Y) + reach));
+        for (int y = y0; y <= y1; y++)
+        for (int x = x0; x <= x1; x++)
         {
             var p = new Vec2(x + 0.5f, y + 0.5f);
             float h = Math.Clamp(Vec2.Dot(p - a, ab) / len2, 0f, 1f);

@@ -32,7 +32,7 @@ public sealed class ShopPreviewTests
             for (int i = 0; i < items.Length; i++)
             {
                 var shown = screen.tiles[i].preview.sprite!;
-                var direct = ShopIcons.Paint(items[i], new ContentAssets());
+                var direct = ShopIcons.Paint(items[i]);
                 Assert.Equal("Shop " + items[i].id, shown.name);
                 Assert.Equal(direct.texture.pixels, shown.texture.pixels);
             }
@@ -44,18 +44,17 @@ public sealed class ShopPreviewTests
     public void The_gift_card_paints_each_gift_over_one_sprite_leaving_the_shops_previews_unpainted()
     {
         var icons = new ShopIconSet();
-        var assets = new ContentAssets();
         // A room after a hammer: nothing of the hammer may be left under the room.
         int hammer = 1, room = ShopCatalog.Items.Count - 1;
         Assert.NotEqual(ShopCatalog.Items[hammer].shelf, ShopCatalog.Items[room].shelf);
         var first = icons.Gift(hammer)!;
-        Assert.Equal(ShopIcons.Paint(ShopCatalog.Items[hammer], assets).texture.pixels, first.texture.pixels);
+        Assert.Equal(ShopIcons.Paint(ShopCatalog.Items[hammer]).texture.pixels, first.texture.pixels);
         int revision = first.texture.revision;
 
         var second = icons.Gift(room)!;
         Assert.Same(first, second);
         Assert.Equal("Shop " + ShopCatalog.Items[room].id, second.name);
-        Assert.Equal(ShopIcons.Paint(ShopCatalog.Items[room], assets).texture.pixels, second.texture.pixels);
+        Assert.Equal(ShopIcons.Paint(ShopCatalog.Items[room]).texture.pixels, second.texture.pixels);
         Assert.True(second.texture.revision > revision, "a repainted preview must be uploaded again");
         Assert.Equal(0, icons.PaintedCount);
         Assert.Null(icons.Gift(ShopCatalog.Items.Count));
