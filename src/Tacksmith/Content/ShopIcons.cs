@@ -53,14 +53,8 @@ public static class ShopIcons
 
     static void Room(Texture2D t, string id)
     {
-        var (wall, floor, accent) = id switch
-        {
-            "shed" => (new Color(0.56f, 0.72f, 0.52f, 1f), new Color(0.74f, 0.56f, 0.38f, 1f), new Color(0.72f, 0.88f, 1f, 1f)),
-            "garage" => (new Color(0.8f, 0.82f, 0.86f, 1f), new Color(0.6f, 0.61f, 0.64f, 1f), new Color(0.98f, 0.82f, 0.2f, 1f)),
-            "attic" => (new Color(0.93f, 0.84f, 0.7f, 1f), new Color(0.72f, 0.53f, 0.36f, 1f), new Color(1f, 0.92f, 0.68f, 1f)),
-            "cosy" => (new Color(0.92f, 0.7f, 0.62f, 1f), new Color(0.62f, 0.42f, 0.3f, 1f), new Color(1f, 0.62f, 0.2f, 1f)),
-            _ => (GameScene.SkyTop, GameScene.SkyBottom, Color.white),
-        };
+        // The plain sky's preview is its gradient; a room's, its own colours.
+        var (wall, floor, accent) = Workshops.Colours(id) ?? (GameScene.SkyTop, GameScene.SkyBottom, Color.white);
         for (int y = 0; y < Size; y++)
         for (int x = 0; x < Size; x++)
         {

@@ -25,6 +25,19 @@ public static class Workshops
     /// <summary>One room: its root (inactive until equipped) and the haze it fades into.</summary>
     public sealed record Room(string id, GameObject root, Color haze, Color floor);
 
+    /// <summary>
+    /// A room's wall and floor colours and the colour of its light (a window, the parking lines, the fire), which the
+    /// shop's preview of the room paints too; null for an id that is no room.
+    /// </summary>
+    public static (Color wall, Color floor, Color accent)? Colours(string id) => id switch
+    {
+        "shed" => (new Color(0.56f, 0.72f, 0.52f, 1f), new Color(0.74f, 0.56f, 0.38f, 1f), new Color(0.72f, 0.88f, 1f, 1f)),
+        "garage" => (new Color(0.8f, 0.82f, 0.86f, 1f), new Color(0.6f, 0.61f, 0.64f, 1f), new Color(0.98f, 0.82f, 0.2f, 1f)),
+        "attic" => (new Color(0.93f, 0.84f, 0.7f, 1f), new Color(0.72f, 0.53f, 0.36f, 1f), new Color(1f, 0.92f, 0.68f, 1f)),
+        "cosy" => (new Color(0.92f, 0.7f, 0.62f, 1f), new Color(0.62f, 0.42f, 0.3f, 1f), new Color(1f, 0.62f, 0.2f, 1f)),
+        _ => null,
+    };
+
     /// <summary>Builds every workshop, inactive, below <paramref name="parent"/>.</summary>
     public static List<Room> Build(Transform parent, ContentAssets assets)
     {
@@ -136,8 +149,7 @@ public static class Workshops
 
     static Room Shed(Transform parent, ContentAssets a)
     {
-        var floor = new Color(0.74f, 0.56f, 0.38f, 1f);
-        var wall = new Color(0.56f, 0.72f, 0.52f, 1f);
+        var (wall, floor, accent) = Colours("shed")!.Value;
         var r = Shell("shed", parent, a, floor, wall, new Color(0.9f, 0.92f, 0.86f, 1f));
         var t = r.transform;
         // Vertical boards on the back wall, alternating a touch lighter.
@@ -145,7 +157,7 @@ public static class Workshops
         for (float x = -27f; x <= 27f; x += 6f)
             Box(t, a, "Board", new Vec3(x, Height * 0.5f, Back - 0.05f), new Vec3(2.6f, Height, 0.2f), board);
         foreach (float x in new[] { -12f, 12f })
-            Window(t, a, new Vec3(x, 6.5f, Back - 0.2f), new Vec2(6f, 4.5f), new Color(0.98f, 0.98f, 0.94f, 1f), new Color(0.72f, 0.88f, 1f, 1f));
+            Window(t, a, new Vec3(x, 6.5f, Back - 0.2f), new Vec2(6f, 4.5f), new Color(0.98f, 0.98f, 0.94f, 1f), accent);
         var bench = new Color(0.62f, 0.42f, 0.26f, 1f);
         Table(t, a, new Vec3(0f, 0f, Back - 3f), new Vec3(18f, 3f, 3.6f), bench);
         var pot = new Color(0.82f, 0.45f, 0.3f, 1f);
@@ -165,8 +177,7 @@ public static class Workshops
 
     static Room Garage(Transform parent, ContentAssets a)
     {
-        var floor = new Color(0.6f, 0.61f, 0.64f, 1f);
-        var wall = new Color(0.8f, 0.82f, 0.86f, 1f);
+        var (wall, floor, accent) = Colours("garage")!.Value;
         var r = Shell("garage", parent, a, floor, wall, new Color(0.7f, 0.72f, 0.76f, 1f));
         var t = r.transform;
         // The roller door: slats across the back wall.
@@ -176,7 +187,7 @@ public static class Workshops
         Box(t, a, "DoorFrame", new Vec3(0f, 11.6f, Back - 0.2f), new Vec3(28f, 0.8f, 0.5f), new Color(0.45f, 0.48f, 0.55f, 1f), metal: true);
         // Yellow lines of the parking bay.
         foreach (float x in new[] { -13f, 13f })
-            Box(t, a, "Line", new Vec3(x, 0.01f, 0f), new Vec3(0.5f, 0.02f, 50f), new Color(0.98f, 0.82f, 0.2f, 1f));
+            Box(t, a, "Line", new Vec3(x, 0.01f, 0f), new Vec3(0.5f, 0.02f, 50f), accent);
         // A pegboard with tools on the left wall.
         Box(t, a, "Pegboard", new Vec3(-HalfWidth + 0.3f, 6f, 16f), new Vec3(0.3f, 6f, 14f), new Color(0.76f, 0.58f, 0.4f, 1f));
         var tool = new Color(0.86f, 0.25f, 0.2f, 1f);
@@ -194,8 +205,7 @@ public static class Workshops
 
     static Room Attic(Transform parent, ContentAssets a)
     {
-        var floor = new Color(0.72f, 0.53f, 0.36f, 1f);
-        var wall = new Color(0.93f, 0.84f, 0.7f, 1f);
+        var (wall, floor, accent) = Colours("attic")!.Value;
         var r = Shell("attic", parent, a, floor, wall, wall);
         var t = r.transform;
         // The roof slopes down from a ridge to low side walls; rafters follow it.
@@ -213,7 +223,7 @@ public static class Workshops
         Box(t, a, "Ridge", new Vec3(0f, Height - 0.6f, (Front + Back) * 0.5f), new Vec3(1f, 1f, Back - Front), new Color(0.55f, 0.37f, 0.24f, 1f));
         // A round window with daylight in the gable.
         Cyl(t, a, "WindowFrame", new Vec3(0f, 9f, Back - 0.2f), new Vec3(5.4f, 0.3f, 5.4f), new Color(0.98f, 0.96f, 0.9f, 1f), turnX: -90f);
-        Cyl(t, a, "WindowPane", new Vec3(0f, 9f, Back - 0.4f), new Vec3(4.4f, 0.3f, 4.4f), new Color(1f, 0.92f, 0.68f, 1f), turnX: -90f);
+        Cyl(t, a, "WindowPane", new Vec3(0f, 9f, Back - 0.4f), new Vec3(4.4f, 0.3f, 4.4f), accent, turnX: -90f);
         // A trunk, cardboard boxes and a rug.
         var card = new Color(0.86f, 0.68f, 0.45f, 1f);
         Box(t, a, "Trunk", new Vec3(-12f, 1.5f, Back - 3f), new Vec3(6f, 3f, 3f), new Color(0.45f, 0.3f, 0.42f, 1f));
@@ -227,8 +237,7 @@ public static class Workshops
 
     static Room Cosy(Transform parent, ContentAssets a)
     {
-        var floor = new Color(0.62f, 0.42f, 0.3f, 1f);
-        var wall = new Color(0.92f, 0.7f, 0.62f, 1f);
+        var (wall, floor, accent) = Colours("cosy")!.Value;
         var r = Shell("cosy", parent, a, floor, wall, new Color(0.98f, 0.9f, 0.82f, 1f));
         var t = r.transform;
         // Panelling along the lower walls.
@@ -241,7 +250,7 @@ public static class Workshops
         Box(t, a, "Chimney", new Vec3(0f, 4.5f, Back - 1f), new Vec3(9f, 9f, 2f), brick);
         Box(t, a, "Mantel", new Vec3(0f, 6.2f, Back - 2.2f), new Vec3(10f, 0.5f, 1.2f), new Color(0.95f, 0.9f, 0.82f, 1f));
         Box(t, a, "Hearth", new Vec3(0f, 2f, Back - 2.05f), new Vec3(5f, 3.6f, 0.2f), new Color(0.2f, 0.12f, 0.1f, 1f));
-        Box(t, a, "Fire", new Vec3(0f, 1.2f, Back - 2.2f), new Vec3(3.2f, 1.6f, 0.3f), new Color(1f, 0.62f, 0.2f, 1f));
+        Box(t, a, "Fire", new Vec3(0f, 1.2f, Back - 2.2f), new Vec3(3.2f, 1.6f, 0.3f), accent);
         Box(t, a, "Flame", new Vec3(0f, 2.2f, Back - 2.25f), new Vec3(1.6f, 1.4f, 0.3f), new Color(1f, 0.86f, 0.35f, 1f));
         // Pictures, an armchair, a lamp, a bookcase and a round rug.
         foreach (var (x, c) in new[] { (-13f, new Color(0.45f, 0.65f, 0.85f, 1f)), (13f, new Color(0.95f, 0.8f, 0.4f, 1f)) })
