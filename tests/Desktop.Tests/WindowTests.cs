@@ -162,24 +162,15 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void Steady_window_frames_allocate_nothing_on_the_managed_heap()
+    public void Steady_window_frames_allocate_nothing_on_the_managed_heap() => RuntimeNoise.FailsTwice(() =>
     {
-        // The scene is the same every run, so bytes it allocates show in a second run too; a few hundred bytes on one
-        // frame of one run under load are the runtime's (as in the headless garbage tests), and a second run decides.
-        string? first = null;
-        for (int attempt = 0; attempt < 2; attempt++)
-        {
-            var dir = DesktopProcess.TempFolder();
-            var run = DesktopProcess.RunInWindow(["--scene", "Demo", "--frames", "300", "--uncapped", "--stats", "--data-dir", dir]);
-            Assert.True(run.ExitCode == 0, run.ToString());
-            var stats = Stats.Parse(run.Stdout);
-            Assert.Equal(300, stats["frames"]);
-            if (stats["steady_alloc_bytes"] == 0) return;
-            var said = $"steady frames allocated {stats["steady_alloc_bytes"]} bytes in {stats["allocating_frames"]} frames\n{run}";
-            Assert.True(first == null, $"{said}\n(the first run: {first})");
-            first = said;
-        }
-    }
+        var dir = DesktopProcess.TempFolder();
+        var run = DesktopProcess.RunInWindow(["--scene", "Demo", "--frames", "300", "--uncapped", "--stats", "--data-dir", dir]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var stats = Stats.Parse(run.Stdout);
+        Assert.Equal(300, stats["frames"]);
+        return stats["steady_alloc_bytes"] == 0 ? null : $"steady frames allocated {stats["steady_alloc_bytes"]} bytes in {stats["allocating_frames"]} frames\n{run}";
+    });
 
     [WindowFact]
     public void The_built_in_player_wins_a_level_in_the_window_and_the_win_is_stored()

@@ -216,14 +216,10 @@ public static class Display
     // such a lock itself, so only a live owner makes a number busy.
     static bool InUse(int n)
     {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || pid <= 0 || Directory.Exists($"/proc/{pid}");
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
+        if (!File.Exists($"/tmp/.X{n}-lock")) return File.Exists($"/tmp/.X11-unix/X{n}");
+        // A lock that cannot be read names no process: the number stays busy.
+        int owner = LockOwner(n);
+        return owner <= 0 || Directory.Exists($"/proc/{owner}");
     }
 
     [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "kill", SetLastError = true)]
