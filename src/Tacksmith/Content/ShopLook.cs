@@ -80,6 +80,8 @@ public class ShopLook : Component
         }
         else hammer.SetPositionAndRotation(restPosition, restRotation);
         if (showcaseNail != null) showcaseNail.SetActive(open);
+        // The hammer waits unseen on the start screen, where the shop opens.
+        if (hammer.GetComponent<Hammer>() is Hammer h) h.Showcased = open;
     }
 
     // Up in the part of the view above the shop's card, left of the middle (the nail takes the right).
@@ -113,6 +115,7 @@ public class ShopLook : Component
             hammerId = worn;
             for (int i = hammerHolder.childCount - 1; i >= 0; i--) EngineObject.DestroyImmediate(hammerHolder.GetChild(i).gameObject);
             HammerModel.Build(hammerHolder, hammerPosition, strikeAngle, strikePoint, assets, worn);
+            hammer.GetComponent<Hammer>()?.ModelChanged();
             MeasureModel();
         }
 

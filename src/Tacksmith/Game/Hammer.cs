@@ -24,6 +24,7 @@ public class Hammer : Base
     HammerStateGame stateGame = null!;
     HammerStateFinish stateFinish = null!;
     Engine.Rendering.Renderer[] renderers = [];
+    bool shown = true, showcased;
 
     protected override void Awake()
     {
@@ -82,8 +83,33 @@ public class Hammer : Base
     /// </summary>
     void SetShown(bool shown)
     {
+        this.shown = shown;
+        ApplyShown();
+    }
+
+    /// <summary>While the shop shows the hammer off, it is drawn whatever the state of play says.</summary>
+    public bool Showcased
+    {
+        get => showcased;
+        set
+        {
+            showcased = value;
+            ApplyShown();
+        }
+    }
+
+    /// <summary>The model was built anew (another hammer equipped): its parts are hidden and shown as the old ones were.</summary>
+    public void ModelChanged()
+    {
+        renderers = GetComponentsInChildren<Engine.Rendering.Renderer>(includeInactive: true);
+        ApplyShown();
+    }
+
+    void ApplyShown()
+    {
+        bool on = shown || showcased;
         for (int i = 0; i < renderers.Length; i++)
-            if (renderers[i].IsAlive()) renderers[i].enabled = shown;
+            if (renderers[i].IsAlive()) renderers[i].enabled = on;
     }
 
     public bool IsShaking() => shakeHolder.IsAnySequenceRunning();

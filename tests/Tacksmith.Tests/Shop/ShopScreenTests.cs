@@ -66,6 +66,28 @@ public sealed class ShopScreenTests
     }
 
     [Fact]
+    public void The_hammer_unseen_on_the_start_screen_is_shown_off_while_the_shop_is_open_whichever_model_it_wears()
+    {
+        using var g = new ShopGame(coins: 0);
+        var hammer = ShopGame.Find<Hammer>();
+        bool Drawn()
+        {
+            var parts = hammer.GetComponentsInChildren<Engine.Rendering.Renderer>();
+            Assert.NotEmpty(parts);
+            return parts.All(r => r.enabled);
+        }
+        bool Hidden() => hammer.GetComponentsInChildren<Engine.Rendering.Renderer>().All(r => !r.enabled);
+
+        Assert.True(Hidden(), "the hammer waits unseen beside the play area");
+        g.OpenShop();
+        Assert.True(Drawn(), "the worn mallet is shown off in the shop");
+        g.TapTile(Item("claw"));
+        Assert.True(Drawn(), "a model built for a hammer tried on is shown off too");
+        g.Tap(ShopGame.ButtonCalling(ShopGame.Screen!, nameof(ShopScreen.Click_Close)));
+        Assert.True(Hidden(), "closed, the start screen's hammer is unseen again, on whatever model it wears");
+    }
+
+    [Fact]
     public void Keys_open_choose_buy_and_go_back()
     {
         using var g = new ShopGame(coins: 500);
